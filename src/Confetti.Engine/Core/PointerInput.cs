@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Confetti.Engine;
+
+/// <summary>
+/// The one pointer (mouse or finger). Hosts write the raw state with <see cref="Feed"/>; the world latches
+/// it at the start of every frame so all code of the frame sees the same state.
+/// </summary>
+public sealed class PointerInput
+{
+    private Vector2 _rawPosition;
+    private bool _rawDown;
+    private bool _pressedSinceLatch;
+    private bool _releasedSinceLatch;
+    private Vector2 _lastPosition;
+    private bool _hasLast;
+
+    /// <summary>Screen pixels, origin bottom-left, y up.</summary>
+    public Vector2 Position { get; private set; }
+    public Vector3 MousePosition => new(Position, 0);
+    public bool ButtonDown { get; private set; }
+    public bool ButtonHeld { get; private set; }
+    public bool ButtonUp { get; private set; }
+    /// <summary>Horizontal pointer motion of this frame: pixels × 0.1, as desktop engines scale "Mouse X".</summary>
+    public float MouseX { get; private set; }
+    public float MouseY { get; private set; }
+
+    /// <summary>Sensitivity of the motion axes (axis units per pixel).</summary>
+    public float AxisSensitivity { get; set; } = 0.1f;
+
+    public bool GetMouseButtonDown(int button) => button == 0 && ButtonDown;
+    public bool GetMouseButton(int button) => button == 0 && ButtonHeld;
+    public bool GetMouseButtonUp(int button) => button == 0 && ButtonUp;
+
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => MouseX,
+        "Mouse Y" => MouseY,
+        _ => 0f,
+    };
+
+    /// <summary>Host side: the pointer's current position and whether the primary button is down.</summary>
+    public void Feed(Vector2 screenPosition, bool down)
+    {
+        if (float.IsFinite(screenPosition.X) && float.IsFinite(screenPosition.Y)) _rawPosition = screenPosition;
+        if (down && !_rawDown) _pressedSinceLatch = true;
+        if (!down && _rawDown) _releasedSinceLatch = true;
+        _rawDown = down;
+    }
+
+    public void FeedPosition(Vector2 screenPosition) => Feed(screenPosition, _rawDown);
+
+    internal void Latch()
+    {
+        bool wasHeld = ButtonHeld;
+        Position = _rawPosition;
+        var delta = _hasLast ? Position - _lastPosition : Vector2.Zero;
+        _lastPosition = Position;
+        _hasLast = true;
+        MouseX = delta.X * AxisSensitivity;
+        MouseY = delta.Y * AxisSensitivity;
+
+        ButtonDown = ButtonUp = false;
+        if (!wasHeld)
+        {
+            // A tap that went down and up between two frames is still one press, then one release.
+            if (_pressedSinceLatch) { ButtonDown = ButtonHeld = true; _releasedSinceLatch = !_rawDown; }
+            else ButtonHeld = false;
+            _pressedSinceLatch = false;
+        }
+        else if (_releasedSinceLatch || !_rawDown)
+        {
+            ButtonHeld = false;
+            ButtonUp = true;
+            _releasedSinceLatch = false;
+            _pressedSinceLatch = _rawDown; // pressed again before this frame: next frame begins a new press
+        }
+    }
+
+    internal void Reset()
+    {
+        _rawDown = false; _pressedSinceLatch = false; _releasedSinceLatch = false;
+        ButtonDown = ButtonHeld = ButtonUp = false;
+    }
+}

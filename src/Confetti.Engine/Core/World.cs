@@ -1,0 +1,410 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Confetti.Engine;
+
+/// <summary>
+/// The running game: its objects, components and services, and the frame loop that drives them.
+/// One frame: latch input, pointer events, starts and ticks, routines, draw, end-of-frame routines,
+/// deferred destroys and a requested scene load.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? s_current;
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _tickers = new();
+    private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly List<IDrawable> _drawables = new();
+    private readonly List<Action<World>> _scenes = new();
+    private readonly DrawList _drawList = new();
+    private static readonly Dictionary<Type, bool> s_ticks = new();
+    private GameObject? _pressed;
+    private int? _pendingScene;
+
+    public World(int seed = 0, IResourceSource? resources = null)
+    {
+        Time = new TimeState();
+        Input = new PointerInput();
+        Camera = new Camera();
+        Random = new Rng(seed);
+        Physics = new PhysicsQueries();
+        Routines = new RoutineScheduler(this);
+        Audio = new AudioMixer();
+        Resources = new ResourceStore(resources ?? new FileResourceSource(FileResourceSource.DefaultRoot()));
+        App = new HeadlessAppServices(Camera);
+        s_current ??= this;
+    }
+
+    /// <summary>The world this thread is running; set while a frame runs and by <see cref="Enter"/>.</summary>
+    public static World? Current => s_current;
+
+    public TimeState Time { get; }
+    public PointerInput Input { get; }
+    public Camera Camera { get; }
+    public Rng Random { get; }
+    public PhysicsQueries Physics { get; }
+    public RoutineScheduler Routines { get; }
+    public AudioMixer Audio { get; }
+    public ResourceStore Resources { get; }
+    public IAppServices App { get; set; }
+    public DrawList DrawList => _drawList;
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+    internal List<IDrawable> Drawables => _drawables;
+
+    /// <summary>Index of the scene last built, or −1.</summary>
+    public int SceneIndex { get; private set; } = -1;
+    /// <summary>How many times a scene was built (1 after the first).</summary>
+    public int SceneLoads { get; private set; }
+    public event Action<World>? SceneLoaded;
+    /// <summary>Raised after the ticks, once per frame, for hosts' and services' per-frame work.</summary>
+    public event Action<World>? FrameTicked;
+
+    /// <summary>Makes this world current on this thread until the returned scope is disposed.</summary>
+    public IDisposable Enter()
+    {
+        var previous = s_current;
+        s_current = this;
+        return new Scope(previous);
+    }
+
+    private sealed class Scope(World? previous) : IDisposable
+    {
+        public void Dispose() => s_current = previous;
+    }
+
+    // ----- scenes -----------------------------------------------------------------------------
+
+    /// <summary>Adds a scene's authoring; returns its index.</summary>
+    public int AddScene(Action<World> build)
+    {
+        _scenes.Add(build);
+        return _scenes.Count - 1;
+    }
+
+    /// <summary>Builds a scene now (start-up). During play use <see cref="LoadScene"/>.</summary>
+    public void BuildScene(int index)
+    {
+        using var _ = Enter();
+        if ((uint)index >= (uint)_scenes.Count) throw new ArgumentOutOfRangeException(nameof(index), $"There is no scene {index}.");
+        ClearScene();
+        SceneIndex = index;
+        SceneLoads++;
+        _scenes[index](this);
+        SceneLoaded?.Invoke(this);
+    }
+
+    /// <summary>Asks for the scene to be rebuilt at the end of this frame. Statics survive; objects do not.</summary>
+    public void LoadScene(int index)
+    {
+        if ((uint)index >= (uint)_scenes.Count) { Log.Warning($"There is no scene {index} to load."); return; }
+        _pendingScene = index;
+    }
+
+    public bool SceneLoadPending => _pendingScene is not null;
+
+    private void ClearScene()
+    {
+        _pressed = null;
+        foreach (var go in _objects.ToArray())
+            if (go.Transform.Parent is null && !go.DontDestroyOnLoad) DestroyNow(go);
+        FlushRemovals();
+    }
+
+    // ----- objects ----------------------------------------------------------------------------
+
+    internal void Register(GameObject go) => _objects.Add(go);
+
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        var type = c.GetType();
+        bool ticks;
+        lock (s_ticks)
+            if (!s_ticks.TryGetValue(type, out ticks)) s_ticks[type] = ticks = Component.Overrides(type, "Update");
+        if (ticks) _tickers.Add(c);
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    public GameObject? Find(string name) => _objects.FirstOrDefault(o => !o.IsDestroyed && o.ActiveInHierarchy && o.Name == name);
+
+    /// <summary>Destroys an object (with its children) or a component at the end of the frame.</summary>
+    public void Destroy(EngineObject? target)
+    {
+        if (target is null || target.IsDestroyed || _pendingDestroy.Contains(target)) return;
+        _pendingDestroy.Add(target);
+    }
+
+    private void DestroyNow(EngineObject target)
+    {
+        if (target.IsDestroyed) return;
+        switch (target)
+        {
+            case GameObject go:
+                foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
+                foreach (var c in go.Components.ToArray()) DestroyNow(c);
+                go.IsDestroyed = true;
+                go.Transform.DetachForDestroy();
+                if (ReferenceEquals(_pressed, go)) _pressed = null;
+                break;
+            case Component c:
+                c.StopAllRoutines();
+                try { c.InvokeOnDestroy(); }
+                catch (Exception ex) { Log.Error($"{c.GetType().Name}.OnDestroy failed: {ex.Message}"); }
+                c.IsDestroyed = true;
+                break;
+        }
+    }
+
+    private void FlushRemovals()
+    {
+        _objects.RemoveAll(o => o.IsDestroyed);
+        _components.RemoveAll(c => c.IsDestroyed);
+        _tickers.RemoveAll(c => c.IsDestroyed);
+        foreach (var go in _objects)
+            if (go.Components.Any(c => c.IsDestroyed))
+                foreach (var c in go.Components.Where(c => c.IsDestroyed).ToArray()) go.RemoveComponent(c);
+    }
+
+    /// <summary>Copies a template object with its children and components; references into the copied tree point at the copies.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false)
+    {
+        using var _ = Enter();
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var root = CloneTree(template, map, pairs);
+        root.Name = template.Name + "(Clone)";
+
+        foreach (var (src, copy) in pairs) Cloning.Remap(copy, map);
+        foreach (var (src, copy) in pairs)
+        {
+            copy.GameObject.AddClonedComponent(copy);
+            Register(copy);
+        }
+        foreach (var (src, copy) in pairs)
+        {
+            copy.InvokeAwake();
+            copy.OnCloned(src);
+        }
+
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent, false);
+            if (worldPositionStays)
+            {
+                root.Transform.Position = template.Transform.Position;
+                root.Transform.Rotation = template.Transform.Rotation;
+            }
+        }
+        else
+        {
+            root.Transform.Position = template.Transform.Position;
+            root.Transform.Rotation = template.Transform.Rotation;
+            root.Transform.LocalScale = template.Transform.LossyScale;
+        }
+        foreach (var (_, copy) in pairs)
+            if (copy.GameObject.ActiveInHierarchy) copy.InvokeOnEnable();
+        return root;
+    }
+
+    private GameObject CloneTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var dst = new GameObject(src.Name, this) { Tag = src.Tag, Layer = src.Layer };
+        if (!src.ActiveSelf) dst.SetActive(false);
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var copy = c.CloneInto(dst);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var child in src.Transform.Children.ToArray())
+        {
+            var cc = CloneTree(child.GameObject, map, pairs);
+            cc.Transform.SetParent(dst.Transform, false);
+        }
+        return dst;
+    }
+
+    // ----- the frame --------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="delta"/> unscaled seconds. <paramref name="draw"/> runs at the draw point.</summary>
+    public void Step(float delta, Action<World>? draw = null)
+    {
+        using var _ = Enter();
+        Time.Advance(delta);
+        Input.Latch();
+        DispatchPointer();
+        StartAndTick();
+        FrameTicked?.Invoke(this);
+        Routines.ResumeMain();
+        Audio.Advance(Time.UnscaledDeltaTime);
+        draw?.Invoke(this);
+        Routines.ResumeEndOfFrame();
+        EndFrame();
+    }
+
+    /// <summary>Builds the frame's sorted draw list.</summary>
+    public DrawList BuildDrawList()
+    {
+        using var _ = Enter();
+        _drawList.Build(_drawables);
+        return _drawList;
+    }
+
+    private void DispatchPointer()
+    {
+        if (Input.ButtonDown)
+        {
+            var hit = Physics.Pick(Camera.ScreenPointToRay(Input.Position));
+            _pressed = hit?.GameObject;
+            if (_pressed is not null) Send(_pressed, static c => c.OnPointerDown());
+        }
+        else if (Input.ButtonHeld && _pressed is not null)
+        {
+            Send(_pressed, static c => c.OnPointerDrag());
+        }
+        else if (Input.ButtonUp && _pressed is not null)
+        {
+            var target = _pressed;
+            _pressed = null;
+            Send(target, static c => c.OnPointerUp());
+        }
+        if (!Input.ButtonHeld && !Input.ButtonUp) _pressed = null;
+    }
+
+    /// <summary>The object the current press began on, if any.</summary>
+    public GameObject? PressedObject => _pressed;
+
+    private static void Send(GameObject go, Action<Component> handler)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            try { handler(c); }
+            catch (Exception ex) { Log.Error($"Pointer handler of {c.GetType().Name} on '{go.Name}' failed: {ex}"); }
+        }
+    }
+
+    private void StartAndTick()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.Started && c.IsActiveAndEnabled) SafeStart(c);
+        }
+        for (int i = 0; i < _tickers.Count; i++)
+        {
+            var c = _tickers[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (!c.Started) SafeStart(c);
+            try { c.InvokeUpdate(); }
+            catch (Exception ex) { Log.Error($"{c.GetType().Name}.Update on '{c.GameObject.Name}' failed: {ex}"); }
+        }
+    }
+
+    private static void SafeStart(Component c)
+    {
+        try { c.InvokeStart(); }
+        catch (Exception ex) { Log.Error($"{c.GetType().Name}.Start on '{c.GameObject.Name}' failed: {ex}"); }
+    }
+
+    private void EndFrame()
+    {
+        if (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var o in batch) DestroyNow(o);
+            Routines.StopInactive();
+            FlushRemovals();
+        }
+        if (_pendingScene is { } scene)
+        {
+            _pendingScene = null;
+            Routines.StopAllEverywhere();
+            BuildScene(scene);
+        }
+    }
+}
+
+internal static class Cloning
+{
+    private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+
+    public static void Remap(Component copy, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(copy.GetType()))
+        {
+            var value = f.GetValue(copy);
+            if (value is null) continue;
+            if (value is Delegate) { f.SetValue(copy, null); continue; }
+            var mapped = Map(value, map);
+            if (!ReferenceEquals(mapped, value)) f.SetValue(copy, mapped);
+        }
+    }
+
+    private static object? Map(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case EngineObject or Transform when map.TryGetValue(value, out var m): return m;
+            case EngineObject or Transform: return value;
+            case Curve c: return c.Clone();
+            case Array arr when arr.Rank == 1:
+            {
+                var copy = (Array)arr.Clone();
+                for (int i = 0; i < copy.Length; i++)
+                {
+                    var e = copy.GetValue(i);
+                    var me = Map(e, map);
+                    if (!ReferenceEquals(e, me)) copy.SetValue(me, i);
+                }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var e in list) copy.Add(Map(e, map));
+                return copy;
+            }
+            default: return value;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (s_fields)
+        {
+            if (s_fields.TryGetValue(type, out var fs)) return fs;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            return s_fields[type] = list.ToArray();
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Confetti.Engine;
+
+/// <summary>
+/// Steps a world frame by frame with a fixed delta and a scripted pointer, and renders frames to PNG
+/// on the CPU. Tests and the <c>--headless</c> program use it; nothing here needs a GPU or a sound card.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly SkiaRenderer _renderer = new();
+    private Vector2 _pointer;
+    private bool _down;
+    private double _fakeRealTime;
+
+    public HeadlessHost(World world, int width = 1280, int height = 720, float delta = 1f / 60f)
+    {
+        World = world;
+        Delta = delta;
+        world.Camera.SetScreenSize(width, height);
+        // Real time follows the stepped frames so runs repeat exactly; tests may replace the clock.
+        world.Time.RealtimeClock = () => _fakeRealTime;
+    }
+
+    public World World { get; }
+    public float Delta { get; set; }
+    /// <summary>Set to draw every frame (needed only to look at frames; drawing costs time).</summary>
+    public bool DrawEveryFrame { get; set; }
+
+    public void Resize(int width, int height) => World.Camera.SetScreenSize(width, height);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _fakeRealTime += Delta;
+            World.Input.Feed(_pointer, _down);
+            World.Step(Delta, DrawEveryFrame ? static w => w.BuildDrawList() : null);
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / Delta - 1e-4f)));
+
+    /// <summary>Steps until <paramref name="condition"/> holds (checked after each frame) or the time runs out.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int max = (int)MathF.Ceiling(maxSeconds / Delta);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public Vector2 WorldToScreen(Vector2 world)
+    {
+        var s = World.Camera.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    public void PressScreen(Vector2 screen) { _pointer = screen; _down = true; }
+    public void MoveScreen(Vector2 screen) => _pointer = screen;
+    public void PressWorld(Vector2 world) => PressScreen(WorldToScreen(world));
+    public void MoveWorld(Vector2 world) => MoveScreen(WorldToScreen(world));
+    public void Release() => _down = false;
+
+    /// <summary>Press at a world point for one frame, then release and step one more frame.</summary>
+    public void Tap(Vector2 world)
+    {
+        PressWorld(world);
+        Step();
+        Release();
+        Step();
+    }
+
+    /// <summary>Press at <paramref name="from"/>, move to <paramref name="to"/> over <paramref name="frames"/> frames, release.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 20)
+    {
+        PressWorld(from);
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            MoveWorld(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        Release();
+        Step();
+    }
+
+    public byte[] RenderPng() => _renderer.RenderPng(World.BuildDrawList(), World.Camera);
+
+    public void SaveScreenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, RenderPng());
+    }
+
+    public void Dispose() => _renderer.Dispose();
+}

@@ -1,0 +1,60 @@
+using SkiaSharp;
+
+namespace Confetti.Engine;
+
+/// <summary>Text drawn in the world (the stove's countdown): rasterised to a texture whenever it changes.</summary>
+public sealed class TextMesh : Component, IDrawable
+{
+    private string _text = "";
+    private Sprite? _sprite;
+    private (string Text, float Size, uint Color, bool Bold) _rendered;
+
+    public string Text { get => _text; set => _text = value ?? ""; }
+    /// <summary>Glyph height in reference pixels (400 to a world unit).</summary>
+    public float FontSize { get; set; } = 120f;
+    public Color Color { get; set; } = Color.White;
+    public Color Outline { get; set; } = Color.FromHex("#4A2C40");
+    public float OutlineWidth { get; set; } = 10f;
+    public bool Bold { get; set; } = true;
+
+    protected override void Awake() => World.Drawables.Add(this);
+    protected override void OnDestroy() => World.Drawables.Remove(this);
+    protected internal override void OnCloned(Component source) { _sprite = null; _rendered = default; }
+
+    public Sprite? CurrentSprite => _sprite;
+
+    void IDrawable.Collect(List<DrawItem> into)
+    {
+        if (!IsActiveAndEnabled || _text.Length == 0) return;
+        var key = (_text, FontSize, Color.ToRgba32() ^ Outline.ToRgba32() * 31, Bold);
+        if (_sprite is null || key != _rendered) { _sprite = Rasterise(); _rendered = key; }
+        var (min, max) = _sprite.LocalBounds;
+        into.Add(new DrawItem(_sprite.Texture, _sprite.Rect, Transform.LocalToWorld, min, max, Color.White));
+    }
+
+    private Sprite Rasterise()
+    {
+        using var typeface = SKTypeface.FromFamilyName(null, Bold ? SKFontStyle.Bold : SKFontStyle.Normal) ?? SKTypeface.Default;
+        using var font = new SKFont(typeface, Math.Max(4f, FontSize));
+        using var fill = new SKPaint { IsAntialias = true, Color = ToSk(Color) };
+        using var stroke = new SKPaint { IsAntialias = true, Color = ToSk(Outline), Style = SKPaintStyle.Stroke, StrokeWidth = OutlineWidth, StrokeJoin = SKStrokeJoin.Round };
+        float width = font.MeasureText(_text, fill);
+        var metrics = font.Metrics;
+        float pad = OutlineWidth + 4;
+        int w = Math.Max(1, (int)MathF.Ceiling(width + pad * 2));
+        int h = Math.Max(1, (int)MathF.Ceiling(metrics.Descent - metrics.Ascent + pad * 2));
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(SKColors.Transparent);
+            float baseline = pad - metrics.Ascent;
+            if (OutlineWidth > 0) canvas.DrawText(_text, pad, baseline, SKTextAlign.Left, font, stroke);
+            canvas.DrawText(_text, pad, baseline, SKTextAlign.Left, font, fill);
+        }
+        var tex = new Texture2D(w, h, "text:" + _text);
+        System.Runtime.InteropServices.Marshal.Copy(bmp.GetPixels(), tex.Pixels, 0, tex.Pixels.Length);
+        return new Sprite(tex);
+    }
+
+    private static SKColor ToSk(Color c) => new(Color.Byte(c.R), Color.Byte(c.G), Color.Byte(c.B), Color.Byte(c.A));
+}

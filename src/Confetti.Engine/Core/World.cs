@@ -49,6 +49,7 @@ public sealed class World
     public AudioMixer Audio { get; }
     public ResourceStore Resources { get; }
     public IAppServices App { get; set; }
+    public Settings Settings { get; set; } = new();
     public DrawList DrawList => _drawList;
 
     public IReadOnlyList<GameObject> Objects => _objects;

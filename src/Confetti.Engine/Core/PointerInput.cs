@@ -39,8 +39,20 @@ public sealed class PointerInput
         _ => 0f,
     };
 
+    /// <summary>While true the device is ignored and only <see cref="FeedScripted"/> moves the pointer (autoplay).</summary>
+    public bool Scripted { get; set; }
+
     /// <summary>Host side: the pointer's current position and whether the primary button is down.</summary>
     public void Feed(Vector2 screenPosition, bool down)
+    {
+        if (Scripted) return;
+        Apply(screenPosition, down);
+    }
+
+    /// <summary>A scripted player's pointer; works whether or not <see cref="Scripted"/> is set.</summary>
+    public void FeedScripted(Vector2 screenPosition, bool down) => Apply(screenPosition, down);
+
+    private void Apply(Vector2 screenPosition, bool down)
     {
         if (float.IsFinite(screenPosition.X) && float.IsFinite(screenPosition.Y)) _rawPosition = screenPosition;
         if (down && !_rawDown) _pressedSinceLatch = true;
@@ -48,7 +60,6 @@ public sealed class PointerInput
         _rawDown = down;
     }
 
-    public void FeedPosition(Vector2 screenPosition) => Feed(screenPosition, _rawDown);
 
     internal void Latch()
     {

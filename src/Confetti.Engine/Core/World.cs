@@ -60,6 +60,8 @@ public sealed class World
     /// <summary>How many times a scene was built (1 after the first).</summary>
     public int SceneLoads { get; private set; }
     public event Action<World>? SceneLoaded;
+    /// <summary>Raised at the very start of a frame, before input is latched (scripted players feed the pointer here).</summary>
+    public event Action<World>? FrameStarting;
     /// <summary>Raised after the ticks, once per frame, for hosts' and services' per-frame work.</summary>
     public event Action<World>? FrameTicked;
 
@@ -255,6 +257,7 @@ public sealed class World
     {
         using var _ = Enter();
         Time.Advance(delta);
+        FrameStarting?.Invoke(this);
         Input.Latch();
         DispatchPointer();
         StartAndTick();
@@ -345,8 +348,7 @@ public sealed class World
         if (_pendingScene is { } scene)
         {
             _pendingScene = null;
-            Routines.StopAllEverywhere();
-            BuildScene(scene);
+            BuildScene(scene); // routines of the old scene's components stop as they are destroyed
         }
     }
 }

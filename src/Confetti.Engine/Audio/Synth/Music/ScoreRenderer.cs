@@ -1,0 +1,167 @@
+using System.Runtime.CompilerServices;
+
+namespace Confetti.Engine.Audio.Synth;
+
+/// <summary>
+/// Plays a <see cref="Score"/> into one loop. Each voice is drawn into a scratch buffer, run through
+/// its filters and echo, and mixed in; whatever rings past the loop end is wrapped onto the start.
+/// </summary>
+internal sealed class ScoreRenderer(Score score) : ISynthProgram
+{
+    private const int Rate = SynthSound.Rate;
+    private const int Block = 64;
+
+    public int SampleCount => score.LoopSamples;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float[] Render()
+    {
+        int loop = score.LoopSamples;
+        int total = loop + TailSamples();
+        double spb = score.SecondsPerBeat;
+
+        // Voices and drums don't depend on each other, so each gets its own buffer and thread;
+        // they are summed in a fixed order afterwards, which keeps the result identical every time.
+        var parts = score.Parts.Where(p => p.Notes.Count > 0).ToArray();
+        int jobs = parts.Length + (score.Drums.Count > 0 ? 1 : 0);
+        var buffers = new float[jobs][];
+        Parallel.For(0, jobs, j =>
+        {
+            var buffer = new float[total];
+            if (j < parts.Length) RenderVoice(parts[j].Voice, parts[j].Notes, buffer, spb);
+            else RenderDrums(buffer, spb);
+            buffers[j] = buffer;
+        });
+
+        var mix = buffers.Length > 0 ? buffers[0] : new float[total];
+        for (int j = 1; j < buffers.Length; j++)
+        {
+            var b = buffers[j];
+            for (int i = 0; i < total; i++) mix[i] += b[i];
+        }
+        var result = Mixdown.Fold(mix, loop);
+        Mixdown.Normalise(result, score.Volume);
+        return result;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RenderVoice(VoiceDef def, List<ScoreNote> notes, float[] buffer, double spb)
+    {
+        var block = new float[Block];
+        var env = new float[Block];
+        int noteIndex = 0;
+        foreach (var note in notes)
+            RenderNote(def, note, buffer, block, env, spb, noteIndex++);
+
+        // Filters and echo only need to run from the first note on.
+        var active = buffer.AsSpan(Math.Min(buffer.Length, Mixdown.Samples(notes[0].Beat * spb)));
+        foreach (var spec in def.Filters)
+        {
+            var f = Biquad.Create(spec.Kind, spec.Cutoffs[0], spec.Q, Rate);
+            f.Process(active);
+        }
+        if (def.EchoFeedback > 0) Echo(active, Mixdown.Samples(def.EchoBeats * spb), (float)def.EchoFeedback);
+
+        float gain = (float)def.Gain;
+        if (gain != 1)
+            for (int i = 0; i < active.Length; i++) active[i] *= gain;
+    }
+
+    private void RenderDrums(float[] buffer, double spb)
+    {
+        var scratch = new float[DrumSynth.LongestSamples(score.Drums)];
+        int hitIndex = 0;
+        foreach (var hit in score.Drums)
+            DrumSynth.Render(hit, Mixdown.Samples(hit.Beat * spb), buffer, scratch, score.Seed * 7919u + (uint)hitIndex++);
+    }
+
+    /// <summary>How far past the loop end anything can still be ringing.</summary>
+    private int TailSamples()
+    {
+        double spb = score.SecondsPerBeat;
+        double tail = (double)DrumSynth.LongestSamples(score.Drums) / Rate;
+        foreach (var (def, notes) in score.Parts)
+        {
+            if (notes.Count == 0) continue;
+            double end = notes.Max(n => n.Beat + n.Beats * def.Gate) * spb + Math.Max(def.Env.Release, Adsr.MinRelease);
+            double over = end - score.LoopBeats * spb;
+            if (def.EchoFeedback > 0)
+            {
+                // Until the echoes have died away to -60 dB.
+                double repeats = Math.Ceiling(Math.Log(0.001) / Math.Log(def.EchoFeedback));
+                over += repeats * def.EchoBeats * spb;
+            }
+            tail = Math.Max(tail, over);
+        }
+        // The wrap is modulo the loop, so a tail longer than a couple of loops adds nothing audible.
+        double cap = 2 * score.LoopBeats * spb;
+        return Mixdown.Samples(Math.Clamp(tail, 0, cap)) + 1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RenderNote(VoiceDef def, ScoreNote note, float[] into, float[] block, float[] envBlock, double spb, int index)
+    {
+        int start = Mixdown.Samples(note.Beat * spb);
+        int held = Math.Max(1, Mixdown.Samples(note.Beats * def.Gate * spb));
+        int length = held + Mixdown.Samples(Math.Max(def.Env.Release, Adsr.MinRelease));
+        length = Math.Min(length, into.Length - start);
+        if (length <= 0) return;
+
+        double hz = RecipeText.MidiToHz(note.Midi + def.Transpose);
+        uint seed = score.Seed * 2654435761u ^ (uint)(index * 977 + 13);
+        var main = new Oscillator(def.Wave, def.Duty, seed);
+        var detuned = new Oscillator(def.Wave, def.Duty, seed + 1, 0.37);
+        double detuneRatio = Math.Pow(2, def.DetuneCents / 1200);
+        bool hasDetune = def.DetuneCents > 0;
+        float mainLevel = hasDetune ? 0.6f : 1f;
+
+        int partialCount = def.Partials.Count;
+        Span<Oscillator> partials = partialCount <= 8 ? stackalloc Oscillator[partialCount] : new Oscillator[partialCount];
+        Span<double> partialRatios = partialCount <= 8 ? stackalloc double[partialCount] : new double[partialCount];
+        for (int p = 0; p < partialCount; p++)
+        {
+            partials[p] = new Oscillator(def.Partials[p].Wave, def.Duty, seed + 2 + (uint)p);
+            partialRatios[p] = Math.Pow(2, def.Partials[p].Semitones / 12);
+        }
+
+        var env = new EnvelopeRunner(def.Env, length, Rate);
+        // Vibrato as a small ratio change (ln 2 / 12 per semitone), fading in after the delay.
+        double vibratoAmount = def.VibratoDepth * Math.Log(2) / 12;
+        double vibratoDelay = def.VibratoDelay;
+
+        for (int b = 0; b < length; b += Block)
+        {
+            int len = Math.Min(Block, length - b);
+            var buf = block.AsSpan(0, len);
+            buf.Clear();
+
+            double f = hz;
+            if (vibratoAmount > 0)
+            {
+                double t = (double)b / Rate;
+                double ramp = Math.Clamp((t - vibratoDelay) / 0.15, 0, 1);
+                if (ramp > 0) f *= 1 + vibratoAmount * ramp * SineTable.Wrapped(def.VibratoRate * (t - vibratoDelay));
+            }
+            double inc = f / Rate;
+            main.AddTo(buf, inc, mainLevel);
+            if (hasDetune) detuned.AddTo(buf, inc * detuneRatio, 0.6f);
+            for (int p = 0; p < partialCount; p++)
+                partials[p].AddTo(buf, inc * partialRatios[p], (float)def.Partials[p].Level);
+
+            var levels = envBlock.AsSpan(0, len);
+            env.Fill(levels);
+            var dst = into.AsSpan(start + b, len);
+            for (int i = 0; i < len; i++) dst[i] += buf[i] * levels[i];
+        }
+    }
+
+    /// <summary>Feedback echo, each repeat a little darker than the one before.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Echo(Span<float> buffer, int delay, float feedback)
+    {
+        if (delay <= 0) return;
+        var damp = new OnePole(3500, Rate);
+        for (int i = delay; i < buffer.Length; i++)
+            buffer[i] += feedback * damp.LowPass(buffer[i - delay]);
+    }
+}

@@ -145,6 +145,13 @@ public sealed class World
         return list;
     }
 
+    public Component? FindObjectOfType(Type type, bool includeInactive = false)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return c;
+        return null;
+    }
+
     public GameObject? Find(string name) => _objects.FirstOrDefault(o => !o.IsDestroyed && o.ActiveInHierarchy && o.Name == name);
 
     /// <summary>Destroys an object (with its children) or a component at the end of the frame.</summary>

@@ -1,0 +1,25 @@
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>The party's one scene: every service and every room, built afresh on each load.</summary>
+public static class PartyScene
+{
+    public static void Build(World world)
+    {
+        CoreAuthoring.Build(world);
+        SceneKit.Obj(world, "Player").AddComponent<C_Player>();
+        SceneKit.Obj(world, "Drawing").AddComponent<C_Drawing>();
+        C_MG_Start.Build(world);
+        StandInAuthoring.Build<C_MG_ChoosePlayer>(world, 1);
+        StandInAuthoring.Build<C_MG_Garlands>(world, 2);
+        StandInAuthoring.Build<C_MG_DrawingBoard>(world, 3);
+        StandInAuthoring.Build<C_MG_RoomDecor>(world, 4);
+        StandInAuthoring.Build<C_MG_MakeCake>(world, 5);
+        StandInAuthoring.Build<C_MG_Stove>(world, 6);
+        StandInAuthoring.Build<C_MG_CakeMode>(world, 7);
+        StandInAuthoring.Build<C_MG_Dressing>(world, 8);
+        StandInAuthoring.Build<C_MG_Gifts>(world, 9);
+        StandInAuthoring.Build<C_MG_Final>(world, 10);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Collections;
+using System.Numerics;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>The hint finger: glides from an item to its goal, swings to show rubbing, or pulses on a thing to tap.</summary>
+public sealed class C_Finger : Component
+{
+    public static C_Finger? mc_this;
+
+    public Transform? mh_finger;
+    public Curve ac_fingerMuveX = Curve.EaseInOut(0, 0, 1, 0);
+    public Curve ac_fingerMuveY = Curve.EaseInOut(0, 0, 1, 0);
+    public Curve ac_fingerScale = new(new Keyframe(0, 1), new Keyframe(0.5f, 1.25f), new Keyframe(1, 1));
+    public bool m_fingerWork;
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = this;
+    }
+
+    /// <summary>Glide between two points: again and again from the start (direction true) or to and fro (false).</summary>
+    public void f_FingerMuve(Vector2 startPos, Vector2 donePos, bool direction)
+    {
+        ac_fingerMuveX.MoveKey(0, 0, startPos.X);
+        ac_fingerMuveY.MoveKey(0, 0, startPos.Y);
+        ac_fingerMuveX.MoveKey(1, 1, donePos.X);
+        ac_fingerMuveY.MoveKey(1, 1, donePos.Y);
+        StartRoutine("IEFingerMuveDirection", direction);
+    }
+
+    /// <summary>A glide along one axis: horizontal at y 0 (direction true) or vertical at x 0 (false), repeated.</summary>
+    public void f_FingerMuve(float starPos, float donePos, bool direction)
+    {
+        if (direction)
+        {
+            ac_fingerMuveX.MoveKey(0, 0, starPos);
+            ac_fingerMuveX.MoveKey(1, 1, donePos);
+            ac_fingerMuveY.MoveKey(0, 0, 0);
+            ac_fingerMuveY.MoveKey(1, 1, 0);
+        }
+        else
+        {
+            ac_fingerMuveX.MoveKey(0, 0, 0);
+            ac_fingerMuveX.MoveKey(1, 1, 0);
+            ac_fingerMuveY.MoveKey(0, 0, starPos);
+            ac_fingerMuveY.MoveKey(1, 1, donePos);
+        }
+        StartRoutine("IEFingerMuve");
+    }
+
+    /// <summary>Pulses in place at <paramref name="pos"/>.</summary>
+    public void f_FingerScale(Vector2 pos)
+    {
+        StartRoutine("IEActivScaleFinger");
+        if (mh_finger != null) mh_finger.Position = new Vector3(pos.X, pos.Y, mh_finger.Position.Z);
+    }
+
+    /// <summary>Ends every hint and parks the finger below the view.</summary>
+    public void f_FingerDone()
+    {
+        m_fingerWork = true;
+        StopAllRoutines();
+        if (mh_finger == null) return;
+        mh_finger.LocalScale = Vector3.One;
+        mh_finger.LocalPosition = new Vector3(0, -3, mh_finger.LocalPosition.Z);
+    }
+
+    private IEnumerator IEFingerMuveDirection(bool direction)
+    {
+        var p = new Vector2(ac_fingerMuveX.Evaluate(0), ac_fingerMuveY.Evaluate(0));
+        float t = 0;
+        while (t < 1)
+        {
+            t += 0.7f * World.Time.DeltaTime;
+            Place(t);
+            yield return null;
+        }
+        if (direction)
+        {
+            StartRoutine("IEFingerMuveDirection", true);
+        }
+        else if (mh_finger != null)
+        {
+            var here = mh_finger.Position;
+            f_FingerMuve(new Vector2(here.X, here.Y), p, false);
+        }
+    }
+
+    private IEnumerator IEFingerMuve()
+    {
+        float t = 0;
+        while (t < 1)
+        {
+            t += 0.7f * World.Time.DeltaTime;
+            Place(t);
+            yield return null;
+        }
+        StartRoutine("IEFingerMuve");
+    }
+
+    private IEnumerator IEActivScaleFinger()
+    {
+        float t = 0;
+        while (t < 1)
+        {
+            t += 0.8f * World.Time.DeltaTime;
+            float s = ac_fingerScale.Evaluate(t);
+            if (mh_finger != null) mh_finger.LocalScale = new Vector3(s, s, 1);
+            yield return null;
+        }
+        StartRoutine("IEActivScaleFinger");
+    }
+
+    private void Place(float t)
+    {
+        if (mh_finger == null) return;
+        mh_finger.Position = new Vector3(ac_fingerMuveX.Evaluate(t), ac_fingerMuveY.Evaluate(t), mh_finger.Position.Z);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Collections;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>
+/// The shared "next" button. The running level decides what a press means by subscribing to
+/// <see cref="OnClicked"/>; the button slides in, pulses while it waits, and slides out.
+/// </summary>
+public sealed class C_NextButton : Component
+{
+    public delegate void ClickAction();
+
+    private static ClickAction? s_onClicked;
+
+    /// <summary>Handlers called in the order they were added; removing drops the last equal one.</summary>
+    public static event ClickAction OnClicked
+    {
+        add
+        {
+            ClickAction? seen, updated;
+            do { seen = s_onClicked; updated = (ClickAction?)Delegate.Combine(seen, value); }
+            while (!ReferenceEquals(Interlocked.CompareExchange(ref s_onClicked, updated, seen), seen));
+        }
+        remove
+        {
+            ClickAction? seen, updated;
+            do { seen = s_onClicked; updated = (ClickAction?)Delegate.Remove(seen, value); }
+            while (!ReferenceEquals(Interlocked.CompareExchange(ref s_onClicked, updated, seen), seen));
+        }
+    }
+
+    public static C_NextButton? mc_this;
+
+    public Curve ac_moveButton = Curve.EaseInOut(0, 2.3f, 1, 1.55f);
+    public Transform? mh_trans;
+
+    /// <summary>Handlers currently subscribed (for tests and the autoplayer).</summary>
+    public static int SubscriberCount => s_onClicked?.GetInvocationList().Length ?? 0;
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = this;
+        mh_trans = Transform;
+        // The event belongs to the class and outlives a reload: a level left through the return
+        // button never unsubscribed, so the new scene starts with no handlers at all.
+        Interlocked.Exchange(ref s_onClicked, null);
+        SetCollider(false);
+    }
+
+    public bool IsPressable => GetComponent<Collider>() is { Enabled: true } c && c.IsActiveAndEnabled;
+
+    public void f_ActivButton() => StartRoutine("IEActivButton");
+    public void f_DiactivButton() => StartRoutine("IEDiactivButton");
+
+    private IEnumerator IEActivButton()
+    {
+        float t = 0;
+        while (t < 1)
+        {
+            t += World.Time.DeltaTime;
+            SetX(ac_moveButton.Evaluate(t));
+            yield return null;
+        }
+        SetCollider(true);
+        StartRoutine("IEScale");
+    }
+
+    private IEnumerator IEDiactivButton()
+    {
+        SetCollider(false);
+        float t = 1;
+        while (t > 0)
+        {
+            t -= World.Time.DeltaTime;
+            SetX(ac_moveButton.Evaluate(t));
+            yield return null;
+        }
+    }
+
+    private IEnumerator IEScale()
+    {
+        yield return Wait.Seconds(1.5f);
+        float s = 1;
+        while (s < 1.2f)
+        {
+            s += 0.7f * World.Time.DeltaTime;
+            Transform.LocalScale = new(s, s, 1);
+            yield return null;
+        }
+        s = 1.2f;
+        while (s > 1)
+        {
+            s -= 0.7f * World.Time.DeltaTime;
+            Transform.LocalScale = new(s, s, 1);
+            yield return null;
+        }
+        Transform.LocalScale = new(1, 1, 1);
+        StartRoutine("IEScale");
+    }
+
+    public override void OnPointerDown()
+    {
+        C_SaundMananger.mc_this?.f_Click(0);
+        StopRoutine("IEScale");
+        Transform.LocalScale = new(1, 1, 1);
+        Invoke();
+    }
+
+    /// <summary>Calls every live handler; one bound to a component of an earlier scene load is skipped.</summary>
+    internal static void Invoke()
+    {
+        var handlers = s_onClicked;
+        if (handlers is null) return;
+        foreach (ClickAction h in handlers.GetInvocationList())
+        {
+            if (h.Target is EngineObject o && o.IsDestroyed) continue;
+            h();
+        }
+    }
+
+    private void SetX(float x) => Transform.LocalPosition = Transform.LocalPosition with { X = x };
+
+    private void SetCollider(bool on)
+    {
+        var c = GetComponent<Collider>();
+        if (c is not null) c.Enabled = on;
+    }
+}
+
+/// <summary>The shared "home" button: reloads the scene, which starts the party over at the menu.</summary>
+public sealed class C_ReturnButton : Component
+{
+    public static C_ReturnButton? mc_this;
+
+    public Curve ac_moveButton = Curve.EaseInOut(0, -2.3f, 1, -1.6f);
+    public Transform? mh_trans;
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = this;
+        mh_trans = Transform;
+        SetCollider(false);
+    }
+
+    public bool IsPressable => GetComponent<Collider>() is { Enabled: true } c && c.IsActiveAndEnabled;
+
+    public void f_ActivButton() => StartRoutine("IEActivButton");
+    public void f_DiactivButton() => StartRoutine("IEDiactivButton");
+
+    private IEnumerator IEActivButton()
+    {
+        float t = 0;
+        while (t < 1)
+        {
+            t += World.Time.DeltaTime;
+            SetX(ac_moveButton.Evaluate(t));
+            yield return null;
+        }
+        SetCollider(true);
+    }
+
+    private IEnumerator IEDiactivButton()
+    {
+        SetCollider(false);
+        float t = 1;
+        while (t > 0)
+        {
+            t -= World.Time.DeltaTime;
+            SetX(ac_moveButton.Evaluate(t));
+            yield return null;
+        }
+    }
+
+    public override void OnPointerDown()
+    {
+        C_SaundMananger.mc_this?.f_Click(0);
+        World.LoadScene(0);
+    }
+
+    private void SetX(float x) => Transform.LocalPosition = Transform.LocalPosition with { X = x };
+
+    private void SetCollider(bool on)
+    {
+        var c = GetComponent<Collider>();
+        if (c is not null) c.Enabled = on;
+    }
+}

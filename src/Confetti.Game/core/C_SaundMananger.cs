@@ -1,0 +1,164 @@
+using System.Collections;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>Plays every sound of the party on seven channels with fixed roles, and fades the music between levels.</summary>
+public sealed class C_SaundMananger : Component
+{
+    public static C_SaundMananger? mc_this;
+
+    public AudioSource? ma_bgAudio;
+    public AudioClip?[] ma_bgClip = Array.Empty<AudioClip?>();
+    public AudioSource? ma_UIAudio;
+    public AudioClip?[] ma_UIClip = Array.Empty<AudioClip?>();
+    public AudioSource? ma_playerAudio;
+    public AudioClip?[] ma_playerClip = Array.Empty<AudioClip?>();
+    public AudioSource? ma_otherAudioLoop;
+    public AudioSource? ma_otherAudio;
+    public AudioSource? ma_otherAudio_0;
+    public AudioSource? ma_otherAudio_1;
+    public AudioClip?[] ma_otherClip = Array.Empty<AudioClip?>();
+
+    public static readonly string[] MusicPaths =
+    {
+        "Saund/BG/BG_0", "Saund/BG/BG_1", "Saund/BG/BG_2", "Saund/BG/BG_2", "Saund/BG/BG_3", "Saund/BG/BG_4",
+        "Saund/BG/BG_5", "Saund/BG/BG_6", "Saund/BG/BG_7", "Saund/BG/BG_8", "Saund/BG/BG_9", "Saund/BG/BG_2_1",
+    };
+
+    public static readonly string[] ClickPaths = { "Saund/UI/Button", "Saund/UI/ButtonLeftRight" };
+
+    public static readonly string[] PlayerPaths =
+    {
+        "Saund/Player/PlayerMuve", "Saund/Player/Happy", "Saund/Player/Sing",
+        "Saund/Player/Emotions_0", "Saund/Player/Emotions_1", "Saund/Player/Emotions_2", "Saund/Player/Emotions_3",
+        "Saund/Player/Emotions_4", "Saund/Player/Emotions_5", "Saund/Player/Emotions_6", "Saund/Player/Emotions_7",
+        "Saund/Player/Happy",
+    };
+
+    public static readonly string[] EffectPaths =
+    {
+        "Saund/Other/Muve", "Saund/Other/Particle", "Saund/Other/ParticleLong", "Saund/Other/Draw",
+        "Saund/Other/Blesk", "Saund/Other/Return", "Saund/Other/Wisp", "Saund/Other/Board",
+        "Saund/Other/Drop", "Saund/Other/Egg", "Saund/Other/MuveItem", "Saund/Other/Sugar",
+        "Saund/Other/Mixer", "Saund/Other/Spon", "Saund/Other/WorkSpon", "Saund/Other/Testo",
+        "Saund/Other/WispTable", "Saund/Other/DropStove", "Saund/Other/DoorStoveClose", "Saund/Other/DoorStoveOpen",
+        "Saund/Other/StoveWork", "Saund/Other/CutTort", "Saund/Other/TortMuve", "Saund/Other/Cream",
+        "Saund/Other/Dres", "Saund/Other/Bell", "Saund/Other/DoorGiftsOpen", "Saund/Other/DoorGiftsClose",
+        "Saund/Other/Gifts", "Saund/Other/GiftsOpen", "Saund/Other/Chocolad", "Saund/Other/Balon",
+    };
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = this;
+        f_AddSaund();
+    }
+
+    private void f_AddSaund()
+    {
+        ma_bgClip = new AudioClip?[12];
+        ma_UIClip = new AudioClip?[2];
+        ma_playerClip = new AudioClip?[12];
+        ma_otherClip = new AudioClip?[32];
+        var res = World.Resources;
+        for (int i = 0; i < 12; i++) ma_bgClip[i] = res.LoadAudio(MusicPaths[i]);
+        if (ma_bgAudio != null)
+        {
+            ma_bgAudio.Clip = ma_bgClip[0];
+            ma_bgAudio.Play();
+        }
+        for (int i = 0; i < 2; i++) ma_UIClip[i] = res.LoadAudio(ClickPaths[i]);
+        for (int i = 0; i < 12; i++) ma_playerClip[i] = res.LoadAudio(PlayerPaths[i]);
+        for (int i = 0; i < 32; i++) ma_otherClip[i] = res.LoadAudio(EffectPaths[i]);
+    }
+
+    public void f_BGSaund(int _id) => StartRoutine("IEBGSaund", _id);
+
+    private IEnumerator IEBGSaund(int _id)
+    {
+        float v = 1;
+        while (v > 0)
+        {
+            v -= 0.8f * World.Time.DeltaTime;
+            if (ma_bgAudio != null) ma_bgAudio.Volume = v;
+            yield return null;
+        }
+        if (_id > 11) yield break; // the old clip goes on at volume 0
+        if (ma_bgAudio != null)
+        {
+            ma_bgAudio.Stop();
+            ma_bgAudio.Clip = Clip(ma_bgClip, _id);
+            ma_bgAudio.Play();
+        }
+        if (_id == 10) yield return Wait.Seconds(18.5f);
+        v = 0;
+        while (v < 1)
+        {
+            v += 0.8f * World.Time.DeltaTime;
+            if (ma_bgAudio != null) ma_bgAudio.Volume = v;
+            yield return null;
+        }
+    }
+
+    public void f_Click(int _id)
+    {
+        if (ma_UIAudio == null) return;
+        ma_UIAudio.Stop();
+        ma_UIAudio.Clip = Clip(ma_UIClip, _id);
+        ma_UIAudio.Play();
+    }
+
+    public void f_Player(int _id)
+    {
+        if (ma_playerAudio == null) return;
+        ma_playerAudio.Stop();
+        ma_playerAudio.Loop = false;
+        ma_playerAudio.Clip = Clip(ma_playerClip, _id);
+        ma_playerAudio.Play();
+    }
+
+    public void f_PlayerMuve(int _id)
+    {
+        if (ma_playerAudio == null) return;
+        ma_playerAudio.Stop();
+        ma_playerAudio.Loop = true;
+        ma_playerAudio.Clip = Clip(ma_playerClip, _id);
+        ma_playerAudio.Play();
+    }
+
+    public void f_PlayerStop()
+    {
+        if (ma_playerAudio == null) return;
+        ma_playerAudio.Stop();
+        ma_playerAudio.Loop = false;
+    }
+
+    public void f_Saund(int _id)
+    {
+        var voice = ma_otherAudio != null && ma_otherAudio.IsPlaying ? ma_otherAudio_0 : ma_otherAudio;
+        if (voice == null) return;
+        voice.Clip = Clip(ma_otherClip, _id);
+        voice.Play();
+    }
+
+    public void f_SaundLoop(int _id)
+    {
+        if (ma_otherAudioLoop == null || ma_otherAudioLoop.IsPlaying) return;
+        ma_otherAudioLoop.Clip = Clip(ma_otherClip, _id);
+        ma_otherAudioLoop.Play();
+    }
+
+    public void f_StopSaundLoop() => ma_otherAudioLoop?.Stop();
+
+    public void f_Particle(int _id)
+    {
+        if (ma_otherAudio_1 == null) return;
+        ma_otherAudio_1.Clip = Clip(ma_otherClip, _id);
+        ma_otherAudio_1.Play();
+    }
+
+    public void f_StopSaund() => ma_otherAudio?.Stop();
+
+    // Callers pass ids from the tables; an id outside one is a silent entry rather than a crash.
+    private static AudioClip? Clip(AudioClip?[] table, int id) => (uint)id < (uint)table.Length ? table[id] : null;
+}

@@ -108,6 +108,17 @@ public sealed class World
 
     public bool SceneLoadPending => _pendingScene is not null;
 
+    /// <summary>Destroys every object, survivors included: the world is over (tests, program exit).</summary>
+    public void Shutdown()
+    {
+        using var _ = Enter();
+        _pressed = null;
+        _pendingScene = null;
+        foreach (var go in _objects.ToArray())
+            if (go.Transform.Parent is null) DestroyNow(go);
+        FlushRemovals();
+    }
+
     private void ClearScene()
     {
         _pressed = null;

@@ -1,0 +1,220 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>Marks a static routine <c>IEnumerator Play(AutoPlayer p)</c> as the scripted play of one level.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class AutoPlayAttribute(int level) : Attribute
+{
+    public int Level { get; } = level;
+}
+
+public sealed record AutoPlayOptions
+{
+    /// <summary>Guest to choose in the guest choice; null picks one from the seed.</summary>
+    public int? Guest { get; init; }
+    /// <summary>Where the one-line reports go.</summary>
+    public Action<string> Output { get; init; } = Console.WriteLine;
+    /// <summary>Game seconds one level may take before the player gives up on it.</summary>
+    public float LevelTimeout { get; init; } = 240f;
+}
+
+/// <summary>
+/// Plays the party as a child would, level by level, through the pointer only: it finds where to press
+/// and drag from the game's own objects. It lives across reloads and reports each level it enters.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    private static Dictionary<int, MethodInfo>? s_plays;
+    private Vector2 _screen;
+    private bool _down;
+    private int _lastLevelSeen = -1;
+    private int _playing = -1;
+    private Routine? _play;
+    private double _levelStart;
+
+    public AutoPlayOptions Options { get; private set; } = new();
+    public Rng Rng { get; private set; } = new(0);
+    /// <summary>True once the party has been walked to its end and the scene reloaded.</summary>
+    public bool Finished { get; private set; }
+    /// <summary>True when a level could not be finished in time.</summary>
+    public bool Failed { get; private set; }
+    public List<string> Lines { get; } = new();
+
+    /// <summary>Adds the player to a world whose party scene is (or will be) loaded.</summary>
+    public static AutoPlayer Attach(World world, AutoPlayOptions? options = null)
+    {
+        var go = new GameObject("AutoPlayer", world) { DontDestroyOnLoad = true };
+        var p = go.AddComponent<AutoPlayer>();
+        p.Options = options ?? new AutoPlayOptions();
+        p.Rng = new Rng(world.Random.Seed * 7919 + 17);
+        world.Input.Scripted = true;
+        world.FrameStarting += p.Feed;
+        world.SceneLoaded += p.OnSceneLoaded;
+        C_GameMananger.LevelOpened += p.OnLevelOpened;
+        return p;
+    }
+
+    protected override void OnDestroy()
+    {
+        World.FrameStarting -= Feed;
+        World.SceneLoaded -= OnSceneLoaded;
+        C_GameMananger.LevelOpened -= OnLevelOpened;
+        World.Input.Scripted = false;
+    }
+
+    private void Feed(World world) => world.Input.FeedScripted(_screen, _down);
+
+    private void Say(string line)
+    {
+        Lines.Add(line);
+        Options.Output(line);
+    }
+
+    private string Now => $"{World.Time.UnscaledTime:0.00}";
+
+    private void OnLevelOpened(int id, ILevel level)
+    {
+        if (World != (level as Component)?.World) return;
+        Say($"level {id} {level.GetType().Name} at {Now} s");
+    }
+
+    private void OnSceneLoaded(World world)
+    {
+        if (World.SceneLoads <= 1 || Finished) return;
+        Say($"reload at {Now} s");
+        Finished = true;
+        _play?.Stop();
+        _down = false;
+    }
+
+    protected override void Update()
+    {
+        if (Finished) return;
+        var seq = C_GameMananger.mc_this;
+        if (seq == null) return;
+        int level = seq.m_idLevel;
+        if (level != _lastLevelSeen)
+        {
+            _lastLevelSeen = level;
+            _levelStart = World.Time.Time;
+            if (level == 0) Say($"level 0 {C_GameMananger.LevelTypes[0].Name} at {Now} s");
+        }
+        if (_playing != level && IsOpen(level))
+        {
+            _playing = level;
+            _play?.Stop();
+            _down = false;
+            _play = StartRoutine(RunPlay(level));
+        }
+        if (World.Time.Time - _levelStart > Options.LevelTimeout && !Failed)
+        {
+            Failed = true;
+            Finished = true;
+            Say($"stuck in level {level} at {Now} s");
+        }
+    }
+
+    /// <summary>A level is open once its curtain is away (the menu is open from the start).</summary>
+    private static bool IsOpen(int level) =>
+        C_GameMananger.Level(level) is not null && !(C_Preloader.mc_this?.mh_preloader?.ActiveSelf ?? false);
+
+    private IEnumerator RunPlay(int level)
+    {
+        var plays = Plays();
+        if (plays.TryGetValue(level, out var m)) yield return (IEnumerator)m.Invoke(null, new object[] { this })!;
+        else yield return PressNextWhenOffered(this);
+    }
+
+    private static Dictionary<int, MethodInfo> Plays()
+    {
+        if (s_plays is not null) return s_plays;
+        var found = new Dictionary<int, MethodInfo>();
+        foreach (var type in typeof(AutoPlayer).Assembly.GetTypes())
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                if (m.GetCustomAttribute<AutoPlayAttribute>() is { } a && m.ReturnType == typeof(IEnumerator))
+                    found[a.Level] = m;
+        return s_plays = found;
+    }
+
+    // ----- what a play may do ---------------------------------------------------------------
+
+    public Vector2 ToScreen(Vector2 world)
+    {
+        var s = World.Camera.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    public static Vector2 At(Component c) => new(c.Transform.Position.X, c.Transform.Position.Y);
+
+    public void MoveTo(Vector2 world) => _screen = ToScreen(world);
+    public void Press(Vector2 world) { MoveTo(world); _down = true; }
+    public void Release() => _down = false;
+
+    /// <summary>A tap as a child makes it: down for a few frames, then up.</summary>
+    public IEnumerator Tap(Vector2 world)
+    {
+        Press(world);
+        yield return Wait.Seconds(0.08f);
+        Release();
+        yield return Wait.Seconds(0.1f);
+    }
+
+    public IEnumerator Tap(Component c) => Tap(At(c));
+
+    /// <summary>Press at <paramref name="from"/>, move along a straight line, let go at <paramref name="to"/>.</summary>
+    public IEnumerator Drag(Vector2 from, Vector2 to, float seconds = 0.6f)
+    {
+        Press(from);
+        yield return null;
+        float t = 0;
+        while (t < 1)
+        {
+            t = Math.Min(1, t + World.Time.DeltaTime / Math.Max(0.05f, seconds));
+            MoveTo(Vector2.Lerp(from, to, t));
+            yield return null;
+        }
+        yield return null;
+        Release();
+        yield return null;
+    }
+
+    /// <summary>Press and move through <paramref name="points"/> in turn, then let go.</summary>
+    public IEnumerator Stroke(IReadOnlyList<Vector2> points, float secondsPerSegment = 0.15f)
+    {
+        if (points.Count == 0) yield break;
+        Press(points[0]);
+        yield return null;
+        for (int i = 1; i < points.Count; i++)
+        {
+            float t = 0;
+            while (t < 1)
+            {
+                t = Math.Min(1, t + World.Time.DeltaTime / Math.Max(0.02f, secondsPerSegment));
+                MoveTo(Vector2.Lerp(points[i - 1], points[i], t));
+                yield return null;
+            }
+        }
+        Release();
+        yield return null;
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> holds or <paramref name="seconds"/> pass.</summary>
+    public IEnumerator Until(Func<bool> condition, float seconds = 20f)
+    {
+        double end = World.Time.Time + seconds;
+        while (!condition() && World.Time.Time < end) yield return null;
+    }
+
+    /// <summary>The usual end of a level: wait for the next button, press it.</summary>
+    public static IEnumerator PressNextWhenOffered(AutoPlayer p)
+    {
+        yield return p.Until(() => C_NextButton.mc_this is { IsPressable: true }, 60f);
+        if (C_NextButton.mc_this is { IsPressable: true } next) yield return p.Tap(next);
+        else if (C_GameMananger.mc_this is { m_idLevel: 10 } && C_ReturnButton.mc_this is { IsPressable: true } home)
+            yield return p.Tap(home); // the finale is left through the home button
+    }
+}

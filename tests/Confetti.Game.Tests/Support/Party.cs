@@ -1,0 +1,81 @@
+using System.Numerics;
+using Confetti.Engine;
+using Confetti.Game;
+
+// The game keeps its current instances in statics, as the party does between reloads, so tests that
+// build scenes must not run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Confetti.Game.Tests;
+
+/// <summary>The whole party in the headless host: build it, step it, press things, look at it.</summary>
+public sealed class Party : IDisposable
+{
+    private readonly List<string> _log = new();
+
+    public Party(int seed = 1, int width = 1280, int height = 720, Action<World>? build = null)
+    {
+        Log.SetSink((level, line) => { lock (_log) _log.Add($"{level}: {line}"); });
+        World = new World(seed, new FileResourceSource(AssetsRoot));
+        World.AddScene(build ?? PartyScene.Build);
+        Host = new HeadlessHost(World, width, height);
+        World.BuildScene(0);
+        Host.Step(); // the scene starts: services and levels initialise
+    }
+
+    public World World { get; }
+    public HeadlessHost Host { get; }
+
+    public IReadOnlyList<string> LogLines { get { lock (_log) return _log.ToArray(); } }
+    public IEnumerable<string> Warnings => LogLines.Where(l => !l.StartsWith("Info"));
+
+    public static string AssetsRoot { get; } = FindAssets();
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Confetti.slnx"))) return Path.Combine(dir.FullName, "assets");
+        return FileResourceSource.DefaultRoot();
+    }
+
+    public C_GameMananger Sequencer => C_GameMananger.mc_this!;
+    public int LevelId => Sequencer.m_idLevel;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void Seconds(float s) => Host.StepSeconds(s);
+    public bool Until(Func<bool> condition, float maxSeconds = 10) => Host.RunUntil(condition, maxSeconds);
+
+    public void Tap(Vector2 world) => Host.Tap(world);
+    public void Tap(Component c) => Host.Tap(Pos(c));
+    public static Vector2 Pos(Component c) => new(c.Transform.Position.X, c.Transform.Position.Y);
+
+    /// <summary>True once the curtain is away and nothing is changing level.</summary>
+    public bool Settled => C_Preloader.mc_this is { } p && !(p.mh_preloader?.ActiveSelf ?? false);
+
+    /// <summary>Jumps to level <paramref name="id"/> through the sequencer (as if the level before had just finished) and waits for the curtain to open.</summary>
+    public void EnterLevel(int id)
+    {
+        Sequencer.m_idLevel = id - 1;
+        Sequencer.f_NextLevel();
+        Seconds(0.1f);
+        Until(() => Settled, 5);
+    }
+
+    /// <summary>Presses the next button once it is shown, and waits for the next level to be open.</summary>
+    public void PressNext()
+    {
+        Until(() => C_NextButton.mc_this!.IsPressable, 10);
+        int before = LevelId;
+        Tap(C_NextButton.mc_this!);
+        Until(() => LevelId != before && Settled, 10);
+    }
+
+    public void SaveScreenshot(string path) => Host.SaveScreenshot(path);
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        Host.Dispose();
+        Log.SetSink(null);
+    }
+}

@@ -39,13 +39,14 @@ internal struct FormantFilter
 
     public void Set(Vowel v)
     {
-        _f1.Set(FilterKind.BandPass, v.F1, v.F1 / 90, _sampleRate);
-        _f2.Set(FilterKind.BandPass, v.F2, v.F2 / 120, _sampleRate);
-        _f3.Set(FilterKind.BandPass, v.F3, v.F3 / 160, _sampleRate);
+        // Bandwidths a little wider than an adult's: a child's harmonics are far apart.
+        _f1.Set(FilterKind.BandPass, v.F1, v.F1 / 130, _sampleRate);
+        _f2.Set(FilterKind.BandPass, v.F2, v.F2 / 200, _sampleRate);
+        _f3.Set(FilterKind.BandPass, v.F3, v.F3 / 300, _sampleRate);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x) =>
         // Narrow peaks lose energy; the extra gain keeps a vowel about as loud as its source.
-        2.5f * (_f1.Process(x) + 0.6f * _f2.Process(x) + 0.3f * _f3.Process(x));
+        2f * (_f1.Process(x) + 0.6f * _f2.Process(x) + 0.3f * _f3.Process(x));
 }

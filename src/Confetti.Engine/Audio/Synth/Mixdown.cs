@@ -6,7 +6,7 @@ namespace Confetti.Engine.Audio.Synth;
 internal static class Mixdown
 {
     /// <summary>The loudest any sound may be.</summary>
-    public const float MaxPeak = 0.9f;
+    public const double MaxPeak = 0.9;
 
     /// <summary>
     /// Wraps everything past the loop end (ringing notes, echoes) back onto the start,

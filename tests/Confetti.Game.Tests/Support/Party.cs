@@ -70,6 +70,10 @@ public sealed class Party : IDisposable
         Until(() => LevelId != before && Settled, 10);
     }
 
+    /// <summary>The root object of level <paramref name="id"/> (its <c>mh_bg</c>), where it has one.</summary>
+    public static GameObject? LevelRoot(int id) =>
+        C_GameMananger.Level(id) is Component c ? c.GetType().GetField("mh_bg")?.GetValue(c) as GameObject : null;
+
     public void SaveScreenshot(string path) => Host.SaveScreenshot(path);
 
     public void Dispose()

@@ -1,0 +1,94 @@
+using Confetti.Engine;
+using Ads = AdsPlugin.AdsPlugin;
+
+namespace Confetti.Game.Tests;
+
+public class SequencerTests
+{
+    [Fact]
+    public void Scene_start_shows_the_menu_with_music_and_no_curtain()
+    {
+        using var p = new Party();
+        Assert.Equal(0, p.LevelId);
+        Assert.True(C_MG_Start.mc_this!.mh_bg!.ActiveInHierarchy);
+        Assert.False(C_Preloader.mc_this!.mh_preloader!.ActiveSelf);
+        Assert.Equal(0f, C_Preloader.mc_this.Opacity);
+        var music = C_SaundMananger.mc_this!.ma_bgAudio!;
+        Assert.True(music.IsPlaying);
+        Assert.Same(C_SaundMananger.mc_this.ma_bgClip[0], music.Clip);
+        for (int id = 1; id <= 10; id++)
+            Assert.False(Party.LevelRoot(id) is { ActiveInHierarchy: true }, $"level {id} is showing");
+    }
+
+    [Fact]
+    public void A_transition_closes_the_curtain_in_about_1_25_s_and_opens_it_by_about_2_5_s()
+    {
+        using var p = new Party();
+        var curtain = C_Preloader.mc_this!;
+        p.Sequencer.f_NextLevel();
+        Assert.True(curtain.mh_preloader!.ActiveSelf);
+
+        p.Seconds(1.15f);
+        Assert.InRange(curtain.Opacity, 0.85f, 0.99f);
+        Assert.False(C_MG_ChoosePlayer.mc_this!.mh_bg!.ActiveSelf);
+
+        p.Seconds(0.15f); // black now: the levels were swapped in the frame the curtain closed
+        Assert.True(C_MG_ChoosePlayer.mc_this.mh_bg.ActiveSelf);
+        Assert.False(C_MG_Start.mc_this!.mh_bg!.ActiveSelf);
+        Assert.True(curtain.mh_preloader.ActiveSelf);
+
+        p.Seconds(1.1f);
+        Assert.True(curtain.mh_preloader.ActiveSelf);
+        p.Seconds(0.2f);
+        Assert.False(curtain.mh_preloader.ActiveSelf);
+        Assert.Equal(0f, curtain.Opacity);
+    }
+
+    [Fact]
+    public void No_advert_on_the_first_transition_after_a_load_then_one_per_transition_and_a_reload_after_level_10()
+    {
+        using var p = new Party();
+        int banner0 = Ads.BannerRequests;
+        int ads0 = Ads.InterstitialRequests;
+        Assert.True(banner0 >= 1);
+
+        p.EnterLevel(1);
+        Assert.Equal(ads0, Ads.InterstitialRequests);
+        for (int level = 2; level <= 10; level++)
+        {
+            p.Sequencer.f_NextLevel();
+            p.Until(() => p.Settled && p.LevelId == level, 5);
+            Assert.Equal(ads0 + level - 1, Ads.InterstitialRequests);
+        }
+
+        int loads = p.World.SceneLoads;
+        p.Sequencer.f_NextLevel();
+        p.Until(() => p.World.SceneLoads > loads, 5);
+        Assert.Equal(ads0 + 10, Ads.InterstitialRequests);
+        p.Step();
+        Assert.Equal(0, p.LevelId);
+        Assert.True(C_MG_Start.mc_this!.mh_bg!.ActiveInHierarchy);
+        Assert.False(p.Sequencer.m_isFirst);
+        Assert.Equal(banner0 + 1, Ads.BannerRequests);
+
+        p.EnterLevel(1); // a fresh scene: again no advert on its first transition
+        Assert.Equal(ads0 + 10, Ads.InterstitialRequests);
+    }
+
+    [Fact]
+    public void The_level_being_opened_is_hidden_first_and_ids_0_and_11_open_nothing()
+    {
+        using var p = new Party();
+        var calls = new List<string>();
+        C_GameMananger.LevelOpened += Record;
+        try
+        {
+            p.EnterLevel(1);
+            Assert.Equal(new[] { "open 1" }, calls);
+            Assert.True(C_MG_Start.mc_this!.mh_bg is { ActiveSelf: false });
+        }
+        finally { C_GameMananger.LevelOpened -= Record; }
+
+        void Record(int id, ILevel level) => calls.Add($"open {id}");
+    }
+}

@@ -70,6 +70,7 @@ public class CurtainTests
         Assert.False(C_Preloader.mc_this.mh_preloader!.ActiveSelf);
 
         p.Host.Delta = 1 / 60f;
+        p.Step();
         holder.StartRoutine(C_Preloader.IEDonePreloader()); // from closed-or-not, it starts at 1
         Assert.InRange(C_Preloader.mc_this.Opacity, 0.98f, 1f);
     }

@@ -27,11 +27,15 @@ public class MonkeyTests
             var (left, bottom, right, top) = p.World.Camera.ViewRect;
             for (int press = 0; press < 2000; press++)
             {
-                Vector2 at = rng.Next(10) switch
+                // Half the presses land on something pressable (the home button rarely, or the
+                // party would mostly be reloading), the rest anywhere at all.
+                var targets = p.World.Physics.All
+                    .Where(c => c.IsActiveAndEnabled && c.GetComponent<C_ReturnButton>() is null && c.GameObject != C_Preloader.mc_this!.mh_preloader)
+                    .ToList();
+                Vector2 at = rng.Next(20) switch
                 {
-                    0 or 1 when C_NextButton.mc_this is { } n => Party.Pos(n),
-                    2 when rng.Next(8) == 0 && C_ReturnButton.mc_this is { } r => Party.Pos(r),
-                    3 when C_MG_Start.mc_this?.mc_play is { } play && play.IsActiveAndEnabled => Party.Pos(play),
+                    < 9 when targets.Count > 0 => Party.Pos(targets[rng.Next(targets.Count)]),
+                    9 when C_ReturnButton.mc_this is { } r && rng.Next(6) == 0 => Party.Pos(r),
                     _ => new Vector2((float)(left + rng.NextDouble() * (right - left)), (float)(bottom + rng.NextDouble() * (top - bottom))),
                 };
                 p.Host.PressWorld(at);
@@ -59,16 +63,10 @@ public class MonkeyTests
 
         // And the child can still go on from wherever the chaos left the party.
         int now = p.LevelId;
-        if (now == 0)
-        {
-            p.Tap(C_MG_Start.mc_this!.mc_play!);
-            Assert.True(p.Until(() => p.LevelId == 1 && p.Settled, 5));
-        }
-        else if (now < 10)
-        {
-            p.PressNext();
-            Assert.Equal(now + 1, p.LevelId);
-        }
+        int loads = p.World.SceneLoads;
+        var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = _ => { } });
+        Assert.True(p.Until(() => p.LevelId == now + 1 && p.Settled || p.World.SceneLoads > loads, 300), $"stuck in level {now}");
+        Assert.False(player.Failed);
     }
 
     private static void AssertOneTransitionAtATime(List<(int Id, double Time)> opened)

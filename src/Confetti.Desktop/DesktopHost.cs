@@ -1,0 +1,298 @@
+using System.Diagnostics;
+using Confetti.Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using EngineTexture = Confetti.Engine.Texture2D;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Confetti.Desktop;
+
+/// <summary>How the desktop window starts and when it stops on its own.</summary>
+public sealed record DesktopHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    /// <summary>Leave after this many frames (smoke runs); null runs until the window is closed or the game quits.</summary>
+    public long? Frames { get; init; }
+    /// <summary>Screenshots to take after drawing the given frame (1 is the first frame).</summary>
+    public IReadOnlyDictionary<long, string> ScreenshotsAt { get; init; } = new Dictionary<long, string>();
+    /// <summary>A screenshot of the last frame drawn, saved when the program leaves.</summary>
+    public string? ScreenshotAtEnd { get; init; }
+    public string Title { get; init; } = "Confetti";
+}
+
+/// <summary>
+/// The desktop window around a <see cref="World"/>: one world frame per MonoGame tick, the pointer
+/// from the mouse or the first finger, the frame drawn on the GPU at the world's draw point, the
+/// mixer's sound to the sound card. F11 or Alt+Enter toggles full screen, M toggles the sound; Esc is
+/// deliberately left alone (small children press it), quitting is the game's quit button or closing the window.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    private readonly World _world;
+    private readonly DesktopHostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopAppServices _app;
+    private readonly PointerReader _pointer = new();
+    private readonly Stopwatch _frameClock = new();
+    private readonly HashSet<string> _reported = new();
+    private GpuRenderer? _renderer;
+    private DesktopAudioSink? _sink;
+    private KeyboardState _keys;
+    private (int W, int H) _windowedSize;
+    private bool _resizing;
+    private bool _endShotTaken;
+
+    public DesktopHost(World world, DesktopHostOptions options)
+    {
+        _world = world;
+        _options = options;
+        _windowedSize = (Math.Max(1, options.Width), Math.Max(1, options.Height));
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = _windowedSize.W,
+            PreferredBackBufferHeight = _windowedSize.H,
+            HardwareModeSwitch = false, // full screen as a borderless desktop-sized window: no mode change, quick to toggle
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+
+        _app = new DesktopAppServices(() => _graphics.GraphicsDevice);
+        world.App = _app;
+        world.Audio.Muted = options.Mute;
+        ClipWarmer.Attach(world.Resources);
+    }
+
+    /// <summary>Frames stepped so far.</summary>
+    public long Frame { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        _sink = DesktopAudioSink.TryOpen();
+        _world.Audio.Sink = _sink;
+        if (_options.Fullscreen) SetFullscreen(true);
+    }
+
+    protected override void LoadContent() => _renderer = new GpuRenderer(GraphicsDevice);
+
+    protected override void Update(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+
+        HandleKeys();
+        _world.Camera.SetScreenSize(w, h);
+        var (pos, down) = _pointer.Read(Window, w, h);
+        _world.Input.Feed(pos, down);
+
+        Frame++;
+        _world.Step(_world.Time.CapRealDelta(gameTime.ElapsedGameTime.TotalSeconds), DrawFrame);
+
+        if (_app.QuitRequested || (_options.Frames is { } last && Frame >= last)) Exit();
+        base.Update(gameTime);
+        PaceWithoutVsync();
+    }
+
+    // Drawing happens at the world's draw point, between the routines and the end-of-frame waits;
+    // MonoGame presents the back buffer after this tick.
+    private void DrawFrame(World world)
+    {
+        var list = world.BuildDrawList();
+        try
+        {
+            _renderer?.Draw(list, world.Camera);
+        }
+        catch (Exception ex)
+        {
+            ReportOnce("draw", $"Drawing the frame failed: {ex.Message}");
+        }
+        if (_options.ScreenshotsAt.TryGetValue(Frame, out var path)) SaveScreenshot(path, list, world.Camera);
+        bool lastFrame = _options.Frames is { } n && Frame >= n;
+        if (lastFrame && _options.ScreenshotAtEnd is { } end)
+        {
+            SaveScreenshot(end, list, world.Camera);
+            _endShotTaken = true;
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Closed by hand before the last planned frame: the last frame drawn is the screenshot.
+        if (!_endShotTaken && _options.ScreenshotAtEnd is { } end)
+        {
+            _endShotTaken = true;
+            SaveCpuScreenshot(end, _world.DrawList, _world.Camera);
+        }
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        base.UnloadContent();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _world.Audio.Sink = null;
+            _sink?.Dispose();
+            _sink = null;
+            _renderer?.Dispose();
+            _renderer = null;
+        }
+        base.Dispose(disposing);
+    }
+
+    // ----- keys -------------------------------------------------------------------------------
+
+    private void HandleKeys()
+    {
+        var keys = Keyboard.GetState();
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) SetFullscreen(!_graphics.IsFullScreen);
+        if (Pressed(keys, Keys.M))
+        {
+            _world.Audio.Muted = !_world.Audio.Muted;
+            Log.Info(_world.Audio.Muted ? "Sound off (M turns it back on)." : "Sound on.");
+        }
+        _keys = keys;
+    }
+
+    private bool Pressed(KeyboardState now, Keys key) => now.IsKeyDown(key) && !_keys.IsKeyDown(key);
+
+    // ----- window -----------------------------------------------------------------------------
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == _graphics.IsFullScreen) return;
+        try
+        {
+            _resizing = true;
+            if (on)
+            {
+                var pp = GraphicsDevice.PresentationParameters;
+                _windowedSize = (Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = Math.Max(1, mode.Width);
+                _graphics.PreferredBackBufferHeight = Math.Max(1, mode.Height);
+                _graphics.IsFullScreen = true;
+            }
+            else
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _windowedSize.W;
+                _graphics.PreferredBackBufferHeight = _windowedSize.H;
+            }
+            _graphics.ApplyChanges();
+            Log.Info(on ? "Full screen (F11 or Alt+Enter for a window)." : "Window (F11 or Alt+Enter for full screen).");
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Could not {(on ? "go full screen" : "leave full screen")}: {ex.Message}");
+        }
+        finally
+        {
+            _resizing = false;
+        }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing || _graphics.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        // A minimised window or one dragged down to nothing: keep the last buffer, carry on.
+        if (bounds.Width < 1 || bounds.Height < 1) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == bounds.Width && pp.BackBufferHeight == bounds.Height) return;
+        try
+        {
+            _resizing = true;
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+        catch (Exception ex)
+        {
+            ReportOnce("resize", $"Could not follow the window's new size {bounds.Width}×{bounds.Height}: {ex.Message}");
+        }
+        finally
+        {
+            _resizing = false;
+        }
+    }
+
+    // Without vsync (virtual displays, some drivers) the loop would spin at thousands of frames a second.
+    private void PaceWithoutVsync()
+    {
+        const double MinFrame = 1.0 / 240.0;
+        double spent = _frameClock.Elapsed.TotalSeconds;
+        if (_frameClock.IsRunning && spent < MinFrame) Thread.Sleep(TimeSpan.FromSeconds(MinFrame - spent));
+        _frameClock.Restart();
+    }
+
+    // ----- screenshots ------------------------------------------------------------------------
+
+    private void SaveScreenshot(string path, DrawList list, Camera camera)
+    {
+        try
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+            if (w < 1 || h < 1) throw new InvalidOperationException("the window has no drawable area");
+            var data = new XnaColor[w * h];
+            GraphicsDevice.GetBackBufferData(data);
+            var tex = new EngineTexture(w, h, "screenshot");
+            var px = tex.Pixels;
+            for (int i = 0, o = 0; i < data.Length; i++, o += 4)
+            {
+                var c = data[i];
+                px[o] = c.R; px[o + 1] = c.G; px[o + 2] = c.B; px[o + 3] = 255;
+            }
+            Write(path, tex.EncodeToPng());
+            Log.Info($"Screenshot of frame {Frame} saved to {path}.");
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Could not read the picture back from the graphics card ({ex.Message}); drawing the screenshot on the CPU instead.");
+            SaveCpuScreenshot(path, list, camera);
+        }
+    }
+
+    private void SaveCpuScreenshot(string path, DrawList list, Camera camera)
+    {
+        try
+        {
+            using var renderer = new SkiaRenderer();
+            Write(path, renderer.RenderPng(list, camera));
+            Log.Info($"Screenshot of frame {Frame} saved to {path}.");
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Could not save the screenshot to {path}: {ex.Message}");
+        }
+    }
+
+    private static void Write(string path, byte[] png)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, png);
+    }
+
+    private void ReportOnce(string key, string message)
+    {
+        if (_reported.Add(key)) Log.Error(message);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Runtime.CompilerServices;
+using Confetti.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using EngineTexture = Confetti.Engine.Texture2D;
+using GpuTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaMatrix = Microsoft.Xna.Framework.Matrix;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Confetti.Desktop;
+
+/// <summary>
+/// Draws the engine's sorted draw list on the GPU. Each engine texture gets one GPU texture, uploaded
+/// whole once and afterwards only in the rectangle the engine marked dirty (painting touches a little
+/// of a big canvas every frame). Quads go out as batched triangles so any affine placement works.
+/// </summary>
+public sealed class GpuRenderer : IDisposable
+{
+    private const int MaxQuadsPerBatch = 2048;
+
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _effect;
+    private readonly ConditionalWeakTable<EngineTexture, GpuEntry> _textures = new();
+    // The table does not dispose what it drops; this list lets dead engine textures free their GPU twin.
+    private readonly List<(WeakReference<EngineTexture> Owner, GpuEntry Entry)> _owned = new();
+    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuadsPerBatch * 4];
+    private readonly short[] _indices = new short[MaxQuadsPerBatch * 6];
+    private byte[] _upload = Array.Empty<byte>();
+    private GpuTexture? _batchTexture;
+    private int _quads;
+    private int _framesSinceSweep;
+
+    private sealed class GpuEntry
+    {
+        public GpuTexture? Texture;
+        public bool Failed;
+    }
+
+    public GpuRenderer(GraphicsDevice device)
+    {
+        _device = device;
+        _effect = new BasicEffect(device)
+        {
+            TextureEnabled = true,
+            VertexColorEnabled = true,
+            LightingEnabled = false,
+            World = XnaMatrix.Identity,
+            View = XnaMatrix.Identity,
+        };
+        for (int q = 0; q < MaxQuadsPerBatch; q++)
+        {
+            int v = q * 4, i = q * 6;
+            _indices[i] = (short)v; _indices[i + 1] = (short)(v + 1); _indices[i + 2] = (short)(v + 2);
+            _indices[i + 3] = (short)v; _indices[i + 4] = (short)(v + 2); _indices[i + 5] = (short)(v + 3);
+        }
+    }
+
+    /// <summary>Textures uploaded so far (for the log and tests of the cache).</summary>
+    public int TextureCount => _owned.Count;
+
+    /// <summary>Clears to the list's background and draws its items back to front, as the camera sees them.</summary>
+    public void Draw(DrawList list, Camera camera)
+    {
+        var bg = list.Background;
+        _device.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));
+        var pp = _device.PresentationParameters;
+        if (pp.BackBufferWidth < 1 || pp.BackBufferHeight < 1) return;
+
+        var (left, bottom, right, top) = camera.ViewRect;
+        _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(left, right, bottom, top, -1f, 1f);
+        _device.BlendState = BlendState.AlphaBlend; // premultiplied: One, InverseSourceAlpha
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.RasterizerState = RasterizerState.CullNone; // flips and mirrored scales turn the winding round
+        _device.DepthStencilState = DepthStencilState.None;
+
+        foreach (var item in list.Items)
+        {
+            var src = item.Source;
+            if (src.IsEmpty) continue;
+            var gpu = TextureOf(item.Texture);
+            if (gpu is null) continue;
+            if (!ReferenceEquals(gpu, _batchTexture) || _quads == MaxQuadsPerBatch)
+            {
+                Flush();
+                _batchTexture = gpu;
+            }
+            AddQuad(item, src);
+        }
+        Flush();
+        _batchTexture = null;
+
+        if (++_framesSinceSweep >= 300) { _framesSinceSweep = 0; SweepDead(); }
+    }
+
+    private void AddQuad(in DrawItem item, RectInt src)
+    {
+        var tex = item.Texture;
+        float u0 = src.X / (float)tex.Width, u1 = src.Right / (float)tex.Width;
+        float v0 = src.Y / (float)tex.Height, v1 = src.Bottom / (float)tex.Height; // rows from the top
+        if (item.FlipX) (u0, u1) = (u1, u0);
+        if (item.FlipY) (v0, v1) = (v1, v0);
+
+        var c = item.Color;
+        float a = Math.Clamp(c.A, 0f, 1f);
+        var tint = new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+
+        var (bl, br, tr, tl) = item.Corners();
+        int v = _quads * 4;
+        _vertices[v] = new VertexPositionColorTexture(new XnaVector3(bl.X, bl.Y, 0), tint, new XnaVector2(u0, v1));
+        _vertices[v + 1] = new VertexPositionColorTexture(new XnaVector3(br.X, br.Y, 0), tint, new XnaVector2(u1, v1));
+        _vertices[v + 2] = new VertexPositionColorTexture(new XnaVector3(tr.X, tr.Y, 0), tint, new XnaVector2(u1, v0));
+        _vertices[v + 3] = new VertexPositionColorTexture(new XnaVector3(tl.X, tl.Y, 0), tint, new XnaVector2(u0, v0));
+        _quads++;
+    }
+
+    private void Flush()
+    {
+        if (_quads == 0 || _batchTexture is null) { _quads = 0; return; }
+        _effect.Texture = _batchTexture;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _quads * 4, _indices, 0, _quads * 2);
+        }
+        _quads = 0;
+    }
+
+    /// <summary>The GPU copy of an engine texture, brought up to date with its dirty rectangle.</summary>
+    private GpuTexture? TextureOf(EngineTexture tex)
+    {
+        var entry = _textures.GetOrCreateValue(tex);
+        if (entry.Failed) return null;
+        if (entry.Texture is null)
+        {
+            try
+            {
+                entry.Texture = new GpuTexture(_device, tex.Width, tex.Height, false, SurfaceFormat.Color);
+            }
+            catch (Exception ex)
+            {
+                entry.Failed = true;
+                Log.Warning($"Texture '{tex.Name}' ({tex.Width}×{tex.Height}) could not be put on the graphics card: {ex.Message}; it is left out.");
+                return null;
+            }
+            _owned.Add((new WeakReference<EngineTexture>(tex), entry));
+            tex.TakeDirty();
+            Upload(tex, entry.Texture, new RectInt(0, 0, tex.Width, tex.Height));
+            return entry.Texture;
+        }
+        var dirty = tex.TakeDirty().Intersect(new RectInt(0, 0, tex.Width, tex.Height));
+        if (!dirty.IsEmpty) Upload(tex, entry.Texture, dirty);
+        return entry.Texture;
+    }
+
+    private void Upload(EngineTexture tex, GpuTexture gpu, RectInt rect)
+    {
+        int bytes = rect.Width * rect.Height * 4;
+        if (_upload.Length < bytes) _upload = new byte[Math.Max(bytes, _upload.Length * 2)];
+        Premultiply(tex.Pixels, tex.Width, rect, _upload);
+        gpu.SetData(0, new XnaRectangle(rect.X, rect.Y, rect.Width, rect.Height), _upload, 0, bytes);
+    }
+
+    /// <summary>Copies <paramref name="rect"/> of straight-alpha RGBA rows into <paramref name="into"/>, premultiplied.</summary>
+    internal static void Premultiply(byte[] pixels, int width, RectInt rect, byte[] into)
+    {
+        int o = 0;
+        for (int y = rect.Y; y < rect.Bottom; y++)
+        {
+            int i = (y * width + rect.X) * 4;
+            for (int x = 0; x < rect.Width; x++, i += 4, o += 4)
+            {
+                int a = pixels[i + 3];
+                if (a == 255)
+                {
+                    into[o] = pixels[i]; into[o + 1] = pixels[i + 1]; into[o + 2] = pixels[i + 2]; into[o + 3] = 255;
+                }
+                else
+                {
+                    into[o] = (byte)((pixels[i] * a + 127) / 255);
+                    into[o + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
+                    into[o + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
+                    into[o + 3] = (byte)a;
+                }
+            }
+        }
+    }
+
+    private void SweepDead()
+    {
+        for (int i = _owned.Count - 1; i >= 0; i--)
+        {
+            if (_owned[i].Owner.TryGetTarget(out _)) continue;
+            _owned[i].Entry.Texture?.Dispose();
+            _owned.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, entry) in _owned) entry.Texture?.Dispose();
+        _owned.Clear();
+        _textures.Clear();
+        _effect.Dispose();
+    }
+}

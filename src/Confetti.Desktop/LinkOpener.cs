@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Confetti.Engine;
+
+namespace Confetti.Desktop;
+
+/// <summary>
+/// Hands a checked https link to the desktop's own opener, never through a shell, so nothing in a
+/// link can become a command. The process starter is a seam: tests see what would be started.
+/// </summary>
+public sealed class LinkOpener
+{
+    private readonly Func<ProcessStartInfo, bool> _start;
+    private readonly OSPlatform _platform;
+
+    public LinkOpener(Func<ProcessStartInfo, bool>? start = null, OSPlatform? platform = null)
+    {
+        _start = start ?? StartProcess;
+        _platform = platform ?? CurrentPlatform();
+    }
+
+    /// <summary>False (with one log line) when the link is refused or the opener could not be started.</summary>
+    public bool Open(string? url)
+    {
+        if (!LinkPolicy.IsAllowed(url, out var why))
+        {
+            Log.Warning($"Link not opened: {why}.");
+            return false;
+        }
+        try
+        {
+            if (_start(StartInfoFor(url!))) return true;
+            Log.Warning($"Link not opened: the desktop's link opener did not start for '{url}'.");
+            return false;
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Link not opened: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>What is started for a link that passed the policy: the opener, the link as its one argument.</summary>
+    public ProcessStartInfo StartInfoFor(string url)
+    {
+        string opener = _platform == OSPlatform.Windows ? "explorer.exe" : _platform == OSPlatform.OSX ? "open" : "xdg-open";
+        var info = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
+        info.ArgumentList.Add(url);
+        return info;
+    }
+
+    private static bool StartProcess(ProcessStartInfo info)
+    {
+        using var p = Process.Start(info);
+        return p is not null;
+    }
+
+    private static OSPlatform CurrentPlatform() =>
+        OperatingSystem.IsWindows() ? OSPlatform.Windows : OperatingSystem.IsMacOS() ? OSPlatform.OSX : OSPlatform.Linux;
+}

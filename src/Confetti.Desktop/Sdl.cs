@@ -1,0 +1,89 @@
+using System.Runtime.InteropServices;
+using Confetti.Engine;
+
+namespace Confetti.Desktop;
+
+/// <summary>
+/// The few SDL calls MonoGame does not expose, made on the SDL library MonoGame already bundles and
+/// loads. Every call is optional: without the library the host falls back to MonoGame's own input and
+/// leaves the screen saver alone.
+/// </summary>
+internal static unsafe class Sdl
+{
+    private static readonly Lazy<Api?> s_api = new(Load);
+
+    private sealed class Api
+    {
+        public delegate* unmanaged[Cdecl]<int*, int*, uint> GetMouseState;
+        public delegate* unmanaged[Cdecl]<void> DisableScreenSaver;
+        public delegate* unmanaged[Cdecl]<void> EnableScreenSaver;
+    }
+
+    public static bool Available => s_api.Value is not null;
+
+    /// <summary>
+    /// The mouse as SDL last saw it (window pixels from the top-left, left button). Under a virtual X
+    /// server injected motion reaches SDL's own state but not always MonoGame's mouse.
+    /// </summary>
+    public static bool TryGetMouse(out int x, out int y, out bool leftDown)
+    {
+        x = y = 0;
+        leftDown = false;
+        var api = s_api.Value;
+        if (api is null || api.GetMouseState == null) return false;
+        int mx, my;
+        uint buttons = api.GetMouseState(&mx, &my);
+        x = mx;
+        y = my;
+        leftDown = (buttons & 1u) != 0; // SDL_BUTTON(SDL_BUTTON_LEFT)
+        return true;
+    }
+
+    public static void KeepScreenAwake(bool awake)
+    {
+        try
+        {
+            var api = s_api.Value;
+            if (api is null) return;
+            if (awake) { if (api.DisableScreenSaver != null) api.DisableScreenSaver(); }
+            else if (api.EnableScreenSaver != null) api.EnableScreenSaver();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Could not change the screen saver: {ex.Message}");
+        }
+    }
+
+    private static Api? Load()
+    {
+        try
+        {
+            string[] names = OperatingSystem.IsWindows() ? new[] { "SDL2.dll" }
+                : OperatingSystem.IsMacOS() ? new[] { "libSDL2-2.0.0.dylib", "libSDL2.dylib" }
+                : new[] { "libSDL2-2.0.so.0", "libSDL2.so" };
+            string rid = RuntimeInformation.RuntimeIdentifier;
+            foreach (var name in names)
+            {
+                foreach (var path in new[]
+                         {
+                             Path.Combine(AppContext.BaseDirectory, name),
+                             Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name),
+                             name,
+                         })
+                {
+                    if (!NativeLibrary.TryLoad(path, out var handle)) continue;
+                    var api = new Api();
+                    if (NativeLibrary.TryGetExport(handle, "SDL_GetMouseState", out var p)) api.GetMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_DisableScreenSaver", out p)) api.DisableScreenSaver = (delegate* unmanaged[Cdecl]<void>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_EnableScreenSaver", out p)) api.EnableScreenSaver = (delegate* unmanaged[Cdecl]<void>)p;
+                    return api;
+                }
+            }
+        }
+        catch (Exception)
+        {
+            // No SDL of our own to talk to: the callers have fallbacks.
+        }
+        return null;
+    }
+}

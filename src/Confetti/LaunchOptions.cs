@@ -1,0 +1,23 @@
+namespace Confetti;
+
+/// <summary>What the command line asked for, before settings are merged in.</summary>
+internal sealed class LaunchOptions
+{
+    public bool Help { get; set; }
+    public bool Fullscreen { get; set; }
+    public bool Mute { get; set; }
+    public bool Headless { get; set; }
+    public (int Width, int Height)? Window { get; set; }
+    public int? Seed { get; set; }
+    public int? Frames { get; set; }
+    public string? Screenshot { get; set; }
+    public List<int> ScreenshotAt { get; } = new();
+    /// <summary>Settings given on the command line (<c>--set</c>, bare <c>Key=Value</c> and game options), in order: later wins.</summary>
+    public List<KeyValuePair<string, string>> SettingOverrides { get; } = new();
+
+    /// <summary>A headless run without <c>--frames</c> stops after this many frames (10 s of game time).</summary>
+    public const int DefaultHeadlessFrames = 600;
+}
+
+/// <summary>A start-up problem: printed as one line, exit code 2, and nothing is started.</summary>
+internal sealed class StartupException(string message) : Exception(message);

@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Text;
+
+namespace Confetti;
+
+/// <summary>One command-line option: its name, the value it takes (null for a flag), its help line and what it does.</summary>
+internal sealed record OptionSpec(string Name, string? Value, string Help, Action<LaunchOptions, string> Apply, bool Repeatable = false);
+
+/// <summary>
+/// The program's options. Adding one is one line in <see cref="All"/>. Options the game reads are
+/// written as settings (<see cref="GameFlag"/>, <see cref="GameValue"/>), so the party finds them in
+/// <c>world.Settings</c> like any other setting and the program needs to know nothing more about them.
+/// </summary>
+internal static class OptionTable
+{
+    public static readonly OptionSpec[] All =
+    {
+        Flag("--help", "show this help and leave", o => o.Help = true),
+        Flag("--fullscreen", "start full screen (F11 or Alt+Enter toggles it)", o => o.Fullscreen = true),
+        Value("--window", "WxH", "window size in pixels, e.g. 1280x720; also the headless picture size", (o, v) => o.Window = OptionValue.Size(v)),
+        Flag("--mute", "start with the sound off (M toggles it)", o => o.Mute = true),
+        Value("--seed", "N", "seed for the game's random choices (headless default 0, else a fresh one)", (o, v) => o.Seed = OptionValue.Int(v)),
+        Flag("--headless", "no window and no sound: frames of 1/60 s drawn on the CPU", o => o.Headless = true),
+        Value("--frames", "N", $"leave after N frames (headless default {LaunchOptions.DefaultHeadlessFrames}, i.e. 10 s)", (o, v) => o.Frames = OptionValue.PositiveInt(v)),
+        Value("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.Screenshot = OptionValue.FilePath(v)),
+        Value("--screenshot-at", "N", "take the screenshot at frame N instead; repeatable (PATH then gets -N before its extension)",
+            (o, v) => o.ScreenshotAt.Add(OptionValue.PositiveInt(v)), repeatable: true),
+        Value("--set", "KEY=VALUE", "a setting such as Engine:MaxFrameDelta=0.05; beats the file and the environment",
+            (o, v) => o.SettingOverrides.Add(OptionValue.Setting(v)), repeatable: true),
+        // Game options go here, one line each, for example:
+        // GameFlag("--autoplay", "Game:Autoplay", "true", "the party plays itself"),
+        // GameValue("--guest", "N", "Game:Guest", "start with guest N (0-3)", v => OptionValue.IntIn(v, 0, 3)),
+    };
+
+    public static OptionSpec Flag(string name, string help, Action<LaunchOptions> apply) =>
+        new(name, null, help, (o, _) => apply(o));
+
+    public static OptionSpec Value(string name, string value, string help, Action<LaunchOptions, string> apply, bool repeatable = false) =>
+        new(name, value, help, apply, repeatable);
+
+    /// <summary>A flag the game reads as the setting <paramref name="key"/> = <paramref name="setTo"/>.</summary>
+    public static OptionSpec GameFlag(string name, string key, string setTo, string help) =>
+        new(name, null, help, (o, _) => o.SettingOverrides.Add(new(key, setTo)));
+
+    /// <summary>An option with a value the game reads as the setting <paramref name="key"/>; <paramref name="check"/> turns it into the stored text or throws.</summary>
+    public static OptionSpec GameValue(string name, string value, string key, string help, Func<string, object>? check = null) =>
+        new(name, value, help, (o, v) => o.SettingOverrides.Add(new(key, Convert.ToString(check is null ? v : check(v), CultureInfo.InvariantCulture) ?? v)));
+
+    /// <summary>Reads the command line. Throws <see cref="StartupException"/> naming the option at fault.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args, IReadOnlyList<OptionSpec>? table = null)
+    {
+        table ??= All;
+        var options = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith('-'))
+            {
+                // A bare Section:Key=Value, as .NET configuration tools accept it.
+                if (arg.Contains('=')) { Apply(options, null, arg, static (o, v) => o.SettingOverrides.Add(OptionValue.Setting(v))); continue; }
+                throw new StartupException($"unexpected argument '{arg}' (options start with --, settings are Section:Key=Value; see --help)");
+            }
+
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+            if (name == "-h") name = "--help";
+
+            var spec = table.FirstOrDefault(s => s.Name == name)
+                ?? throw new StartupException($"unknown option '{name}' (see --help)");
+            if (!spec.Repeatable && !seen.Add(spec.Name))
+                throw new StartupException($"option {spec.Name} is given more than once");
+
+            if (spec.Value is null)
+            {
+                if (inline is not null) throw new StartupException($"option {spec.Name} takes no value");
+                spec.Apply(options, "");
+                continue;
+            }
+            string? value = inline;
+            if (value is null)
+            {
+                if (i + 1 >= args.Count) throw new StartupException($"option {spec.Name} needs a value ({spec.Value})");
+                value = args[++i];
+            }
+            Apply(options, spec.Name, value, spec.Apply);
+        }
+        Check(options);
+        return options;
+    }
+
+    private static void Apply(LaunchOptions options, string? name, string value, Action<LaunchOptions, string> apply)
+    {
+        try { apply(options, value); }
+        catch (FormatException ex) { throw new StartupException(name is null ? ex.Message : $"option {name}: {ex.Message}"); }
+    }
+
+    private static void Check(LaunchOptions o)
+    {
+        if (o.ScreenshotAt.Count > 0 && o.Screenshot is null)
+            throw new StartupException("option --screenshot-at needs --screenshot PATH to know where to save");
+        if (o.Frames is { } frames && o.ScreenshotAt.FirstOrDefault(n => n > frames) is var late and > 0)
+            throw new StartupException($"option --screenshot-at {late} comes after the last frame (--frames {frames})");
+    }
+
+    public static string HelpText(IReadOnlyList<OptionSpec>? table = null)
+    {
+        table ??= All;
+        var sb = new StringBuilder();
+        sb.AppendLine("Confetti: a birthday party to play with one finger or a mouse.");
+        sb.AppendLine();
+        sb.AppendLine("Usage: Confetti [options] [Section:Key=Value ...]");
+        sb.AppendLine();
+        sb.AppendLine("Options:");
+        var left = table.Select(s => s.Value is null ? s.Name : $"{s.Name} {s.Value}").ToList();
+        int width = left.Max(l => l.Length) + 2;
+        for (int i = 0; i < table.Count; i++) sb.Append("  ").Append(left[i].PadRight(width)).AppendLine(table[i].Help);
+        sb.AppendLine();
+        sb.AppendLine("Settings come from appsettings.json beside the program, then environment variables");
+        sb.AppendLine("(CONFETTI_Section__Key=Value), then the command line; the last one wins.");
+        sb.AppendLine("Keys: F11 or Alt+Enter full screen, M sound on/off. Close the window to leave.");
+        return sb.ToString();
+    }
+}
+
+/// <summary>Value parsers for options; each throws <see cref="FormatException"/> with a message for a person.</summary>
+internal static class OptionValue
+{
+    public const int MaxSide = 16384;
+
+    public static (int Width, int Height) Size(string v)
+    {
+        var parts = v.Trim().Split('x', 'X', '×');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 1 and <= MaxSide && h is >= 1 and <= MaxSide)
+            return (w, h);
+        throw new FormatException($"'{v}' is not a window size like 1280x720 (1 to {MaxSide} pixels a side)");
+    }
+
+    public static int Int(string v) =>
+        int.TryParse(v.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+            ? n : throw new FormatException($"'{v}' is not a whole number");
+
+    public static int PositiveInt(string v) =>
+        int.TryParse(v.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n : throw new FormatException($"'{v}' is not a whole number above 0");
+
+    public static int IntIn(string v, int min, int max) =>
+        int.TryParse(v.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max
+            ? n : throw new FormatException($"'{v}' is not a whole number from {min} to {max}");
+
+    public static string FilePath(string v)
+    {
+        if (string.IsNullOrWhiteSpace(v) || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || string.IsNullOrEmpty(Path.GetFileName(v)))
+            throw new FormatException($"'{v}' is not a file path");
+        return v;
+    }
+
+    public static KeyValuePair<string, string> Setting(string v)
+    {
+        int eq = v.IndexOf('=');
+        string key = eq > 0 ? v[..eq].Trim() : "";
+        if (key.Length == 0 || key.StartsWith(':') || key.EndsWith(':') || key.Contains("::"))
+            throw new FormatException($"'{v}' is not a setting like Section:Key=Value");
+        return new(key, v[(eq + 1)..]);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Collections;
+using Confetti.Desktop;
+using Confetti.Engine;
+
+namespace Confetti;
+
+/// <summary>Everything start-up decided, checked and resolved before a window or a world exists.</summary>
+internal sealed record StartupPlan(
+    LaunchOptions Options,
+    Settings Settings,
+    int Width,
+    int Height,
+    bool Fullscreen,
+    bool Mute,
+    int Seed,
+    int? Frames,
+    IReadOnlyDictionary<long, string> ScreenshotsAt,
+    string? ScreenshotAtEnd)
+{
+    public bool Headless => Options.Headless;
+}
+
+internal static class Program
+{
+    public static int Main(string[] args)
+    {
+        ConsoleLog.Install();
+        return Run(args, Environment.GetEnvironmentVariables(), Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), Console.Out, Console.Error);
+    }
+
+    /// <summary>Start-up as a whole: 0 when the game ran (or help was shown), 2 for bad options or settings, 1 when the game could not run.</summary>
+    internal static int Run(string[] args, IDictionary environment, string? settingsFile, TextWriter stdout, TextWriter stderr)
+    {
+        StartupPlan plan;
+        try
+        {
+            var options = OptionTable.Parse(args);
+            if (options.Help)
+            {
+                stdout.Write(OptionTable.HelpText());
+                return 0;
+            }
+            plan = Prepare(options, environment, settingsFile);
+        }
+        catch (StartupException ex)
+        {
+            stderr.WriteLine($"Confetti: {ex.Message}");
+            return 2;
+        }
+        return plan.Headless ? RunHeadless(plan, stderr) : RunDesktop(plan, stderr);
+    }
+
+    internal static StartupPlan Prepare(string[] args, IDictionary environment, string? settingsFile) =>
+        Prepare(OptionTable.Parse(args), environment, settingsFile);
+
+    /// <summary>Merges the options with the settings and resolves every choice. Throws <see cref="StartupException"/>.</summary>
+    internal static StartupPlan Prepare(LaunchOptions o, IDictionary environment, string? settingsFile)
+    {
+        var settings = AppSettings.Load(settingsFile, environment, o.SettingOverrides);
+        var (w, h) = o.Window ?? (settings.GetInt("Window:Width", 1280), settings.GetInt("Window:Height", 720));
+        int? frames = o.Frames ?? (o.Headless ? LaunchOptions.DefaultHeadlessFrames : null);
+
+        var shotsAt = new Dictionary<long, string>();
+        string? atEnd = null;
+        if (o.Screenshot is { } path)
+        {
+            var distinct = o.ScreenshotAt.Distinct().Order().ToList();
+            if (distinct.Count == 0) atEnd = path;
+            else if (distinct.Count == 1) shotsAt[distinct[0]] = path;
+            else foreach (var n in distinct) shotsAt[n] = NumberedPath(path, n);
+        }
+        return new StartupPlan(o, settings, w, h,
+            o.Fullscreen || settings.GetBool("Window:Fullscreen", false),
+            o.Mute || settings.GetBool("Audio:Mute", false),
+            o.Seed ?? (o.Headless ? 0 : Random.Shared.Next()),
+            frames, shotsAt, atEnd);
+    }
+
+    /// <summary><c>shots/menu.png</c> at frame 120 → <c>shots/menu-120.png</c>.</summary>
+    internal static string NumberedPath(string path, long frame)
+    {
+        string ext = Path.GetExtension(path);
+        return path[..^ext.Length] + "-" + frame + ext;
+    }
+
+    internal static World CreateWorld(StartupPlan plan)
+    {
+        var world = new World(plan.Seed) { Settings = plan.Settings };
+        world.Time.MaxRealDelta = AppSettings.MaxFrameDelta(plan.Settings);
+        world.Audio.Muted = plan.Mute;
+        foreach (var scene in SceneCatalog.Scenes(plan.Settings)) world.AddScene(scene);
+        return world;
+    }
+
+    private static bool BuildFirstScene(World world, TextWriter stderr)
+    {
+        try
+        {
+            world.BuildScene(0);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            stderr.WriteLine($"Confetti: the first scene could not be built: {ex}");
+            return false;
+        }
+    }
+
+    private static int RunHeadless(StartupPlan plan, TextWriter stderr)
+    {
+        var world = CreateWorld(plan);
+        if (!BuildFirstScene(world, stderr)) return 1;
+        return HeadlessRunner.Run(world, plan);
+    }
+
+    private static int RunDesktop(StartupPlan plan, TextWriter stderr)
+    {
+        var world = CreateWorld(plan);
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(world, new DesktopHostOptions
+            {
+                Width = plan.Width,
+                Height = plan.Height,
+                Fullscreen = plan.Fullscreen,
+                Mute = plan.Mute,
+                Frames = plan.Frames,
+                ScreenshotsAt = plan.ScreenshotsAt,
+                ScreenshotAtEnd = plan.ScreenshotAtEnd,
+            });
+        }
+        catch (Exception ex)
+        {
+            stderr.WriteLine($"Confetti: could not open a window ({ex.Message}). Without a display, --headless runs the game on the CPU.");
+            return 1;
+        }
+        using (host)
+        {
+            // Built after the host exists so that its sound warm-up sees the scene's clips load.
+            if (!BuildFirstScene(world, stderr)) return 1;
+            try
+            {
+                host.Run();
+            }
+            catch (Exception ex)
+            {
+                stderr.WriteLine($"Confetti: the window stopped with an error: {ex}");
+                return 1;
+            }
+        }
+        return 0;
+    }
+}
+
+/// <summary>Log lines on the console: information on stdout, warnings and errors on stderr.</summary>
+internal static class ConsoleLog
+{
+    private static readonly object s_lock = new();
+
+    public static void Install() => Log.SetSink(Write);
+
+    private static void Write(LogLevel level, string message)
+    {
+        lock (s_lock)
+        {
+            if (level == LogLevel.Info) Console.Out.WriteLine("[confetti] " + message);
+            else Console.Error.WriteLine((level == LogLevel.Warning ? "[confetti] warning: " : "[confetti] error: ") + message);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Text.RegularExpressions;
+using Confetti.Engine;
+
+namespace Confetti.Game.Tests.Art;
+
+/// <summary>
+/// The shared art and the stand-in rooms load through the engine as the game loads them, at the size
+/// the scenes are laid out for, and stay within what the rasteriser draws faithfully.
+/// </summary>
+public sealed class ArtAssetTests
+{
+    private static readonly string[] s_folders = { "Core", "StandIn" };
+
+    public static IEnumerable<object[]> ArtFiles() =>
+        s_folders.SelectMany(folder =>
+                Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, folder), "*.svg", SearchOption.AllDirectories))
+            .Select(file => Path.GetRelativePath(Party.AssetsRoot, file).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)
+            .Select(rel => new object[] { rel[..^".svg".Length] });
+
+    [Fact]
+    public void The_art_folders_hold_every_sprite_the_scenes_ask_for()
+    {
+        var names = ArtFiles().Select(a => (string)a[0]).ToHashSet();
+        string[] expected =
+        {
+            "Core/Curtain", "Core/NextButton", "Core/ReturnButton", "Core/Finger", "Core/Star", "Core/Sparkle",
+            "Core/Button_Play", "Core/Button_Quit", "Core/Button_Rate", "Core/Button_More", "Core/Arrow_Left", "Core/Arrow_Right",
+        };
+        var missing = expected.Concat(Enumerable.Range(0, 11).Select(n => $"StandIn/Level_{n}")).Where(n => !names.Contains(n)).ToList();
+        Assert.Empty(missing);
+    }
+
+    [Theory]
+    [MemberData(nameof(ArtFiles))]
+    public void Each_sprite_loads_without_warnings_at_a_sensible_size(string path)
+    {
+        var warnings = new List<string>();
+        Log.SetSink((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
+        Sprite? sprite;
+        try
+        {
+            var world = new World(0, new FileResourceSource(Party.AssetsRoot));
+            sprite = world.Resources.LoadSprite(path);
+        }
+        finally { Log.SetSink(null); }
+
+        Assert.Empty(warnings);
+        Assert.NotNull(sprite);
+        var tex = sprite!.Texture;
+        if (path.StartsWith("StandIn/", StringComparison.Ordinal))
+        {
+            // full bleed at 2.4:1, 800 px tall, and no see-through gaps anywhere in the room
+            Assert.Equal((1920, 800), (tex.Width, tex.Height));
+            Assert.Equal(1.0, OpaqueShare(tex), 3);
+        }
+        else
+        {
+            Assert.InRange(tex.Width, 32, 400);
+            Assert.InRange(tex.Height, 32, 400);
+            Assert.True(OpaqueShare(tex) > 0.1, $"{path} draws almost nothing");
+        }
+        // buttons a child can hit: at least 0.18 world units across
+        if (Regex.IsMatch(path, "Button|Arrow_"))
+            Assert.True(Math.Min(tex.Width, tex.Height) / Sprite.DefaultPixelsPerUnit >= 0.18f, $"{path} is too small to tap");
+    }
+
+    [Theory]
+    [MemberData(nameof(ArtFiles))]
+    public void Each_svg_keeps_to_plain_shapes(string path)
+    {
+        var text = File.ReadAllText(Path.Combine(Party.AssetsRoot, path + ".svg"));
+        // width/height give the sprite's pixel size, so the viewBox must match them one to one
+        var root = Regex.Match(text, "<svg[^>]*>").Value;
+        var w = Regex.Match(root, "\\bwidth=\"(\\d+)\"").Groups[1].Value;
+        var h = Regex.Match(root, "\\bheight=\"(\\d+)\"").Groups[1].Value;
+        Assert.Matches($"viewBox=\"0 0 {w} {h}\"", root);
+        // nothing to read, no bitmaps or outside files, nothing the rasteriser would skip or run
+        foreach (var banned in new[] { "<text", "<image", "<script", "<style", "<foreignObject", "class=", "http://", "https://", "file:" })
+        {
+            var scrubbed = text.Replace("xmlns=\"http://www.w3.org/2000/svg\"", "");
+            Assert.False(scrubbed.Contains(banned, StringComparison.OrdinalIgnoreCase), $"{path} uses {banned}");
+        }
+        Assert.DoesNotMatch("href=\"(?!#)", text);
+    }
+
+    [Fact]
+    public void The_curtain_is_opaque_black_everywhere()
+    {
+        var world = new World(0, new FileResourceSource(Party.AssetsRoot));
+        var tex = world.Resources.LoadTexture("Core/Curtain")!;
+        Assert.All(Enumerable.Range(0, tex.Width * tex.Height), i =>
+            Assert.Equal((0, 0, 0, 255), (tex.Pixels[i * 4], tex.Pixels[i * 4 + 1], tex.Pixels[i * 4 + 2], tex.Pixels[i * 4 + 3])));
+    }
+
+    private static double OpaqueShare(Texture2D tex)
+    {
+        int opaque = 0;
+        for (int i = 3; i < tex.Pixels.Length; i += 4)
+            if (tex.Pixels[i] == 255) opaque++;
+        return opaque / (double)(tex.Width * tex.Height);
+    }
+}

@@ -44,7 +44,9 @@ public static class LinkPolicy
     {
         reason = "";
         if (string.IsNullOrWhiteSpace(url)) { reason = "the link is empty"; return false; }
-        if (url.Any(ch => char.IsControl(ch) || char.IsWhiteSpace(ch) || ch is '"' or '\'' or '`' or '<' or '>' or '\\'))
+        // Invisible format characters (right-to-left overrides, zero-width spaces) can disguise where a link goes.
+        if (url.Any(ch => char.IsControl(ch) || char.IsWhiteSpace(ch) || char.GetUnicodeCategory(ch) == System.Globalization.UnicodeCategory.Format
+                          || ch is '"' or '\'' or '`' or '<' or '>' or '\\'))
         { reason = $"'{Shorten(url)}' holds characters a link may not have"; return false; }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(uri.Host))
         { reason = $"'{Shorten(url)}' is not an https link"; return false; }

@@ -54,12 +54,14 @@ public sealed class GameObject : EngineObject
         bool now = ActiveInHierarchy;
         if (wasActive == now) return;
         if (!now) World.Routines.StopInactive();
-        NotifyActiveChanged(this, now);
+        NotifyActiveChanged(this, now, root: true);
     }
 
-    private static void NotifyActiveChanged(GameObject go, bool active)
+    // The object whose flag changed is told even though its own flag is now off; below it, a child that
+    // was already switched off itself saw no change.
+    private static void NotifyActiveChanged(GameObject go, bool active, bool root = false)
     {
-        if (!go._activeSelf) return;
+        if (!root && !go._activeSelf) return;
         foreach (var c in go._components.ToArray())
         {
             if (active) c.InvokeOnEnable(); else c.InvokeOnDisable();

@@ -104,10 +104,19 @@ public sealed class ResourceStore
         return clip;
     }
 
+    public static readonly string[] TextExtensions = { ".txt", ".json" };
+
+    /// <summary>A text file by resource path; like the other loaders it needs no extension (the exact name is tried first).</summary>
     public string? LoadText(string path)
     {
-        if (!Safe(path) || !Source.TryRead(path, out var data)) { WarnOnce(path, "text"); return null; }
-        return System.Text.Encoding.UTF8.GetString(data);
+        if (Safe(path))
+        {
+            if (Source.TryRead(path, out var data)) return System.Text.Encoding.UTF8.GetString(data);
+            foreach (var ext in TextExtensions)
+                if (Source.TryRead(path + ext, out data)) return System.Text.Encoding.UTF8.GetString(data);
+        }
+        WarnOnce(path, "text");
+        return null;
     }
 
     private void WarnOnce(string path, string kind, string? detail = null)

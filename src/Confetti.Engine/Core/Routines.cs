@@ -151,7 +151,7 @@ public sealed class RoutineScheduler
             case Routine.WaitKind.Seconds:
                 return (r.UntilUnscaled ? _world.Time.UnscaledTime : _world.Time.Time) >= r.Until;
             case Routine.WaitKind.While:
-                return !r.Condition!();
+                return !Holds(r, r.Condition!) && !r.IsDone;
             case Routine.WaitKind.Routine:
                 return r.Awaited!.IsDone;
             default:
@@ -204,7 +204,7 @@ public sealed class RoutineScheduler
                     r.Kind = Routine.WaitKind.EndOfFrame;
                     return;
                 case WaitWhile w:
-                    if (!w.Condition()) continue;
+                    if (!Holds(r, w.Condition)) { if (r.IsDone) return; continue; }
                     r.Kind = Routine.WaitKind.While;
                     r.Condition = w.Condition;
                     return;
@@ -220,6 +220,18 @@ public sealed class RoutineScheduler
                     r.Kind = Routine.WaitKind.Frame;
                     return;
             }
+        }
+    }
+
+    /// <summary>A wait condition that throws ends its routine with an error line instead of breaking the frame.</summary>
+    private static bool Holds(Routine r, Func<bool> condition)
+    {
+        try { return condition(); }
+        catch (Exception ex)
+        {
+            Log.Error($"Wait condition of routine '{r.Name ?? "(by handle)"}' on '{SafeName(r.Owner)}' failed: {ex}");
+            r.Stop();
+            return false;
         }
     }
 

@@ -413,9 +413,30 @@ internal static class Cloning
                 foreach (var e in list) copy.Add(Map(e, map));
                 return copy;
             }
+            // A clone sharing its template's dictionary or set would see the template's state (an animator's
+            // triggers, its cached targets), so those are copied too, keeping their comparers.
+            case IDictionary dict when IsGeneric(value, typeof(Dictionary<,>)):
+            {
+                var comparer = value.GetType().GetProperty("Comparer")!.GetValue(value);
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType(), comparer)!;
+                foreach (DictionaryEntry e in dict) copy[Map(e.Key, map)!] = Map(e.Value, map);
+                return copy;
+            }
+            case IEnumerable set when IsGeneric(value, typeof(HashSet<>)):
+            {
+                var type = value.GetType();
+                var comparer = type.GetProperty("Comparer")!.GetValue(value);
+                var copy = Activator.CreateInstance(type, comparer)!;
+                var add = type.GetMethod("Add")!;
+                foreach (var e in set) add.Invoke(copy, new[] { Map(e, map) });
+                return copy;
+            }
             default: return value;
         }
     }
+
+    private static bool IsGeneric(object value, Type definition) =>
+        value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == definition;
 
     private static FieldInfo[] FieldsOf(Type type)
     {

@@ -34,7 +34,7 @@ public sealed class TextMesh : Component, IDrawable
 
     private Sprite Rasterise()
     {
-        using var typeface = SKTypeface.FromFamilyName(null, Bold ? SKFontStyle.Bold : SKFontStyle.Normal) ?? SKTypeface.Default;
+        var typeface = Fonts.Get(Bold);
         using var font = new SKFont(typeface, Math.Max(4f, FontSize));
         using var fill = new SKPaint { IsAntialias = true, Color = ToSk(Color) };
         using var stroke = new SKPaint { IsAntialias = true, Color = ToSk(Outline), Style = SKPaintStyle.Stroke, StrokeWidth = OutlineWidth, StrokeJoin = SKStrokeJoin.Round };
@@ -57,4 +57,77 @@ public sealed class TextMesh : Component, IDrawable
     }
 
     private static SKColor ToSk(Color c) => new(Color.Byte(c.R), Color.Byte(c.G), Color.Byte(c.B), Color.Byte(c.A));
+}
+
+/// <summary>
+/// The typeface text is drawn with. Skia's Linux build carries no font lookup, so when the system default
+/// has no glyphs the usual font folders are searched for a sans face (bold where wanted).
+/// </summary>
+internal static class Fonts
+{
+    private static readonly Lazy<SKTypeface> s_bold = new(() => Find(bold: true));
+    private static readonly Lazy<SKTypeface> s_regular = new(() => Find(bold: false));
+
+    public static SKTypeface Get(bool bold) => bold ? s_bold.Value : s_regular.Value;
+
+    private static readonly string[] s_preferred =
+    {
+        "DejaVuSans", "LiberationSans", "NotoSans", "FreeSans", "Arial", "Helvetica", "Ubuntu", "Cantarell", "Roboto",
+    };
+
+    private static SKTypeface Find(bool bold)
+    {
+        var byName = SKTypeface.FromFamilyName(null, bold ? SKFontStyle.Bold : SKFontStyle.Normal);
+        if (byName is { GlyphCount: > 0 }) return byName;
+
+        var files = FontFolders().SelectMany(SafeFiles).ToList();
+        foreach (var name in s_preferred)
+        {
+            var match = files.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f).Equals(name + (bold ? "-Bold" : ""), StringComparison.OrdinalIgnoreCase))
+                ?? files.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f).Equals(name, StringComparison.OrdinalIgnoreCase));
+            if (match is not null && Load(match) is { } t) return t;
+        }
+        foreach (var f in files)
+            if (Load(f) is { } t) return t;
+
+        Log.Warning("No font with glyphs was found; text in the world will be invisible.");
+        return byName ?? SKTypeface.Default;
+    }
+
+    private static SKTypeface? Load(string path)
+    {
+        try
+        {
+            var t = SKTypeface.FromFile(path);
+            return t is { GlyphCount: > 0 } ? t : null;
+        }
+        catch (Exception) { return null; }
+    }
+
+    private static IEnumerable<string> FontFolders()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        yield return "/usr/share/fonts";
+        yield return "/usr/local/share/fonts";
+        if (home.Length > 0)
+        {
+            yield return Path.Combine(home, ".local", "share", "fonts");
+            yield return Path.Combine(home, ".fonts");
+        }
+        var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        if (windows.Length > 0) yield return windows;
+    }
+
+    private static IEnumerable<string> SafeFiles(string folder)
+    {
+        if (!Directory.Exists(folder)) return Array.Empty<string>();
+        try
+        {
+            return Directory.EnumerateFiles(folder, "*.*", SearchOption.AllDirectories)
+                .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                .OrderBy(f => f, StringComparer.Ordinal)
+                .ToList();
+        }
+        catch (Exception) { return Array.Empty<string>(); }
+    }
 }

@@ -1,0 +1,85 @@
+namespace Confetti.Engine.Tests;
+
+public class TimeTests
+{
+    [Fact]
+    public void Scaled_and_unscaled_deltas_and_totals()
+    {
+        var world = TestWorld.New();
+        world.Time.TimeScale = 0.5f;
+        world.Step(0.1f);
+        world.Step(0.1f);
+
+        Assert.Equal(0.05f, world.Time.DeltaTime, 6);
+        Assert.Equal(0.1f, world.Time.UnscaledDeltaTime, 6);
+        Assert.Equal(0.1, world.Time.Time, 5);
+        Assert.Equal(0.2, world.Time.UnscaledTime, 5);
+        Assert.Equal(2, world.Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(3f, 3f)]
+    public void A_silly_time_scale_is_made_safe(float written, float expected)
+    {
+        var world = TestWorld.New();
+        world.Time.TimeScale = written;
+        Assert.Equal(expected, world.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_headless_host_fakes_real_time_from_the_frames_it_steps_and_the_clock_can_be_replaced()
+    {
+        var world = TestWorld.New();
+        var host = new HeadlessHost(world, delta: 0.02f);
+        world.Time.TimeScale = 0; // real time does not care
+        host.Step(50);
+        Assert.Equal(1.0, world.Time.RealtimeSinceStartup, 4);
+
+        double fake = 123.5;
+        world.Time.RealtimeClock = () => fake;
+        Assert.Equal(123.5, world.Time.RealtimeSinceStartup);
+        fake = 200;
+        Assert.Equal(200, world.Time.RealtimeSinceStartup);
+    }
+
+    [Fact]
+    public void Without_a_host_real_time_runs_on_the_wall_clock()
+    {
+        var world = TestWorld.New();
+        double a = world.Time.RealtimeSinceStartup;
+        Thread.Sleep(20);
+        Assert.True(world.Time.RealtimeSinceStartup - a >= 0.015);
+    }
+
+    [Theory]
+    [InlineData(0.016, 0.016f)]
+    [InlineData(5.0, 0.1f)]
+    [InlineData(-1.0, 0f)]
+    [InlineData(double.NaN, 0f)]
+    [InlineData(double.PositiveInfinity, 0f)]
+    public void CapRealDelta_clamps_a_stalled_real_frame(double real, float expected)
+    {
+        var time = TestWorld.New().Time;
+        time.MaxRealDelta = 0.1f;
+        Assert.Equal(expected, time.CapRealDelta(real), 5);
+    }
+
+    [Fact]
+    public void World_Step_takes_any_delta_it_is_given()
+    {
+        var world = TestWorld.New();
+        var r = world.Obj("r").AddComponent<Runner>();
+        r.StartRoutine("IESeconds", 2f);
+        world.Step(3f);
+        Assert.Equal(3f, world.Time.DeltaTime);
+        Assert.Equal(1, r.ResumedAtFrame);
+
+        world.Step(float.NaN);
+        world.Step(-1);
+        Assert.Equal(0f, world.Time.DeltaTime);
+        Assert.Equal(3.0, world.Time.Time);
+    }
+}

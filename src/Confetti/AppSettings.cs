@@ -39,8 +39,8 @@ internal static class AppSettings
         var builder = new ConfigurationBuilder();
         bool haveFile = file is not null && File.Exists(file);
         if (haveFile) builder.AddJsonFile(Path.GetFullPath(file!), optional: false, reloadOnChange: false);
-        builder.AddInMemoryCollection(FromEnvironment(environment));
-        builder.AddInMemoryCollection(commandLine.Select(kv => new KeyValuePair<string, string?>(kv.Key, kv.Value)));
+        builder.AddInMemoryCollection(LastWins(FromEnvironment(environment)));
+        builder.AddInMemoryCollection(LastWins(commandLine.Select(kv => new KeyValuePair<string, string?>(kv.Key, kv.Value))));
 
         IConfigurationRoot root;
         try
@@ -69,6 +69,14 @@ internal static class AppSettings
             if (key.Length == 0) continue;
             yield return new(key, e.Value?.ToString());
         }
+    }
+
+    // Keys are case-blind; a key given twice in one layer keeps its last value.
+    private static Dictionary<string, string?> LastWins(IEnumerable<KeyValuePair<string, string?>> pairs)
+    {
+        var merged = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (k, v) in pairs) merged[k] = v;
+        return merged;
     }
 
     internal static void Validate(Settings settings, Func<string, string> sourceOf)

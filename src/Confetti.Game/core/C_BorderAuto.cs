@@ -3,15 +3,30 @@ using Confetti.Engine;
 
 namespace Confetti.Game;
 
-/// <summary>Puts its object on the left or right screen edge once, when it first becomes active.</summary>
+/// <summary>
+/// Keeps its object on the left or right screen edge: placed when it first becomes active, and placed
+/// again whenever the window changes shape (a phone never does; a desktop window does, and a button
+/// left past the edge of a narrowed window could not be pressed).
+/// </summary>
 public sealed class C_BorderAuto : Component
 {
     /// <summary>Nine-way anchor code; only 3 (middle left) and 5 (middle right) move the object.</summary>
     public int me_position = 4;
 
-    protected override void Start()
+    private (int W, int H) _placedFor;
+
+    protected override void Start() => Place();
+
+    protected override void Update()
     {
         var cam = World.Camera;
+        if ((cam.PixelWidth, cam.PixelHeight) != _placedFor) Place();
+    }
+
+    private void Place()
+    {
+        var cam = World.Camera;
+        _placedFor = (cam.PixelWidth, cam.PixelHeight);
         float? x = me_position switch
         {
             5 => cam.ScreenToWorldPoint(new Vector3(cam.PixelWidth, 0, 0)).X,

@@ -129,7 +129,12 @@ public class ButtonsTests
         Assert.Equal(960 / 720f, narrow, 3);
         Assert.Equal(1728 / 720f, wide, 3);
 
-        using var q = new Party();
+        using var q = new Party(width: 1280, height: 720);
+        var anchor = q.World.Find("RightEdge")!;
+        q.Host.Resize(900, 720); // a desktop window narrowed by hand: the button must stay reachable
+        q.Step();
+        Assert.Equal(900 / 720f, anchor.Transform.Position.X, 3);
+
         var centre = SceneKit.Obj(q.World, "Centre", null, new Vector3(0.3f, 0.2f, 1));
         centre.AddComponent<C_BorderAuto>().me_position = 4;
         q.Step();

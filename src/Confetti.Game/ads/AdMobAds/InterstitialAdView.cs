@@ -128,6 +128,9 @@ public sealed class InterstitialAdView
         LoadInterstitialAdView();
     }
 
+    /// <summary>For tests: puts the slot in a state without telling the provider.</summary>
+    internal void ForceStatus(InterStatus status) => Status = status;
+
     /// <summary>Drops the advert for good: pending answers and later retries load nothing.</summary>
     internal void Retire()
     {

@@ -10,7 +10,7 @@ internal sealed class AdArt
     public const string ClosePath = "Ads/Close";
     public static readonly string[] HouseAdvertPaths = { "Ads/HouseAdvert_0", "Ads/HouseAdvert_1" };
 
-    public static readonly Color BannerBackdrop = Color.FromHex("#FFF4E0");
+    public static readonly Color BannerBackdrop = Color.FromHex("#CDEFFC");
     public static readonly Color Outline = Color.FromHex("#4A2C40");
     public static readonly Color ScreenBackdrop = Color.FromHex("#FFE9F2");
 
@@ -70,7 +70,7 @@ internal sealed class AdArt
     }
 }
 
-/// <summary>The parts of one banner strip: a cream strip, a dark top edge and the picture.</summary>
+/// <summary>The parts of one banner strip: a sky-blue strip, a dark top edge and the picture.</summary>
 public sealed class BannerStrip : Component
 {
     internal Transform? Backdrop;

@@ -97,18 +97,25 @@ public sealed class AdService
     public void LoadInterstitial(string adUnitId, AdRequest request, Action<InterstitialAd?, LoadAdError?> onLoaded)
     {
         LoadRequests++;
-        Post(Options.LatencySeconds, () =>
+        Post(LatencyOf(adUnitId), () =>
         {
             if (RollLoad(adUnitId) is { } error) { onLoaded(null, error); return; }
             onLoaded(new InterstitialAd(this, adUnitId, Art.PickHouseAdvert(_random)), null);
         });
     }
 
+    // Test seams: per-unit answer times and outcomes, so a test can make LOW answer before HIGH.
+    internal Func<string, float>? LatencyFor;
+    internal Func<string, LoadAdError?>? Decide;
+
+    internal float LatencyOf(string adUnitId) => LatencyFor?.Invoke(adUnitId) ?? Options.LatencySeconds;
+
     /// <summary>Decides a load: null when it is filled.</summary>
     internal LoadAdError? RollLoad(string adUnitId)
     {
         if (!AdServiceOptions.IsAdUnitId(adUnitId)) return new LoadAdError(AdError.InvalidRequest, "Invalid ad unit id.");
         if (!Started) return new LoadAdError(AdError.InvalidRequest, "The advert service has not started.");
+        if (Decide is not null) return Decide(adUnitId);
         if (_random.NextDouble() < Options.FailureRate) return new LoadAdError(AdError.NetworkError, "Network error.");
         if (_random.NextDouble() >= Options.FillRate) return new LoadAdError(AdError.NoFill, "No fill.");
         return null;
@@ -146,8 +153,6 @@ public sealed class AdService
     /// <summary>Runs <paramref name="action"/> on the first frame tick at least <paramref name="delaySeconds"/> of unscaled time away, never this frame.</summary>
     internal void Post(float delaySeconds, Action action) =>
         _pending.Add(new Pending(World.Time.UnscaledTime + Math.Max(0f, delaySeconds), World.Time.FrameCount, action));
-
-    internal bool Roll(float chance) => _random.NextDouble() < chance;
 
     /// <summary>Once a frame, from the session object: answers that are due, then the views' layout.</summary>
     internal void Tick()

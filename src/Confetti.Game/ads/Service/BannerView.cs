@@ -48,7 +48,7 @@ public sealed class BannerView
         if (IsDestroyed) return;
         int token = ++_loadToken;
         _service.CountLoad();
-        _service.Post(_service.Options.LatencySeconds, () =>
+        _service.Post(_service.LatencyOf(AdUnitId), () =>
         {
             if (IsDestroyed || token != _loadToken) return;
             if (_service.RollLoad(AdUnitId) is { } error) { OnBannerAdLoadFailed?.Invoke(error); return; }
@@ -95,15 +95,15 @@ public sealed class BannerView
         Layout();
     }
 
-    /// <summary>Centred on the bottom edge of the view at its pixel size (never wider than the view).</summary>
+    /// <summary>Centred on the bottom edge of the view at its pixel size, never wider than the view nor more than a quarter of its height.</summary>
     internal void Layout()
     {
         if (!IsOnScreen || _strip is null || !_strip) return;
         var cam = _service.World.Camera;
-        var (left, bottom, right, _) = cam.ViewRect;
+        var (left, bottom, right, top) = cam.ViewRect;
         float perPixel = 2f * cam.OrthographicSize / cam.PixelHeight;
         float w = MathF.Min(Size.Width * perPixel, right - left);
-        float h = Size.Height * perPixel;
+        float h = MathF.Min(Size.Height * perPixel, (top - bottom) * 0.25f);
         _strip.Transform.Position = new Vector3(cam.Position.X, bottom + h * 0.5f, Z);
         AdArt.FitBanner(_strip, w, h);
     }

@@ -72,17 +72,21 @@ public static class CoreAuthoring
         var right = SceneKit.Obj(world, "RightEdge", null, new Vector3(1.78f, 0, 0));
         right.AddComponent<C_BorderAuto>().me_position = 5;
         var next = SceneKit.Sprite(world, "NextButton", "Core/NextButton", right.Transform, new Vector3(0.35f, -0.74f, Depth.Buttons));
-        SceneKit.Box(next.GameObject, new Vector2(0.42f, 0.42f));
+        // The art's face sits a little above its shadow; the pressable circle follows the face.
+        SceneKit.Box(next.GameObject, new Vector2(0.42f, 0.42f)).Center = new Vector3(0, ButtonFaceLift, 0);
         var nb = next.GameObject.AddComponent<C_NextButton>();
         nb.ac_moveButton = Curve.EaseInOut(0, 0.35f, 1, -0.26f);
 
         var left = SceneKit.Obj(world, "LeftEdge", null, new Vector3(-1.78f, 0, 0));
         left.AddComponent<C_BorderAuto>().me_position = 3;
         var ret = SceneKit.Sprite(world, "ReturnButton", "Core/ReturnButton", left.Transform, new Vector3(-0.35f, 0.76f, Depth.Buttons));
-        SceneKit.Box(ret.GameObject, new Vector2(0.38f, 0.38f));
+        SceneKit.Box(ret.GameObject, new Vector2(0.38f, 0.38f)).Center = new Vector3(0, ButtonFaceLift, 0);
         var rb = ret.GameObject.AddComponent<C_ReturnButton>();
         rb.ac_moveButton = Curve.EaseInOut(0, -0.35f, 1, 0.24f);
     }
+
+    /// <summary>How far the round buttons' faces sit above their sprite's centre (world units).</summary>
+    public const float ButtonFaceLift = 9f / 400f;
 
     private static void BuildFinger(World world)
     {
@@ -94,7 +98,7 @@ public static class CoreAuthoring
     }
 
     /// <summary>The fingertip, as a fraction of the finger art from its bottom-left corner.</summary>
-    public static Vector2 FingerPivot = new(0.2f, 0.9f);
+    public static readonly Vector2 FingerPivot = new(0.081f, 0.932f);
 
     private static void BuildParticles(World world)
     {

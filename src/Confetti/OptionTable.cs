@@ -4,7 +4,7 @@ using System.Text;
 namespace Confetti;
 
 /// <summary>One command-line option: its name, the value it takes (null for a flag), its help line and what it does.</summary>
-internal sealed record OptionSpec(string Name, string? Value, string Help, Action<LaunchOptions, string> Apply, bool Repeatable = false);
+internal sealed record OptionRow(string Name, string? Value, string Help, Action<LaunchOptions, string> Apply, bool Repeatable = false);
 
 /// <summary>
 /// The program's options. Adding one is one line in <see cref="All"/>. Options the game reads are
@@ -13,7 +13,7 @@ internal sealed record OptionSpec(string Name, string? Value, string Help, Actio
 /// </summary>
 internal static class OptionTable
 {
-    public static readonly OptionSpec[] All =
+    public static readonly OptionRow[] All =
     {
         Flag("--help", "show this help and leave", o => o.Help = true),
         Flag("--fullscreen", "start full screen (F11 or Alt+Enter toggles it)", o => o.Fullscreen = true),
@@ -32,22 +32,22 @@ internal static class OptionTable
         // GameValue("--guest", "N", "Game:Guest", "start with guest N (0-3)", v => OptionValue.IntIn(v, 0, 3)),
     };
 
-    public static OptionSpec Flag(string name, string help, Action<LaunchOptions> apply) =>
+    public static OptionRow Flag(string name, string help, Action<LaunchOptions> apply) =>
         new(name, null, help, (o, _) => apply(o));
 
-    public static OptionSpec Value(string name, string value, string help, Action<LaunchOptions, string> apply, bool repeatable = false) =>
+    public static OptionRow Value(string name, string value, string help, Action<LaunchOptions, string> apply, bool repeatable = false) =>
         new(name, value, help, apply, repeatable);
 
     /// <summary>A flag the game reads as the setting <paramref name="key"/> = <paramref name="setTo"/>.</summary>
-    public static OptionSpec GameFlag(string name, string key, string setTo, string help) =>
+    public static OptionRow GameFlag(string name, string key, string setTo, string help) =>
         new(name, null, help, (o, _) => o.SettingOverrides.Add(new(key, setTo)));
 
     /// <summary>An option with a value the game reads as the setting <paramref name="key"/>; <paramref name="check"/> turns it into the stored text or throws.</summary>
-    public static OptionSpec GameValue(string name, string value, string key, string help, Func<string, object>? check = null) =>
+    public static OptionRow GameValue(string name, string value, string key, string help, Func<string, object>? check = null) =>
         new(name, value, help, (o, v) => o.SettingOverrides.Add(new(key, Convert.ToString(check is null ? v : check(v), CultureInfo.InvariantCulture) ?? v)));
 
     /// <summary>Reads the command line. Throws <see cref="StartupException"/> naming the option at fault.</summary>
-    public static LaunchOptions Parse(IReadOnlyList<string> args, IReadOnlyList<OptionSpec>? table = null)
+    public static LaunchOptions Parse(IReadOnlyList<string> args, IReadOnlyList<OptionRow>? table = null)
     {
         table ??= All;
         var options = new LaunchOptions();
@@ -68,24 +68,24 @@ internal static class OptionTable
             if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
             if (name == "-h") name = "--help";
 
-            var spec = table.FirstOrDefault(s => s.Name == name)
+            var row = table.FirstOrDefault(s => s.Name == name)
                 ?? throw new StartupException($"unknown option '{name}' (see --help)");
-            if (!spec.Repeatable && !seen.Add(spec.Name))
-                throw new StartupException($"option {spec.Name} is given more than once");
+            if (!row.Repeatable && !seen.Add(row.Name))
+                throw new StartupException($"option {row.Name} is given more than once");
 
-            if (spec.Value is null)
+            if (row.Value is null)
             {
-                if (inline is not null) throw new StartupException($"option {spec.Name} takes no value");
-                spec.Apply(options, "");
+                if (inline is not null) throw new StartupException($"option {row.Name} takes no value");
+                row.Apply(options, "");
                 continue;
             }
             string? value = inline;
             if (value is null)
             {
-                if (i + 1 >= args.Count) throw new StartupException($"option {spec.Name} needs a value ({spec.Value})");
+                if (i + 1 >= args.Count) throw new StartupException($"option {row.Name} needs a value ({row.Value})");
                 value = args[++i];
             }
-            Apply(options, spec.Name, value, spec.Apply);
+            Apply(options, row.Name, value, row.Apply);
         }
         Check(options);
         return options;
@@ -105,7 +105,7 @@ internal static class OptionTable
             throw new StartupException($"option --screenshot-at {late} comes after the last frame (--frames {frames})");
     }
 
-    public static string HelpText(IReadOnlyList<OptionSpec>? table = null)
+    public static string HelpText(IReadOnlyList<OptionRow>? table = null)
     {
         table ??= All;
         var sb = new StringBuilder();

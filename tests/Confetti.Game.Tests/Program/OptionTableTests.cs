@@ -86,7 +86,7 @@ public class OptionTableTests
 
         Assert.Equal(0, code);
         string help = stdout.ToString();
-        foreach (var spec in OptionTable.All) Assert.Contains(spec.Name, help);
+        foreach (var row in OptionTable.All) Assert.Contains(row.Name, help);
         Assert.Contains($"headless default {LaunchOptions.DefaultHeadlessFrames}", help);
     }
 

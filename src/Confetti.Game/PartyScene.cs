@@ -21,5 +21,6 @@ public static class PartyScene
         StandInAuthoring.Build<C_MG_Dressing>(world, 8);
         StandInAuthoring.Build<C_MG_Gifts>(world, 9);
         StandInAuthoring.Build<C_MG_Final>(world, 10);
+        AnalyticsAuthoring.Build(world);
     }
 }

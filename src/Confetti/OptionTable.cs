@@ -27,6 +27,7 @@ internal static class OptionTable
             (o, v) => o.ScreenshotAt.Add(OptionValue.PositiveInt(v)), repeatable: true),
         Value("--set", "KEY=VALUE", "a setting such as Engine:MaxFrameDelta=0.05; beats the file and the environment",
             (o, v) => o.SettingOverrides.Add(OptionValue.Setting(v)), repeatable: true),
+        GameFlag("--no-ads", "Ads:Enabled", "false", "no adverts: no banner and no full-screen advert between levels"),
         // Game options go here, one line each, for example:
         // GameFlag("--autoplay", "Game:Autoplay", "true", "the party plays itself"),
         // GameValue("--guest", "N", "Game:Guest", "start with guest N (0-3)", v => OptionValue.IntIn(v, 0, 3)),

@@ -61,9 +61,10 @@ public class SynthRenderTests
     public void Loud_recipes_are_brought_down_to_the_peak_limit_not_clipped(string extension, string text)
     {
         var s = Render(text, extension);
-        Assert.True(Peak(s) <= 0.9f, $"peak {Peak(s)}");
+        float peak = Peak(s);
+        Assert.True(peak <= 0.9f, $"peak {peak}");
         // Scaling keeps the shape; clipping would flatten many samples onto the ceiling.
-        int atCeiling = s.Count(v => Math.Abs(v) >= Peak(s) - 1e-4f);
+        int atCeiling = s.Count(v => Math.Abs(v) >= peak - 1e-4f);
         Assert.True(atCeiling < 5, $"{atCeiling} samples sit on the ceiling");
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Confetti.Engine.Audio.Synth;
@@ -7,21 +8,6 @@ internal static class Mixdown
 {
     /// <summary>The loudest any sound may be.</summary>
     public const double MaxPeak = 0.9;
-
-    /// <summary>
-    /// Wraps everything past the loop end (ringing notes, echoes) back onto the start,
-    /// so when the loop repeats those tails are still there.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Fold(float[] buffer, int loopLength)
-    {
-        if (buffer.Length == loopLength) return buffer;
-        var result = new float[loopLength];
-        Array.Copy(buffer, result, Math.Min(loopLength, buffer.Length));
-        for (int i = loopLength; i < buffer.Length; i++)
-            result[i % loopLength] += buffer[i];
-        return result;
-    }
 
     /// <summary>
     /// Adds a continuous piece of length loop + fade into dst (length loop) so its end
@@ -57,20 +43,54 @@ internal static class Mixdown
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Normalise(Span<float> buffer, double peak)
     {
-        float max = 0;
-        foreach (float v in buffer)
-        {
-            float a = Math.Abs(v);
-            if (a > max) max = a;
-        }
+        float max = Peak(buffer);
         if (max < 1e-9f) return;
         float target = (float)Math.Min(peak, MaxPeak);
-        float scale = target / max;
-        for (int i = 0; i < buffer.Length; i++)
+        Scale(buffer, target / max);
+        // Guards against float rounding nudging a sample over the line.
+        for (int i = 0; i < buffer.Length; i++) buffer[i] = Math.Clamp(buffer[i], -target, target);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float Peak(ReadOnlySpan<float> buffer)
+    {
+        var maxes = Vector<float>.Zero;
+        int i = 0;
+        for (; i <= buffer.Length - Vector<float>.Count; i += Vector<float>.Count)
+            maxes = Vector.Max(maxes, Vector.Abs(new Vector<float>(buffer.Slice(i))));
+        float max = 0;
+        for (int k = 0; k < Vector<float>.Count; k++) max = Math.Max(max, maxes[k]);
+        for (; i < buffer.Length; i++) max = Math.Max(max, Math.Abs(buffer[i]));
+        return max;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Scale(Span<float> buffer, float gain)
+    {
+        if (gain == 1) return;
+        int i = 0;
+        for (; i <= buffer.Length - Vector<float>.Count; i += Vector<float>.Count)
+            (new Vector<float>(buffer.Slice(i)) * gain).CopyTo(buffer.Slice(i));
+        for (; i < buffer.Length; i++) buffer[i] *= gain;
+    }
+
+    /// <summary>dst += src, element by element (same lengths).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Add(Span<float> dst, ReadOnlySpan<float> src)
+    {
+        int i = 0;
+        for (; i <= src.Length - Vector<float>.Count; i += Vector<float>.Count)
+            (new Vector<float>(dst.Slice(i)) + new Vector<float>(src.Slice(i))).CopyTo(dst.Slice(i));
+        for (; i < src.Length; i++) dst[i] += src[i];
+    }
+
+    /// <summary>Adds src into dst, wrapping round to dst's start as often as src is longer.</summary>
+    public static void AddWrapped(Span<float> dst, ReadOnlySpan<float> src)
+    {
+        for (int from = 0; from < src.Length; from += dst.Length)
         {
-            float v = buffer[i] * scale;
-            // Guards against float rounding nudging a sample over the line.
-            buffer[i] = Math.Clamp(v, -target, target);
+            int n = Math.Min(dst.Length, src.Length - from);
+            Add(dst[..n], src.Slice(from, n));
         }
     }
 

@@ -33,33 +33,28 @@ internal static class DrumSynth
     /// <summary>Long enough for the decay to fall about 40 dB; the last few ms fade to nothing.</summary>
     private static int LengthSamples(in Voicing v) => Mixdown.Samples(v.Decay * 4.6 + 0.02);
 
-    public static int LongestSamples(IEnumerable<DrumHit> hits)
-    {
-        int longest = 0;
-        foreach (var h in hits) longest = Math.Max(longest, LengthSamples(Resolve(h.Drum)));
-        return longest;
-    }
+    public static int LengthSamples(DrumDef drum) => LengthSamples(Resolve(drum));
 
-    /// <summary>Mixes one hit into the buffer at start. scratch must hold the longest hit.</summary>
+    /// <summary>One hit of a drum at a loudness (1 = normal).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Render(DrumHit hit, int start, float[] into, float[] scratch, uint seed)
+    public static float[] Render(DrumDef drum, double velocity, uint seed)
     {
-        var v = Resolve(hit.Drum);
-        int n = Math.Min(LengthSamples(v), into.Length - start);
-        if (n <= 0) return;
-        var dst = scratch.AsSpan(0, n);
+        var v = Resolve(drum);
+        int n = LengthSamples(v);
+        var wave = new float[n];
+        var dst = wave.AsSpan();
         var noise = new NoiseSource(seed);
         float decay = (float)Math.Exp(-1.0 / (v.Decay * Rate));
         int attack = Mixdown.Samples(0.0015);
         float amp = 1;
 
-        switch (hit.Drum.Kind)
+        switch (drum.Kind)
         {
             case DrumKind.Kick:
             case DrumKind.Tom:
             {
                 // A sine that drops quickly onto its pitch: the "doom" of the drum.
-                bool kick = hit.Drum.Kind == DrumKind.Kick;
+                bool kick = drum.Kind == DrumKind.Kick;
                 double sweep = Math.Exp(-1.0 / ((kick ? 0.035 : 0.06) * Rate));
                 double bend = kick ? 2.2 : 0.6, phase = 0, baseInc = v.Pitch / Rate;
                 for (int i = 0; i < n; i++)
@@ -94,7 +89,7 @@ internal static class DrumSynth
             case DrumKind.OpenHat:
             case DrumKind.Shaker:
             {
-                bool shaker = hit.Drum.Kind == DrumKind.Shaker;
+                bool shaker = drum.Kind == DrumKind.Shaker;
                 var f = Biquad.Create(shaker ? FilterKind.BandPass : FilterKind.HighPass, v.Tone, shaker ? 1.2 : 0.8, Rate);
                 for (int i = 0; i < n; i++)
                 {
@@ -139,13 +134,12 @@ internal static class DrumSynth
             }
         }
 
-        // Soft ramps at both ends so no hit clicks, then into the mix.
+        // Soft ramps at both ends so no hit clicks.
         attack = Math.Min(attack, n / 2);
         for (int i = 0; i < attack; i++) dst[i] *= (float)i / attack;
         int fade = Math.Min(n / 4, Mixdown.Samples(0.008));
         for (int i = 0; i < fade; i++) dst[n - 1 - i] *= (float)i / fade;
-        float gain = (float)(v.Gain * hit.Velocity);
-        var target = into.AsSpan(start, n);
-        for (int i = 0; i < n; i++) target[i] += dst[i] * gain;
+        Mixdown.Scale(dst, (float)(v.Gain * velocity));
+        return wave;
     }
 }

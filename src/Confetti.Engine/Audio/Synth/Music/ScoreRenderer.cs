@@ -33,13 +33,9 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
             buffers[j] = buffer;
         });
 
-        var mix = buffers.Length > 0 ? buffers[0] : new float[total];
-        for (int j = 1; j < buffers.Length; j++)
-        {
-            var b = buffers[j];
-            for (int i = 0; i < total; i++) mix[i] += b[i];
-        }
-        var result = Mixdown.Fold(mix, loop);
+        // Everything past the loop end is added back onto the start.
+        var result = new float[loop];
+        foreach (var buffer in buffers) Mixdown.AddWrapped(result, buffer);
         Mixdown.Normalise(result, score.Volume);
         return result;
     }
@@ -47,11 +43,26 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenderVoice(VoiceDef def, List<ScoreNote> notes, float[] buffer, double spb)
     {
+        // A tune repeats itself: the same pitch held for the same time sounds the same every
+        // time (oscillators start at phase zero), so each one is only synthesised once.
+        var made = new Dictionary<(int Midi, int Held), float[]>();
         var block = new float[Block];
         var env = new float[Block];
-        int noteIndex = 0;
+        int release = Mixdown.Samples(Math.Max(def.Env.Release, Adsr.MinRelease));
         foreach (var note in notes)
-            RenderNote(def, note, buffer, block, env, spb, noteIndex++);
+        {
+            int start = Mixdown.Samples(note.Beat * spb);
+            int held = Math.Max(1, Mixdown.Samples(note.Beats * def.Gate * spb));
+            var key = (note.Midi + def.Transpose, held);
+            if (!made.TryGetValue(key, out var wave))
+            {
+                wave = new float[held + release];
+                Synthesise(def, key.Item1, wave, block, env);
+                made[key] = wave;
+            }
+            int n = Math.Min(wave.Length, buffer.Length - start);
+            if (n > 0) Mixdown.Add(buffer.AsSpan(start, n), wave.AsSpan(0, n));
+        }
 
         // Filters and echo only need to run from the first note on.
         var active = buffer.AsSpan(Math.Min(buffer.Length, Mixdown.Samples(notes[0].Beat * spb)));
@@ -61,25 +72,32 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
             f.Process(active);
         }
         if (def.EchoFeedback > 0) Echo(active, Mixdown.Samples(def.EchoBeats * spb), (float)def.EchoFeedback);
-
-        float gain = (float)def.Gain;
-        if (gain != 1)
-            for (int i = 0; i < active.Length; i++) active[i] *= gain;
+        Mixdown.Scale(active, (float)def.Gain);
     }
 
     private void RenderDrums(float[] buffer, double spb)
     {
-        var scratch = new float[DrumSynth.LongestSamples(score.Drums)];
-        int hitIndex = 0;
+        // Like a drum machine: each drum at each loudness is made once and played back for every hit.
+        var made = new Dictionary<(DrumDef Drum, double Velocity), float[]>();
         foreach (var hit in score.Drums)
-            DrumSynth.Render(hit, Mixdown.Samples(hit.Beat * spb), buffer, scratch, score.Seed * 7919u + (uint)hitIndex++);
+        {
+            var key = (hit.Drum, hit.Velocity);
+            if (!made.TryGetValue(key, out var wave))
+            {
+                wave = DrumSynth.Render(hit.Drum, hit.Velocity, score.Seed * 7919u + (uint)made.Count);
+                made[key] = wave;
+            }
+            int start = Mixdown.Samples(hit.Beat * spb);
+            int n = Math.Min(wave.Length, buffer.Length - start);
+            if (n > 0) Mixdown.Add(buffer.AsSpan(start, n), wave.AsSpan(0, n));
+        }
     }
 
     /// <summary>How far past the loop end anything can still be ringing.</summary>
     private int TailSamples()
     {
         double spb = score.SecondsPerBeat;
-        double tail = (double)DrumSynth.LongestSamples(score.Drums) / Rate;
+        double tail = score.Drums.Count == 0 ? 0 : (double)score.Drums.Max(h => DrumSynth.LengthSamples(h.Drum)) / Rate;
         foreach (var (def, notes) in score.Parts)
         {
             if (notes.Count == 0) continue;
@@ -98,17 +116,13 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
         return Mixdown.Samples(Math.Clamp(tail, 0, cap)) + 1;
     }
 
+    /// <summary>Draws one note, release included, into wave.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RenderNote(VoiceDef def, ScoreNote note, float[] into, float[] block, float[] envBlock, double spb, int index)
+    private void Synthesise(VoiceDef def, int midi, float[] wave, float[] block, float[] envBlock)
     {
-        int start = Mixdown.Samples(note.Beat * spb);
-        int held = Math.Max(1, Mixdown.Samples(note.Beats * def.Gate * spb));
-        int length = held + Mixdown.Samples(Math.Max(def.Env.Release, Adsr.MinRelease));
-        length = Math.Min(length, into.Length - start);
-        if (length <= 0) return;
-
-        double hz = RecipeText.MidiToHz(note.Midi + def.Transpose);
-        uint seed = score.Seed * 2654435761u ^ (uint)(index * 977 + 13);
+        int length = wave.Length;
+        double hz = RecipeText.MidiToHz(midi);
+        uint seed = score.Seed * 2654435761u ^ (uint)(midi * 977 + length);
         var main = new Oscillator(def.Wave, def.Duty, seed);
         var detuned = new Oscillator(def.Wave, def.Duty, seed + 1, 0.37);
         double detuneRatio = Math.Pow(2, def.DetuneCents / 1200);
@@ -132,8 +146,7 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
         for (int b = 0; b < length; b += Block)
         {
             int len = Math.Min(Block, length - b);
-            var buf = block.AsSpan(0, len);
-            buf.Clear();
+            var buf = wave.AsSpan(b, len);
 
             double f = hz;
             if (vibratoAmount > 0)
@@ -150,8 +163,7 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
 
             var levels = envBlock.AsSpan(0, len);
             env.Fill(levels);
-            var dst = into.AsSpan(start + b, len);
-            for (int i = 0; i < len; i++) dst[i] += buf[i] * levels[i];
+            for (int i = 0; i < len; i++) buf[i] *= levels[i];
         }
     }
 

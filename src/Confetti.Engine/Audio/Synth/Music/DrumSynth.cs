@@ -14,14 +14,14 @@ internal static class DrumSynth
 
     private static Voicing Defaults(DrumKind kind) => kind switch
     {
-        DrumKind.Kick => new(52, 0.16, 0, 1.0),
-        DrumKind.Snare => new(190, 0.11, 5500, 0.55),
-        DrumKind.Hat => new(0, 0.03, 8000, 0.3),
-        DrumKind.OpenHat => new(0, 0.16, 7500, 0.25),
-        DrumKind.Clap => new(0, 0.1, 1400, 0.55),
-        DrumKind.Tom => new(150, 0.2, 0, 0.7),
-        DrumKind.Shaker => new(0, 0.05, 6000, 0.3),
-        _ => new(880, 0.05, 0, 0.45), // block
+        DrumKind.Kick => new(52, 0.16, 0, 0.7),
+        DrumKind.Snare => new(190, 0.11, 5500, 0.42),
+        DrumKind.Hat => new(0, 0.03, 8000, 0.2),
+        DrumKind.OpenHat => new(0, 0.12, 7500, 0.14),
+        DrumKind.Clap => new(0, 0.1, 1400, 0.42),
+        DrumKind.Tom => new(150, 0.2, 0, 0.55),
+        DrumKind.Shaker => new(0, 0.05, 6000, 0.22),
+        _ => new(880, 0.05, 0, 0.4), // block
     };
 
     private static Voicing Resolve(DrumDef d)

@@ -9,11 +9,11 @@ public static class PartyScene
     {
         CoreAuthoring.Build(world);
         SceneKit.Obj(world, "Player").AddComponent<C_Player>();
-        SceneKit.Obj(world, "Drawing").AddComponent<C_Drawing>();
+        PaintingAuthoring.Build(world);
         C_MG_Start.Build(world);
         StandInAuthoring.Build<C_MG_ChoosePlayer>(world, 1);
         StandInAuthoring.Build<C_MG_Garlands>(world, 2);
-        StandInAuthoring.Build<C_MG_DrawingBoard>(world, 3);
+        DrawingAuthoring.Build(world);
         StandInAuthoring.Build<C_MG_RoomDecor>(world, 4);
         StandInAuthoring.Build<C_MG_MakeCake>(world, 5);
         StandInAuthoring.Build<C_MG_Stove>(world, 6);

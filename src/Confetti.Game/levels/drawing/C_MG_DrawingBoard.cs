@@ -1,3 +1,109 @@
+using System.Collections;
+using Confetti.Engine;
+
 namespace Confetti.Game;
 
-public sealed class C_MG_DrawingBoard : StandInLevel<C_MG_DrawingBoard> { }
+/// <summary>
+/// Level 3, the drawing board: the paint panel slides in, the child paints freely on the board in the
+/// colour of the last pot touched and wipes with the sponge; the next button ends the level.
+/// </summary>
+public sealed class C_MG_DrawingBoard : Component, ILevel
+{
+    public C_WispBoard? c_wispBoard;
+    public GameObject? mh_bg;
+    public Transform? mh_panelTrans;
+    public Curve ac_movePanel = Curve.EaseInOut(0, -3f, 1, -1.3f);
+
+    public static C_MG_DrawingBoard? mc_this;
+
+    private C_DrawBoard? _board;
+    private bool _leaving;
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = this;
+        f_DiacivLevel();
+    }
+
+    public void f_DiacivLevel()
+    {
+        f_StopBoard();
+        C_Drawing.mc_this?.f_ClearDraw();
+        C_NextButton.OnClicked -= f_NextLevel;
+        mh_bg?.SetActive(false);
+    }
+
+    public void f_StartGame()
+    {
+        C_NextButton.OnClicked += f_NextLevel;
+        // A flag left up by the level before must not let the board paint while the panel comes in.
+        C_Variable.mc_this?.f_SetVariable(0);
+        _leaving = false;
+        mh_bg?.SetActive(true);
+        c_wispBoard?.f_StartGame();
+        World.FindObjectOfType<C_TargetColor>()?.f_Init();
+        _board = World.FindObjectOfType<C_DrawBoard>();
+        _board?.f_Init();
+        StartRoutine("IEStartGame");
+    }
+
+    private IEnumerator IEStartGame()
+    {
+        float t = 0;
+        while (t < 1)
+        {
+            t += World.Time.DeltaTime;
+            SetPanelX(ac_movePanel.Evaluate(t));
+            yield return null;
+        }
+        c_wispBoard?.f_SetPos(-1.1f, -0.7f, true);
+        if (C_Variable.mc_this != null) C_Variable.mc_this.m_activMove = true;
+        yield return Wait.Seconds(1f);
+        C_NextButton.mc_this?.f_ActivButton();
+        C_ReturnButton.mc_this?.f_ActivButton();
+    }
+
+    /// <summary>The next button was pressed.</summary>
+    public void f_NextLevel()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        StartRoutine("IEDiactivButtons");
+    }
+
+    private IEnumerator IEDiactivButtons()
+    {
+        // The board stops here, not when it hides: otherwise it paints under the closing curtain and a
+        // finger still down keeps the draw loop playing into the next level.
+        f_StopBoard();
+        C_Particle.f_NextLevel();
+        C_NextButton.mc_this?.f_DiactivButton();
+        C_NextButton.OnClicked -= f_NextLevel;
+        C_ReturnButton.mc_this?.f_DiactivButton();
+        yield return Wait.Seconds(0.5f);
+        // The sponge leaves for good: it lands unusable and leaves the board stopped.
+        c_wispBoard?.f_SetPos(-2.5f, -0.7f, false);
+        float t = 1;
+        while (t > 0)
+        {
+            t -= World.Time.DeltaTime;
+            SetPanelX(ac_movePanel.Evaluate(t));
+            yield return null;
+        }
+        yield return Wait.Seconds(0.5f);
+        C_GameMananger.mc_this?.f_NextLevel();
+    }
+
+    /// <summary>No more painting: the flag down, open strokes ended, the looped sound stopped.</summary>
+    private void f_StopBoard()
+    {
+        if (C_Variable.mc_this != null && mh_bg != null && mh_bg.ActiveSelf) C_Variable.mc_this.m_activMove = false;
+        if (_board != null) _board.f_StopWork();
+        if (c_wispBoard != null) c_wispBoard.f_StopWork();
+    }
+
+    private void SetPanelX(float x)
+    {
+        if (mh_panelTrans != null) mh_panelTrans.LocalPosition = mh_panelTrans.LocalPosition with { X = x };
+    }
+}

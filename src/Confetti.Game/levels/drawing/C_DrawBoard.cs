@@ -1,0 +1,87 @@
+using System.Numerics;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>
+/// The board painter: its object follows the pointer, and while the board may paint, the primary
+/// button paints strokes of diameter 30 in the board's current colour.
+/// </summary>
+public sealed class C_DrawBoard : Component
+{
+    public const int Diameter = 30;
+    public const int DrawMode = 5;
+
+    public Texture2D?[] mh_textureBoard = Array.Empty<Texture2D?>();
+    public Transform?[] mh_transBoard = Array.Empty<Transform?>();
+    public Sprite?[] ms_spriteBoard = Array.Empty<Sprite?>();
+    public Color m_color = Color.White;
+    public Transform? mh_trans;
+
+    public static C_DrawBoard? mc_this;
+
+    private bool _work;
+    private bool _stroke;
+    private Vector2 _last;
+
+    /// <summary>True while a board stroke is open.</summary>
+    public bool IsStroking => _stroke;
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = this;
+        mh_trans = Transform;
+        if (C_Variable.mc_this != null) C_Variable.mc_this.m_color = m_color;
+        C_Drawing.mc_this?.f_ActivDraw(mh_textureBoard, mh_transBoard, ms_spriteBoard, m_color, Diameter, DrawMode);
+        _work = true;
+        _stroke = false;
+    }
+
+    protected override void Update()
+    {
+        if (!_work || C_Variable.mc_this is not { m_activMove: true } pad) return;
+        var input = World.Input;
+        var world = World.Camera.ScreenToWorldPoint(input.MousePosition);
+        Transform.Position = world;
+        var pos = new Vector2(world.X, world.Y);
+        if (input.ButtonDown)
+        {
+            Begin(pos, pad);
+        }
+        else if (input.ButtonHeld)
+        {
+            // A finger that went down while the board was paused starts its own stroke now, rather than
+            // carrying on the sponge's wide white one.
+            if (!_stroke) { Begin(pos, pad); return; }
+            C_SaundMananger.mc_this?.f_SaundLoop(3);
+            C_Drawing.mc_this?.f_Draw(pos);
+            _last = pos;
+        }
+        else if (input.ButtonUp)
+        {
+            C_SaundMananger.mc_this?.f_StopSaundLoop();
+            if (_stroke) C_Drawing.mc_this?.f_Up(pos);
+            _stroke = false;
+        }
+    }
+
+    private void Begin(Vector2 pos, C_Variable pad)
+    {
+        var drawing = C_Drawing.mc_this;
+        drawing?.f_Diametr(Diameter);
+        drawing?.f_ChangeColor(pad.m_color);
+        drawing?.f_Down(pos);
+        _stroke = true;
+        _last = pos;
+    }
+
+    /// <summary>Stops painting until the next <see cref="f_Init"/>; an open stroke ends where it is.</summary>
+    public void f_StopWork()
+    {
+        _work = false;
+        if (!_stroke) return;
+        _stroke = false;
+        C_SaundMananger.mc_this?.f_StopSaundLoop();
+        C_Drawing.mc_this?.f_Up(_last);
+    }
+}

@@ -1,0 +1,39 @@
+using System.Collections;
+using System.Numerics;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>The marker that shows the chosen pot; it shares the pots' parent, so a pot's local point is its place.</summary>
+public sealed class C_TargetColor : Component
+{
+    public Transform? mh_trans;
+    public static C_TargetColor? mc_this;
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = this;
+        mh_trans = Transform;
+    }
+
+    public void f_SetPos(float _x, float _y)
+    {
+        var t = mh_trans ?? Transform;
+        t.LocalPosition = new Vector3(_x, _y, t.LocalPosition.Z);
+        StopRoutine("IEPop");
+        StartRoutine("IEPop");
+    }
+
+    private IEnumerator IEPop()
+    {
+        float t = 0;
+        while (t < 1)
+        {
+            t += 3f * World.Time.DeltaTime;
+            float s = 1.25f - 0.25f * MathF.Min(t, 1f);
+            Transform.LocalScale = new Vector3(s, s, 1);
+            yield return null;
+        }
+        Transform.LocalScale = Vector3.One;
+    }
+}

@@ -41,8 +41,6 @@ internal struct EnvelopeRunner
         _pos = _releasePos = 0;
     }
 
-    public bool Finished => _stage == Stage.Done;
-
     /// <summary>Writes the next dst.Length levels; the same values as calling <see cref="Next"/> that often.</summary>
     public void Fill(Span<float> dst)
     {

@@ -26,20 +26,6 @@ internal sealed class RecipeLine(int number, string[] words)
 
     public double Number01(int index, string what) => Range(index, what, 0, 1);
 
-    public double Positive(int index, string what)
-    {
-        double v = Num(index, what);
-        if (v <= 0) throw Error($"{what} must be above zero, got '{Words[index]}'");
-        return v;
-    }
-
-    public double NonNegative(int index, string what)
-    {
-        double v = Num(index, what);
-        if (v < 0) throw Error($"{what} can't be negative, got '{Words[index]}'");
-        return v;
-    }
-
     public double Range(int index, string what, double min, double max)
     {
         double v = Num(index, what);

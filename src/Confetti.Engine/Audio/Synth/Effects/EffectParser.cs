@@ -80,7 +80,6 @@ internal static class EffectParser
         public double Every, Jitter, Spread, Step, Vary;
         public double Fall = 1;
         public double[]? Pick;
-        public int PickLine;
         public double NoteStep;
         public List<(double? Hz, double Beats)>? Notes;
         public int NotesLine, RepeatLine;
@@ -230,7 +229,6 @@ internal static class EffectParser
                 if (line.Count < 2) throw line.Error("'pick' expects one or more pitches to choose from");
                 rep.Pick = new double[line.Count - 1];
                 for (int i = 1; i < line.Count; i++) rep.Pick[i - 1] = ReadPitch(line, i);
-                rep.PickLine = line.Number;
                 break;
             case "notes":
                 ReadNotes(rep, line);

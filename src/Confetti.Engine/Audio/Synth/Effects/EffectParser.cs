@@ -263,7 +263,7 @@ internal static class EffectParser
         }
     }
 
-    private static FilterSpec ReadFilter(RecipeLine line)
+    private static FilterSetting ReadFilter(RecipeLine line)
     {
         var kind = line.Key switch { "lowpass" => FilterKind.LowPass, "highpass" => FilterKind.HighPass, _ => FilterKind.BandPass };
         var cutoffs = Sweep(line, 1, out int end, ReadPitch);
@@ -274,7 +274,7 @@ internal static class EffectParser
                 throw line.Error($"'{line.Words[0]}' expects cutoffs and an optional 'q <value>', e.g. '{line.Words[0]} 2000 > 500 q 1.5'");
             q = line.Range(end + 1, "q", 0.1, 50);
         }
-        return new FilterSpec(kind, cutoffs, q);
+        return new FilterSetting(kind, cutoffs, q);
     }
 
     private static double ReadPitch(RecipeLine line, int index)

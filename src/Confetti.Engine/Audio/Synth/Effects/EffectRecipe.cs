@@ -1,7 +1,7 @@
 namespace Confetti.Engine.Audio.Synth;
 
 /// <summary>A filter on an effect layer; several cutoffs make a sweep across the layer.</summary>
-internal sealed record FilterSpec(FilterKind Kind, double[] Cutoffs, double Q);
+internal sealed record FilterSetting(FilterKind Kind, double[] Cutoffs, double Q);
 
 /// <summary>One sounding of a layer: when, how long, how high and how loud.</summary>
 internal readonly record struct EffectHit(double Start, double Length, double PitchRatio, double Gain, uint Seed, bool Whole);
@@ -20,7 +20,7 @@ internal sealed class EffectLayer
     public Adsr Env = Adsr.Default;
     public double VibratoRate, VibratoDepth;
     public double TremoloRate, TremoloDepth;
-    public readonly List<FilterSpec> Filters = [];
+    public readonly List<FilterSetting> Filters = [];
     public Vowel[]? Vowels;
     public double Gain = 1;
     public readonly List<EffectHit> Hits = [];

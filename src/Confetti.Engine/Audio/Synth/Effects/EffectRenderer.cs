@@ -96,8 +96,8 @@ internal sealed class EffectRenderer(EffectRecipe recipe) : ISynthProgram
 
             for (int f = 0; f < filters.Length; f++)
             {
-                var spec = layer.Filters[f];
-                if (spec.Cutoffs.Length > 1) filters[f].Set(spec.Kind, Along(spec.Cutoffs, pos), spec.Q, Rate);
+                var setting = layer.Filters[f];
+                if (setting.Cutoffs.Length > 1) filters[f].Set(setting.Kind, Along(setting.Cutoffs, pos), setting.Q, Rate);
                 filters[f].Process(block);
             }
 

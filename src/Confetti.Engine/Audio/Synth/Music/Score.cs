@@ -14,7 +14,7 @@ internal sealed class VoiceDef(string name, int line)
     /// <summary>Fraction of a note's written length it is held before the release starts.</summary>
     public double Gate = 0.9;
     public double VibratoRate, VibratoDepth, VibratoDelay;
-    public readonly List<FilterSpec> Filters = [];
+    public readonly List<FilterSetting> Filters = [];
     public double EchoBeats, EchoFeedback;
     public double Gain = 1;
     public readonly List<Partial> Partials = [];

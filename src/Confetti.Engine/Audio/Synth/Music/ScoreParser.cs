@@ -197,7 +197,7 @@ internal static class ScoreParser
                 }
                 else if (line.Count == 3) throw line.Error($"'{line.Words[0]}' expects a cutoff and optionally 'q <value>'");
                 var kind = line.Key == "lowpass" ? FilterKind.LowPass : FilterKind.HighPass;
-                v.Filters.Add(new FilterSpec(kind, [line.Range(1, "cutoff", 20, 20000)], q));
+                v.Filters.Add(new FilterSetting(kind, [line.Range(1, "cutoff", 20, 20000)], q));
                 break;
             }
             case "echo":

@@ -66,9 +66,9 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
 
         // Filters and echo only need to run from the first note on.
         var active = buffer.AsSpan(Math.Min(buffer.Length, Mixdown.Samples(notes[0].Beat * spb)));
-        foreach (var spec in def.Filters)
+        foreach (var setting in def.Filters)
         {
-            var f = Biquad.Create(spec.Kind, spec.Cutoffs[0], spec.Q, Rate);
+            var f = Biquad.Create(setting.Kind, setting.Cutoffs[0], setting.Q, Rate);
             f.Process(active);
         }
         if (def.EchoFeedback > 0) Echo(active, Mixdown.Samples(def.EchoBeats * spb), (float)def.EchoFeedback);

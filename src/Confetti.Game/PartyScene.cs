@@ -21,6 +21,13 @@ public static class PartyScene
         StandInAuthoring.Build<C_MG_Dressing>(world, 8);
         StandInAuthoring.Build<C_MG_Gifts>(world, 9);
         StandInAuthoring.Build<C_MG_Final>(world, 10);
+        global::AdsPlugin.AdsAuthoring.Build(world);
         AnalyticsAuthoring.Build(world);
+        if (world.Settings.GetBool("Game:Autoplay", false) && world.FindObjectOfType<AutoPlayer>(includeInactive: true) is null)
+            AutoPlayer.Attach(world, new AutoPlayOptions
+            {
+                Guest = world.Settings["Game:Guest"] is { } g && int.TryParse(g, out int id) ? id : null,
+                QuitWhenDone = true,
+            });
     }
 }

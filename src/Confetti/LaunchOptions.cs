@@ -17,6 +17,8 @@ internal sealed class LaunchOptions
 
     /// <summary>A headless run without <c>--frames</c> stops after this many frames (10 s of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
+    /// <summary>Headless frames allowed to an autoplayed party (30 minutes of play) before it counts as stuck.</summary>
+    public const int AutoplayHeadlessFrames = 60 * 60 * 30;
 }
 
 /// <summary>A start-up problem: printed as one line, exit code 2, and nothing is started.</summary>

@@ -29,7 +29,8 @@ internal static class OptionTable
             (o, v) => o.SettingOverrides.Add(OptionValue.Setting(v)), repeatable: true),
         GameFlag("--no-ads", "Ads:Enabled", "false", "no adverts: no banner and no full-screen advert between levels"),
         // Game options go here, one line each, for example:
-        // GameFlag("--autoplay", "Game:Autoplay", "true", "the party plays itself"),
+        GameFlag("--autoplay", "Game:Autoplay", "true", "the party plays itself, level by level, printing a line per level (headless: until the reload)"),
+        GameFlag("--sample", "Game:Scene", "sample", "show the engine's sample room instead of the party"),
         // GameValue("--guest", "N", "Game:Guest", "start with guest N (0-3)", v => OptionValue.IntIn(v, 0, 3)),
     };
 

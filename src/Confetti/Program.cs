@@ -58,7 +58,9 @@ internal static class Program
     {
         var settings = AppSettings.Load(settingsFile, environment, o.SettingOverrides);
         var (w, h) = o.Window ?? (settings.GetInt("Window:Width", 1280), settings.GetInt("Window:Height", 720));
-        int? frames = o.Frames ?? (o.Headless ? LaunchOptions.DefaultHeadlessFrames : null);
+        // An autoplayed party ends itself (it quits after the reload); the cap only stops a stuck one.
+        bool autoplay = settings.GetBool("Game:Autoplay", false);
+        int? frames = o.Frames ?? (o.Headless ? autoplay ? LaunchOptions.AutoplayHeadlessFrames : LaunchOptions.DefaultHeadlessFrames : null);
 
         var shotsAt = new Dictionary<long, string>();
         string? atEnd = null;
@@ -92,6 +94,15 @@ internal static class Program
         return world;
     }
 
+    /// <summary>An autoplayed run that got stuck in a level, or never reached the end, is a failed run.</summary>
+    private static bool AutoplayFailed(World world, TextWriter stderr)
+    {
+        if (world.FindObjectOfType<Confetti.Game.AutoPlayer>(includeInactive: true) is not { } player) return false;
+        if (player.Failed) { stderr.WriteLine("Confetti: the autoplayer got stuck (see the last line above)."); return true; }
+        if (!player.Finished) { stderr.WriteLine("Confetti: the autoplayer did not reach the end of the party in the frames given."); return true; }
+        return false;
+    }
+
     private static bool BuildFirstScene(World world, TextWriter stderr)
     {
         try
@@ -110,7 +121,8 @@ internal static class Program
     {
         var world = CreateWorld(plan);
         if (!BuildFirstScene(world, stderr)) return 1;
-        return HeadlessRunner.Run(world, plan);
+        int code = HeadlessRunner.Run(world, plan);
+        return AutoplayFailed(world, stderr) ? 1 : code;
     }
 
     private static int RunDesktop(StartupPlan plan, TextWriter stderr)
@@ -142,6 +154,7 @@ internal static class Program
             try
             {
                 host.Run();
+                if (AutoplayFailed(world, stderr)) return 1;
             }
             catch (Exception ex)
             {

@@ -47,10 +47,11 @@ public class SequencerTests
     [Fact]
     public void No_advert_on_the_first_transition_after_a_load_then_one_per_transition_and_a_reload_after_level_10()
     {
+        int bannerBefore = Ads.BannerRequests;
         using var p = new Party();
         int banner0 = Ads.BannerRequests;
         int ads0 = Ads.InterstitialRequests;
-        Assert.True(banner0 >= 1);
+        Assert.Equal(bannerBefore + 1, banner0); // the banner is asked for once, at scene start
 
         p.EnterLevel(1);
         Assert.Equal(ads0, Ads.InterstitialRequests);

@@ -18,6 +18,8 @@ public sealed record AutoPlayOptions
     public int? Guest { get; init; }
     /// <summary>Where the one-line reports go.</summary>
     public Action<string> Output { get; init; } = Console.WriteLine;
+    /// <summary>Ask the program to end once the party has reloaded (or the player got stuck).</summary>
+    public bool QuitWhenDone { get; init; }
     /// <summary>Game seconds one level may take before the player gives up on it.</summary>
     public float LevelTimeout { get; init; } = 240f;
 }
@@ -86,9 +88,7 @@ public sealed class AutoPlayer : Component
     {
         if (World.SceneLoads <= 1 || Finished) return;
         Say($"reload at {Now} s");
-        Finished = true;
-        _play?.Stop();
-        _down = false;
+        Finish();
     }
 
     protected override void Update()
@@ -113,9 +113,17 @@ public sealed class AutoPlayer : Component
         if (World.Time.Time - _levelStart > Options.LevelTimeout && !Failed)
         {
             Failed = true;
-            Finished = true;
             Say($"stuck in level {level} at {Now} s");
+            Finish();
         }
+    }
+
+    private void Finish()
+    {
+        Finished = true;
+        _play?.Stop();
+        _down = false;
+        if (Options.QuitWhenDone) World.App.Quit();
     }
 
     /// <summary>A level is open once its curtain is away (the menu is open from the start).</summary>
@@ -154,8 +162,27 @@ public sealed class AutoPlayer : Component
     public void Press(Vector2 world) { MoveTo(world); _down = true; }
     public void Release() => _down = false;
 
-    /// <summary>A tap as a child makes it: down for a few frames, then up.</summary>
+    /// <summary>An advert over the game waits for its ✕ to appear, then the child closes it.</summary>
+    public IEnumerator CloseAdverts()
+    {
+        for (int guard = 0; guard < 3600; guard++)
+        {
+            var close = World.FindObjectsOfType<global::AdsPlugin.AdMobAds.HouseAdvertCloseButton>(includeInactive: true)
+                .FirstOrDefault(c => c.Screen is { IsClosed: false });
+            if (close is null) yield break;
+            if (close.IsActiveAndEnabled) yield return PressAndLetGo(At(close));
+            else yield return null;
+        }
+    }
+
+    /// <summary>A tap as a child makes it: down for a few frames, then up (after closing any advert in the way).</summary>
     public IEnumerator Tap(Vector2 world)
+    {
+        yield return CloseAdverts();
+        yield return PressAndLetGo(world);
+    }
+
+    private IEnumerator PressAndLetGo(Vector2 world)
     {
         Press(world);
         yield return Wait.Seconds(0.08f);
@@ -168,6 +195,7 @@ public sealed class AutoPlayer : Component
     /// <summary>Press at <paramref name="from"/>, move along a straight line, let go at <paramref name="to"/>.</summary>
     public IEnumerator Drag(Vector2 from, Vector2 to, float seconds = 0.6f)
     {
+        yield return CloseAdverts();
         Press(from);
         yield return null;
         float t = 0;
@@ -186,6 +214,7 @@ public sealed class AutoPlayer : Component
     public IEnumerator Stroke(IReadOnlyList<Vector2> points, float secondsPerSegment = 0.15f)
     {
         if (points.Count == 0) yield break;
+        yield return CloseAdverts();
         Press(points[0]);
         yield return null;
         for (int i = 1; i < points.Count; i++)
@@ -206,7 +235,11 @@ public sealed class AutoPlayer : Component
     public IEnumerator Until(Func<bool> condition, float seconds = 20f)
     {
         double end = World.Time.Time + seconds;
-        while (!condition() && World.Time.Time < end) yield return null;
+        while (!condition() && World.Time.Time < end)
+        {
+            yield return CloseAdverts();
+            yield return null;
+        }
     }
 
     /// <summary>The usual end of a level: wait for the next button, press it.</summary>

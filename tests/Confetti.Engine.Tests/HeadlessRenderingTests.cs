@@ -50,6 +50,55 @@ public class HeadlessRenderingTests
     }
 
     [Fact]
+    public void Texture_rows_run_from_the_top_and_flips_mirror_the_sprite()
+    {
+        // Quarters: red top-left, blue top-right, green bottom-left, white bottom-right (rows from the top).
+        var tex = new Texture2D(80, 80, "quarters");
+        for (int y = 0; y < 80; y++)
+            for (int x = 0; x < 80; x++)
+                tex.SetPixel(x, y, (x < 40, y < 40) switch
+                {
+                    (true, true) => Red,
+                    (false, true) => Blue,
+                    (true, false) => new Color(0, 1, 0),
+                    _ => Color.White,
+                });
+        var world = TestWorld.New();
+        using var host = new HeadlessHost(world, 640, 360);
+        var plain = Place(world, new Sprite(tex), -1, 0);
+        var flipped = Place(world, new Sprite(tex), 0, 0);
+        flipped.FlipX = true;
+        var upside = Place(world, new Sprite(tex), 1, 0);
+        upside.FlipY = true;
+
+        var frame = Texture2D.DecodePng(host.RenderPng());
+        Color At(float x, float y) => PixelAt(frame, host, new Vector2(x, y));
+        const float q = 0.05f; // a quarter of the sprite's 0.2 units
+        Assert.True(Near(Red, At(-1 - q, q)), "top-left of the plain sprite");
+        Assert.True(Near(new Color(0, 1, 0), At(-1 - q, -q)), "bottom-left of the plain sprite");
+        Assert.True(Near(Blue, At(-q, q)), "flipped across: top-left shows the right side");
+        Assert.True(Near(new Color(0, 1, 0), At(1 - q, q)), "flipped over: top-left shows the bottom");
+    }
+
+    [Fact]
+    public void A_sprite_cut_from_a_sheet_shows_only_its_rectangle()
+    {
+        var sheet = new Texture2D(80, 40, "sheet");
+        for (int y = 0; y < 40; y++)
+            for (int x = 0; x < 80; x++) sheet.SetPixel(x, y, x < 40 ? Red : Blue);
+        var world = TestWorld.New();
+        using var host = new HeadlessHost(world, 640, 360);
+        var right = new Sprite(sheet, new RectInt(40, 0, 40, 40));
+        Assert.Equal(new Vector2(0.1f, 0.1f), right.Size);
+        Place(world, right, 0, 0);
+
+        var frame = Texture2D.DecodePng(host.RenderPng());
+        Assert.True(Near(Blue, PixelAt(frame, host, new Vector2(-0.03f, 0))));
+        Assert.True(Near(Blue, PixelAt(frame, host, new Vector2(0.03f, 0))));
+        Assert.True(Near(world.DrawList.Background, PixelAt(frame, host, new Vector2(0.08f, 0))));
+    }
+
+    [Fact]
     public void A_painted_texture_shows_up_in_the_next_render()
     {
         var world = TestWorld.New();

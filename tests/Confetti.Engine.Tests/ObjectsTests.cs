@@ -152,6 +152,69 @@ public class ObjectsTests
         Assert.Same(sr, go.GetComponent<SpriteRenderer>());
     }
 
+    private sealed class Basket : Component
+    {
+        public Transform? Handle;
+        public GameObject? Shop;
+        public Action? OnFull;
+        protected override void Awake() => Journal.Of(World).Add($"awake {InstanceId}");
+        protected override void OnEnable() => Journal.Of(World).Add($"enable {InstanceId}");
+    }
+
+    [Fact]
+    public void Instantiate_copies_the_tree_and_points_references_inside_it_at_the_copies()
+    {
+        var world = TestWorld.New();
+        var shop = world.Obj("shop");
+        var template = world.Obj("basket", 0.5f, 0.25f, 1);
+        template.Tag = "Gift";
+        template.Layer = 4;
+        var handle = world.Obj("handle", 0, 0.1f, 0, template.Transform);
+        var basket = template.AddComponent<Basket>();
+        basket.Handle = handle.Transform;
+        basket.Shop = shop;
+        basket.OnFull = () => { };
+
+        var copy = world.Instantiate(template);
+        var copied = copy.GetComponent<Basket>()!;
+
+        Assert.NotSame(template, copy);
+        Assert.Equal(("Gift", 4), (copy.Tag, copy.Layer));
+        Assert.Equal(template.Transform.Position, copy.Transform.Position);
+        var copiedHandle = copy.Transform.Find("handle");
+        Assert.NotNull(copiedHandle);
+        Assert.Same(copiedHandle, copied.Handle);       // inside the tree: the copy's own child
+        Assert.Same(shop, copied.Shop);                 // outside the tree: the same object
+        Assert.Null(copied.OnFull);                     // handlers bound to the template are not carried over
+        Assert.Same(handle.Transform, basket.Handle);   // the template is untouched
+        Assert.Equal(new[] { $"awake {copied.InstanceId}", $"enable {copied.InstanceId}" }, Journal.Of(world).Where(e => e.EndsWith($" {copied.InstanceId}")));
+        Assert.NotEqual(basket.InstanceId, copied.InstanceId);
+
+        var parent = world.Obj("shelf", 2, 0, 0);
+        var under = world.Instantiate(template, parent.Transform);
+        Assert.Same(parent.Transform, under.Transform.Parent);
+        Assert.Equal(new Vector3(2.5f, 0.25f, 1), under.Transform.Position); // local placement kept under the parent
+    }
+
+    [Fact]
+    public void A_clone_of_an_inactive_template_is_inactive_and_starts_when_switched_on()
+    {
+        var world = TestWorld.New();
+        var template = world.Obj("template");
+        template.AddComponent<Probe>();
+        template.SetActive(false);
+
+        var copy = world.Instantiate(template);
+        var probe = copy.GetComponent<Probe>()!;
+        Assert.False(copy.ActiveSelf);
+        world.Frames(1);
+        Assert.Equal(0, probe.Starts);
+        copy.SetActive(true);
+        world.Frames(1);
+        Assert.Equal((1, 1), (probe.Starts, probe.Updates));
+        Assert.Equal(0, template.GetComponent<Probe>()!.Starts);
+    }
+
     [Fact]
     public void One_frame_runs_in_the_documented_order()
     {

@@ -46,6 +46,20 @@ public class RandomTests
     }
 
     [Fact]
+    public void The_top_of_a_float_range_never_overshoots_whatever_the_ends()
+    {
+        var pairs = new Random(5);
+        var rng = new Rng(0);
+        SetSource(rng, new Extremes(low: false));
+        for (int i = 0; i < 5000; i++)
+        {
+            float min = (float)(pairs.NextDouble() * 200 - 100), max = min + (float)pairs.NextDouble() * 50;
+            float v = rng.Range(min, max);
+            Assert.True(v >= min && v <= max, $"Range({min:R}, {max:R}) gave {v:R}");
+        }
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_sequence()
     {
         static List<float> Draw(Rng r) => Enumerable.Range(0, 50).Select(i => i % 2 == 0 ? r.Range(0, 1000) : r.Range(0f, 1f)).ToList();

@@ -113,6 +113,20 @@ public class ResourceTests
         finally { root.Delete(recursive: true); }
     }
 
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("art/../secret")]
+    [InlineData("/secret")]
+    public void The_store_refuses_climbing_paths_even_from_a_source_that_would_serve_them(string path)
+    {
+        var store = Memory((path + ".svg", Svg(4, 4, "#000000")), (path + ".wav", Wav16(new short[] { 1, 2 }, 8000)), (path, Encoding.UTF8.GetBytes("secret")));
+        using var log = new LogCapture();
+        Assert.Null(store.LoadSprite(path));
+        Assert.Null(store.LoadAudio(path));
+        Assert.Null(store.LoadText(path));
+        Assert.Equal(3, log.Matching(LogLevel.Warning, path).Count);
+    }
+
     [Fact]
     public void The_file_source_itself_refuses_paths_outside_its_root()
     {

@@ -146,6 +146,11 @@ public class TransformTests
 
         var child = world.Obj("child", parent: t).Transform;
         Near(Vector3.UnitX, child.Forward); // inherited from the parent
+
+        // The child's own turn applies first, then the parent's: a view-plane turn leaves forward alone.
+        child.EulerZ = 90;
+        Near(Vector3.UnitX, child.Forward);
+        Near(new Vector3(0, 1, 0), child.Right);
     }
 
     [Fact]

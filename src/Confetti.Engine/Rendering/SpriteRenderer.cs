@@ -48,26 +48,31 @@ public readonly record struct DrawItem(Texture2D Texture, RectInt Source, Matrix
 public sealed class DrawList
 {
     private readonly List<DrawItem> _items = new();
-    private readonly List<(float Z, int Order, DrawItem Item)> _sort = new();
+    private readonly List<DrawItem> _collected = new();
+    private SortKey[] _keys = Array.Empty<SortKey>();
 
     public IReadOnlyList<DrawItem> Items => _items;
     public Color Background { get; set; } = new(0.99f, 0.95f, 0.88f);
 
-    private readonly List<DrawItem> _scratch = new();
+    // Sorting small keys and copying the items once is several times cheaper than sorting the items themselves.
+    private readonly record struct SortKey(float Z, int Order) : IComparable<SortKey>
+    {
+        public int CompareTo(SortKey other)
+        {
+            int c = other.Z.CompareTo(Z); // larger z (farther) first
+            return c != 0 ? c : Order.CompareTo(other.Order);
+        }
+    }
 
     internal void Build(IReadOnlyList<IDrawable> drawables)
     {
-        var scratch = _scratch;
-        _sort.Clear();
-        int order = 0;
-        foreach (var d in drawables)
-        {
-            scratch.Clear();
-            d.Collect(scratch);
-            foreach (var item in scratch) _sort.Add((item.Z, order++, item));
-        }
-        _sort.Sort(static (a, b) => a.Z != b.Z ? b.Z.CompareTo(a.Z) : a.Order.CompareTo(b.Order));
+        _collected.Clear();
+        foreach (var d in drawables) d.Collect(_collected);
+        int n = _collected.Count;
+        if (_keys.Length < n) _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
+        for (int i = 0; i < n; i++) _keys[i] = new SortKey(_collected[i].Z, i);
+        Array.Sort(_keys, 0, n);
         _items.Clear();
-        foreach (var s in _sort) _items.Add(s.Item);
+        for (int i = 0; i < n; i++) _items.Add(_collected[_keys[i].Order]);
     }
 }

@@ -184,6 +184,30 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_quick_second_tap_right_after_the_first_lands_on_the_object_the_first_made()
+    {
+        var (world, host) = Rig();
+        var maker = Target(world, "maker", 0, 0);
+        Probe? made = null;
+        maker.OnDown = _ =>
+        {
+            // The new object covers the pointer and is nearer than the maker.
+            made ??= Target(world, "made", 0, 0, z: -1);
+        };
+        var at = host.WorldToScreen(Vector2.Zero);
+
+        world.Input.Feed(at, true);
+        world.Step(TestWorld.Dt);       // press on the maker, which makes the new object
+        world.Input.Feed(at, false);
+        world.Input.Feed(at, true);     // lifted and pressed again before the next frame
+        world.Step(TestWorld.Dt);       // this frame carries the release of the first press
+        world.Step(TestWorld.Dt);       // and this one the second press
+
+        Assert.Equal((1, 1), (maker.Downs, maker.Ups));
+        Assert.Equal(1, made!.Downs);
+    }
+
+    [Fact]
     public void A_press_and_release_between_two_frames_is_one_press_then_one_release()
     {
         var (world, host) = Rig();

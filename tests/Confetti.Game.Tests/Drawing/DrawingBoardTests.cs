@@ -1,0 +1,216 @@
+using System.Numerics;
+using Confetti.Engine;
+using static Confetti.Game.Tests.DrawingBoard.Board;
+
+namespace Confetti.Game.Tests.DrawingBoard;
+
+public class DrawingBoardTests
+{
+    [Fact]
+    public void The_panel_slides_in_then_the_board_paints_and_the_next_button_follows_a_second_later()
+    {
+        using var p = new Party();
+        p.Sequencer.m_idLevel = 2;
+        p.Sequencer.f_NextLevel();
+        Assert.True(p.Until(() => Level.mh_bg!.ActiveSelf, 3));
+        Assert.False(Pad.m_activMove);
+        Assert.Equal(DrawingAuthoring.PanelOutX, Level.mh_panelTrans!.LocalPosition.X, 1);
+        Assert.Equal(1, Canvas!.PictureCount);
+        Assert.Equal((5, 30f), (Canvas.Mode, Canvas.Diameter));
+        Assert.Equal(Colour("Pink"), Pad.m_color);
+
+        double start = p.World.Time.Time;
+        Assert.True(p.Until(() => Pad.m_activMove, 3));
+        Assert.InRange(p.World.Time.Time - start, 0.95f, 1.1f);
+        Assert.Equal(DrawingAuthoring.PanelInX, Level.mh_panelTrans.LocalPosition.X, 2);
+        double arrived = p.World.Time.Time;
+        Assert.True(p.Until(() => C_NextButton.mc_this!.IsPressable, 4));
+        Assert.InRange(p.World.Time.Time - arrived, 1.95f, 2.15f); // a second's wait, then the button's own slide
+        Assert.True(C_ReturnButton.mc_this!.IsPressable);
+        Assert.Equal(1, C_NextButton.SubscriberCount);
+    }
+
+    [Fact]
+    public void A_pot_sets_the_colour_moves_the_marker_and_the_board_paints_30_wide_in_it()
+    {
+        using var p = new Party();
+        Enter(p);
+        var sky = Pot(p, "Sky");
+        p.Tap(sky);
+        Assert.Equal(Colour("Sky"), Pad.m_color);
+        var marker = C_TargetColor.mc_this!.Transform.LocalPosition;
+        Assert.Equal((sky.Transform.LocalPosition.X, sky.Transform.LocalPosition.Y), (marker.X, marker.Y));
+        Assert.Equal(Color.White, Sponge.mh_color);
+
+        Stroke(p, new(-0.5f, 0.2f), new(0.9f, 0.2f));
+        Assert.True(Near(At(new(0.2f, 0.2f)), Colour("Sky")));
+        Assert.InRange(Run(0.2f, 0.1f, 0.3f, Colour("Sky")), 29, 31);
+        Assert.True(Near(At(new(0.2f, 0.3f)), Color.White));
+        Assert.InRange(Canvas!.PaintedShare(0), 0.014f, 0.018f); // 560 × 30 of 1422 × 800, and a dot under the pot
+    }
+
+    [Fact]
+    public void The_painter_follows_the_pointer_but_paints_only_while_pressed()
+    {
+        using var p = new Party();
+        Enter(p);
+        int version = Paper.Version;
+        foreach (var pt in new Vector2[] { new(0, 0), new(0.5f, 0.3f), new(1.2f, -0.4f) })
+        {
+            p.Host.MoveWorld(pt);
+            p.Step();
+            Assert.Equal(pt.X, Painter.Transform.Position.X, 3);
+            Assert.Equal(pt.Y, Painter.Transform.Position.Y, 3);
+        }
+        Assert.Equal(version, Paper.Version);
+    }
+
+    [Fact]
+    public void The_sponge_pauses_the_board_wipes_60_wide_and_the_next_stroke_is_30_wide_in_the_pot_colour()
+    {
+        using var p = new Party();
+        Enter(p);
+        p.Tap(Pot(p, "Mint"));
+        C_Drawing.mc_this!.f_GetColor(0); // the whole board mint, so the wipe shows
+        p.Tap(Pot(p, "Grape"));
+
+        var rest = Party.Pos(Sponge);
+        p.Host.PressWorld(rest);
+        p.Step();
+        Assert.False(Pad.m_activMove);
+        Assert.False(Painter.IsStroking);
+        Assert.True(Sponge.IsWiping);
+        var ray = Sponge.mh_ray!.Position - Sponge.Transform.Position;
+        foreach (var x in new[] { -0.6f, 0f, 0.6f, 1.2f })
+        {
+            p.Host.MoveWorld(new Vector2(x, 0.1f) - new Vector2(ray.X, ray.Y));
+            p.Step(3);
+        }
+        Assert.True(C_SaundMananger.mc_this!.ma_otherAudioLoop!.IsPlaying);
+        p.Host.Release();
+        p.Step();
+        Assert.False(C_SaundMananger.mc_this.ma_otherAudioLoop.IsPlaying);
+        Assert.InRange(Run(0.3f, -0.1f, 0.3f, Color.White), 59, 61);
+
+        // In flight the sponge cannot be taken and the board does not paint.
+        Assert.False(Sponge.GetComponent<Collider>()!.Enabled);
+        int version = Paper.Version;
+        Stroke(p, new(0.3f, 0.1f), new(0.5f, 0.1f));
+        Assert.Equal(version, Paper.Version);
+        Assert.True(p.Until(() => Pad.m_activMove, 1));
+        Assert.Equal(rest.X, Sponge.Transform.Position.X, 3);
+
+        Stroke(p, new(0.3f, 0.5f), new(0.3f, -0.5f));
+        Assert.True(Near(At(new(0.3f, 0.1f)), Colour("Grape")), "the stroke crosses the white strip in grape");
+        int wide = 0;
+        for (float x = 0.2f; x <= 0.4f; x += 1f / 400f)
+            if (Near(At(new(x, 0.1f)), Colour("Grape"), 0.12f)) wide++;
+        Assert.InRange(wide, 29, 31);
+    }
+
+    [Fact]
+    public void A_finger_held_down_through_the_sponge_s_flight_starts_a_board_stroke_of_its_own_when_it_lands()
+    {
+        using var p = new Party();
+        Enter(p);
+        var rest = Party.Pos(Sponge);
+        Stroke(p, rest, new(0.2f, -0.2f)); // a wipe
+        p.Host.PressWorld(new(0.5f, 0.5f));
+        p.Step();
+        Assert.True(p.Until(() => Pad.m_activMove, 1));
+        for (int i = 1; i <= 10; i++) { p.Host.MoveWorld(new(0.5f + i * 0.05f, 0.5f)); p.Step(); }
+        p.Host.Release();
+        p.Step();
+        Assert.True(Near(At(new(0.8f, 0.5f)), Colour("Pink")));
+        Assert.InRange(Run(0.8f, 0.4f, 0.6f, Colour("Pink")), 29, 31);
+    }
+
+    [Fact]
+    public void Leaving_stops_the_board_at_once_even_with_the_finger_still_down()
+    {
+        using var p = new Party();
+        Enter(p);
+        Assert.True(p.Until(() => C_NextButton.mc_this!.IsPressable, 4));
+        Stroke(p, new(-0.2f, 0.3f), new(0.6f, 0.3f)); // some painting first
+        int version = Paper.Version;
+
+        // Press next and keep the finger down, dragging across the board while the level leaves.
+        p.Host.PressWorld(Party.Pos(C_NextButton.mc_this!));
+        p.Step();
+        Assert.False(Pad.m_activMove);
+        var loop = C_SaundMananger.mc_this!.ma_otherAudioLoop!;
+        for (int i = 0; Level.mh_bg!.ActiveSelf; i++)
+        {
+            Assert.True(i < 400, "the level never closed");
+            p.Host.MoveWorld(new Vector2(-0.6f + (i % 40) * 0.05f, -0.3f));
+            p.Step();
+            Assert.False(Pad.m_activMove, $"frame {i}: the board may paint again");
+            Assert.False(loop.IsPlaying, $"frame {i}: the draw loop plays");
+        }
+        Assert.Equal(version, Paper.Version);
+        Assert.True(p.Until(() => p.LevelId == 4 && p.Settled, 6));
+        Assert.False(loop.IsPlaying);
+        Assert.False(Sponge.GetComponent<Collider>()!.Enabled);
+        Assert.Null(C_Drawing.mc_this!.c_drawing);
+
+        // The loop channel is free for the next level's sounds.
+        C_SaundMananger.mc_this.f_SaundLoop(6);
+        Assert.NotNull(loop.Clip);
+        Assert.Same(C_SaundMananger.mc_this.ma_otherClip[6], loop.Clip);
+        Assert.True(loop.IsPlaying);
+        p.Host.Release();
+    }
+
+    [Fact]
+    public void A_level_closed_mid_stroke_ends_the_stroke_and_its_sound()
+    {
+        using var p = new Party();
+        Enter(p);
+        p.Host.PressWorld(new(0, 0));
+        p.Step();
+        p.Host.MoveWorld(new(0.3f, 0));
+        p.Step(2);
+        var loop = C_SaundMananger.mc_this!.ma_otherAudioLoop!;
+        Assert.True(loop.IsPlaying);
+        Level.f_DiacivLevel();
+        Assert.False(loop.IsPlaying);
+        Assert.False(Painter.IsStroking);
+        Assert.Null(C_Drawing.mc_this!.c_drawing);
+        p.Host.Release();
+        p.Step();
+    }
+
+    [Fact]
+    public void The_next_button_pressed_twice_leaves_once()
+    {
+        using var p = new Party();
+        Enter(p);
+        Assert.True(p.Until(() => C_NextButton.mc_this!.IsPressable, 4));
+        Level.f_NextLevel();
+        Level.f_NextLevel();
+        Assert.True(p.Until(() => p.LevelId == 4 && p.Settled, 6));
+        p.Seconds(3);
+        Assert.Equal(4, p.LevelId);
+    }
+
+    [Fact]
+    public void A_reload_brings_the_board_back_unpainted()
+    {
+        using var p = new Party();
+        Enter(p);
+        Stroke(p, new(-0.4f, 0), new(0.8f, 0));
+        var painted = Paper;
+        Assert.True(Near(At(new(0.2f, 0)), Colour("Pink")));
+
+        Assert.True(p.Until(() => C_ReturnButton.mc_this!.IsPressable, 4));
+        int loads = p.World.SceneLoads;
+        p.Tap(C_ReturnButton.mc_this!);
+        Assert.True(p.Until(() => p.World.SceneLoads > loads, 5));
+        p.Step();
+        Enter(p);
+        Assert.NotSame(painted, Paper);
+        Assert.Equal(Color.White, At(new(0.2f, 0)));
+        Assert.True(Paper.Pixels.All(b => b == 255), "the new paper is all white");
+        Assert.Equal(0f, Canvas!.PaintedShare(0));
+    }
+}

@@ -20,7 +20,7 @@ public static class DrawingAuthoring
 
     public const float PanelOutX = -3f, PanelInX = -1.3f;
     private static readonly float[] PotColumns = { -0.19f, 0.19f };
-    private static readonly float[] PotRows = { 0.40f, 0.12f, -0.16f, -0.44f };
+    private static readonly float[] PotRows = { 0.385f, 0.13f, -0.125f, -0.38f };
 
     public static C_MG_DrawingBoard Build(World world)
     {

@@ -1,0 +1,31 @@
+using Confetti.Engine;
+using static Confetti.Game.Tests.DrawingBoard.Board;
+
+namespace Confetti.Game.Tests.DrawingBoard;
+
+public class DrawingAutoplayTests
+{
+    [Fact]
+    public void The_scripted_child_paints_in_several_colours_wipes_and_moves_on()
+    {
+        using var p = new Party(seed: 3);
+        p.EnterLevel(3);
+        var lines = new List<string>();
+        var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = lines.Add });
+
+        // The level unsubscribes from the next button as it starts to leave: the painting is done then.
+        Assert.True(p.Until(() => C_NextButton.SubscriberCount == 0, 60), string.Join("\n", lines));
+        var seen = DrawingAuthoring.Pots.Select(x => x.Name)
+            .Where(name => Enumerable.Range(0, Paper.Pixels.Length / 4).Any(i => Near(PixelAt(i), Colour(name), 0.01f)))
+            .ToArray();
+        Assert.True(seen.Length >= 4, "colours on the board: " + string.Join(", ", seen));
+        Assert.InRange(Canvas!.PaintedShare(0), 0.05f, 0.5f);
+        p.SaveScreenshot(Path.Combine(BoardScreenshotTests.Shots, "drawing-board-autoplay.png"));
+
+        Assert.True(p.Until(() => p.LevelId == 4 && p.Settled, 10), string.Join("\n", lines));
+        Assert.False(player.Failed);
+    }
+
+    private static Color PixelAt(int i) =>
+        new(Paper.Pixels[i * 4] / 255f, Paper.Pixels[i * 4 + 1] / 255f, Paper.Pixels[i * 4 + 2] / 255f, 1);
+}

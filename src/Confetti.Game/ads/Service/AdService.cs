@@ -25,8 +25,9 @@ public sealed class AdService
     {
         World = world;
         Options = AdServiceOptions.Read(world.Settings);
-        // Seeded from the world so that runs with a fixed seed repeat exactly.
-        _random = new Random(world.Random.Range(0, int.MaxValue));
+        // Seeded from the world's seed, so runs with a fixed seed repeat exactly, without drawing from
+        // (and so shifting) the game's own random sequence.
+        _random = new Random(unchecked(world.Random.Seed * 7919 + 104729));
         Root = new GameObject("AdService", world) { DontDestroyOnLoad = true };
         Root.AddComponent<AdServiceSession>().Service = this;
         Art = new AdArt(world);

@@ -1,0 +1,56 @@
+using AdsPlugin.AdMobAds;
+using Confetti.Engine;
+
+namespace Confetti.Game.Tests.Adverts;
+
+public class RecreateTimerTests
+{
+    [Fact]
+    public void A_retry_timer_fires_once_strictly_after_30_s_of_unscaled_time_and_removes_its_object()
+    {
+        var lines = new List<string>();
+        Log.SetSink((_, line) => lines.Add(line));
+        var world = new World();
+        try
+        {
+            using var host = new HeadlessHost(world, delta: 0.5f);
+            world.Time.TimeScale = 0; // a paused game does not stop the retry clock
+            GameObject go;
+            RecreateTimer timer;
+            using (world.Enter())
+            {
+                go = new GameObject("RecreateTimer");
+                timer = go.AddComponent<RecreateTimer>();
+            }
+            int fired = 0;
+            timer.Initialize(() => fired++);
+            Assert.Equal("Start Timer", lines.Single());
+
+            host.Step(60); // exactly 30 s: not yet
+            Assert.Equal(30f, timer.CurrentTime);
+            Assert.Equal(0, fired);
+            Assert.True(go);
+
+            host.Step();
+            Assert.Equal(1, fired);
+            Assert.False(go);
+            Assert.StartsWith("Timer End ", lines[^1]);
+
+            host.Step(100);
+            Assert.Equal(1, fired);
+        }
+        finally
+        {
+            world.Shutdown();
+            Log.SetSink(null);
+        }
+    }
+
+    [Fact]
+    public void The_retry_log_names_the_callback()
+    {
+        var view = new RewardedAdView("r", 0, null);
+        Assert.Equal("RewardedAdView.Recreate", RecreateTimer.Describe(view.Recreate));
+        Assert.Equal("(none)", RecreateTimer.Describe(null));
+    }
+}

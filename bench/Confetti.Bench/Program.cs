@@ -99,6 +99,7 @@ public static class Cases
         new("curve", CurveEval),
         new("drawlist", DrawListBuild),
         new("dirty", DirtyUpload),
+        new("painting", PaintingBench.Run),
     };
 
     private const float Dt = 1f / 60f;

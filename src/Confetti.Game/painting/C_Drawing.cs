@@ -49,7 +49,7 @@ public sealed class C_Drawing : Component
             }
             var p = tr.Position;
             var (x, y) = BitmapPosition(cam, p.X, p.Y, sp.Rect.Width, sp.Rect.Height);
-            drawing.f_AddBitmap(x, y, tex.EncodeToPng(), tex.NativeHandle);
+            drawing.f_AddBitmap(x, y, PngBytes.Encode(tex), tex.NativeHandle);
         }
     }
 

@@ -39,6 +39,7 @@ public sealed class Canvas
     private int _mode = 5;
     private float _scale = 1;
     private bool _stroking;
+    private Brush? _brush;
     private float _lastX, _lastY;
 
     public int PictureCount => _pictures.Count;
@@ -87,6 +88,7 @@ public sealed class Canvas
         _stroking = true;
         _strokeColor = _color;
         _strokeRadius = _diameter * (_mode == CreamMode ? CreamWidth : 1f) / 2f;
+        _brush = null;
         foreach (var p in _pictures) p.BeginStroke();
         ToUnits(x, y, out _lastX, out _lastY);
         Segment(_lastX, _lastY, _lastX, _lastY);
@@ -163,27 +165,35 @@ public sealed class Canvas
     {
         float r = _strokeRadius;
         if (r <= 0) return;
-        var brush = new Brush(_strokeColor, r, _mode == CreamMode);
+        var brush = _brush ??= new Brush(_strokeColor, r, _mode == CreamMode);
         foreach (var p in _pictures)
         {
             if (p.Own == 0 && p.W == 0) continue;
             // Picture space: x from the left edge, y down from the top edge (texture rows).
             float top = p.Y + p.H;
-            p.Paint(ax - p.X, top - ay, bx - p.X, top - by, in brush);
+            p.Paint(ax - p.X, top - ay, bx - p.X, top - by, brush);
         }
     }
 
-    internal readonly struct Brush
+    /// <summary>What one stroke paints with, latched when it starts; mode 5's colour is tabled by the picture's shade.</summary>
+    internal sealed class Brush
     {
         public readonly float R, G, B, A;
         public readonly float Radius;
         public readonly bool Cream;
+        public readonly byte[] ShadedR = new byte[256], ShadedG = new byte[256], ShadedB = new byte[256];
 
         public Brush(Color c, float radius, bool cream)
         {
             R = c.R; G = c.G; B = c.B; A = c.A;
             Radius = radius;
             Cream = cream;
+            for (int i = 0; i < 256; i++)
+            {
+                ShadedR[i] = (byte)(R * i + 0.5f);
+                ShadedG[i] = (byte)(G * i + 0.5f);
+                ShadedB[i] = (byte)(B * i + 0.5f);
+            }
         }
     }
 
@@ -242,7 +252,7 @@ public sealed class Canvas
         }
 
         /// <summary>Paints the capsule from a to b (picture space) with the brush.</summary>
-        public void Paint(float ax, float ay, float bx, float by, in Brush brush)
+        public void Paint(float ax, float ay, float bx, float by, Brush brush)
         {
             float r = brush.Radius;
             float reach = r + 0.5f;
@@ -263,6 +273,8 @@ public sealed class Canvas
             float outer2 = reach * reach;
             float alpha = brush.A;
             int touchedMinX = int.MaxValue, touchedMaxX = -1, touchedMinY = int.MaxValue, touchedMaxY = -1;
+            var stroke = _stroke.AsSpan();
+            var alphas = _alpha.AsSpan();
 
             for (int y = y0; y <= y1; y++)
             {
@@ -273,32 +285,59 @@ public sealed class Canvas
                 if (i0 > i1) continue;
                 bool rowTouched = false;
                 int row = y * W;
+                var strokeRow = stroke.Slice(row, W);
+                var alphaRow = alphas.Slice(row, W);
+                float py = cy - ay;
+                float pyDy = py * dy;
+                // Pixels whose centres lie within r − ½ of the segment are fully covered: no distance needed
+                // (the cream wants each pixel's place across the tube, so it measures them all).
+                int n0 = int.MaxValue, n1 = int.MinValue;
+                if (!brush.Cream && r > 1f && RowSpan(ax, ay, bx, by, dx, dy, len2, r - 0.5f, cy, out float in0, out float in1))
+                {
+                    n0 = (int)MathF.Ceiling(in0 - 0.5f + 1e-3f);
+                    n1 = (int)MathF.Floor(in1 - 0.5f - 1e-3f);
+                }
                 for (int x = i0; x <= i1; x++)
                 {
-                    float cx = x + 0.5f;
-                    float px = cx - ax, py = cy - ay;
-                    float t = (px * dx + py * dy) * inv;
-                    t = t < 0 ? 0 : t > 1 ? 1 : t;
-                    float ex = px - t * dx, ey = py - t * dy;
-                    float d2 = ex * ex + ey * ey;
-                    if (d2 >= outer2) continue;
-                    int idx = row + x;
-                    byte a0 = _alpha[idx];
+                    // Most of a segment lies on the one before it: those pixels are done already.
+                    int s8 = strokeRow[x];
+                    if (s8 == 255) continue;
+                    byte a0 = alphaRow[x];
                     if (a0 == 0) continue; // outside the shape
-                    float cover = d2 <= inner2 ? 1f : Math.Clamp(reach - MathF.Sqrt(d2), 0f, 1f);
-                    int c8 = (int)(cover * 255f + 0.5f);
-                    int s8 = _stroke[idx];
-                    if (c8 <= s8) continue;
-                    _stroke[idx] = (byte)c8;
-                    if (c8 >= PaintedCoverage && !_painted[idx] && a0 > OwnAlpha) { _painted[idx] = true; PaintedCount++; }
+                    int c8;
+                    float ex = 0, ey = 0;
+                    if (x >= n0 && x <= n1) c8 = 255;
+                    else
+                    {
+                        float px = x + 0.5f - ax;
+                        float t = (px * dx + pyDy) * inv;
+                        t = t < 0 ? 0 : t > 1 ? 1 : t;
+                        ex = px - t * dx; ey = py - t * dy;
+                        float d2 = ex * ex + ey * ey;
+                        if (d2 >= outer2) continue;
+                        float cover = d2 <= inner2 ? 1f : Math.Clamp(reach - MathF.Sqrt(d2), 0f, 1f);
+                        c8 = (int)(cover * 255f + 0.5f);
+                        if (c8 <= s8) continue;
+                    }
+                    strokeRow[x] = (byte)c8;
+                    int idx = row + x;
+                    if (c8 >= PaintedCoverage && a0 > OwnAlpha && !_painted[idx]) { _painted[idx] = true; PaintedCount++; }
 
                     // Take the stroke from the coverage this pixel already had to the new one.
                     float was = s8 / 255f * alpha, now = c8 / 255f * alpha;
                     float k = was >= 1f ? 0f : (now - was) / (1f - was);
                     if (k <= 0f) continue;
                     int o = idx * 4;
-                    if (brush.Cream) Cream(o, a0, ex / r, ey / r, nx, ny, k, in brush);
-                    else Colour(o, _shade[idx], k, in brush);
+                    if (brush.Cream) Cream(o, a0, ex / r, ey / r, nx, ny, k, brush);
+                    else if (k >= 1f)
+                    {
+                        int shade = _shade[idx];
+                        var pixels = _pixels;
+                        pixels[o] = brush.ShadedR[shade];
+                        pixels[o + 1] = brush.ShadedG[shade];
+                        pixels[o + 2] = brush.ShadedB[shade];
+                    }
+                    else Colour(o, _shade[idx], k, brush);
                     rowTouched = true;
                     if (x < touchedMinX) touchedMinX = x;
                     if (x > touchedMaxX) touchedMaxX = x;
@@ -315,14 +354,14 @@ public sealed class Canvas
             Target?.MarkDirty(rect);
         }
 
-        private void Colour(int o, byte shade, float k, in Brush b)
+        private void Colour(int o, byte shade, float k, Brush b)
         {
             float s = shade / 255f;
             Blend(o, b.R * s, b.G * s, b.B * s, k);
         }
 
         /// <summary>Cream: a rounded tube lit from the upper left, with piping ridges along it.</summary>
-        private void Cream(int o, byte a0, float vx, float vy, float nx, float ny, float k, in Brush b)
+        private void Cream(int o, byte a0, float vx, float vy, float nx, float ny, float k, Brush b)
         {
             float v2 = MathF.Min(1f, vx * vx + vy * vy);
             float w = vx * nx + vy * ny; // -1..1 across the tube, positive towards the light
@@ -365,8 +404,8 @@ public sealed class Canvas
             {
                 byte a0 = _alpha[i];
                 if (a0 == 0) continue;
-                if (cream) Cream(i * 4, a0, 0, 0, 0, 0, c.A, in brush);
-                else Colour(i * 4, _shade[i], c.A, in brush);
+                if (cream) Cream(i * 4, a0, 0, 0, 0, 0, c.A, brush);
+                else Colour(i * 4, _shade[i], c.A, brush);
                 if (a0 > OwnAlpha && !_painted[i]) { _painted[i] = true; PaintedCount++; }
             }
             Target?.MarkAllDirty();

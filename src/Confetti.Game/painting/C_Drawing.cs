@@ -18,6 +18,7 @@ public sealed class C_Drawing : Component
     public static C_Drawing? mc_this;
 
     private string? _warnedClass;
+    private int _openWidth, _openHeight;
 
     public void f_Init()
     {
@@ -36,6 +37,8 @@ public sealed class C_Drawing : Component
         c_drawing = drawing;
         drawing.f_Start(_color, _diametr, idDraw);
         var cam = World.Camera;
+        _openWidth = cam.PixelWidth;
+        _openHeight = cam.PixelHeight;
         for (int i = 0; i < _texture.Count; i++)
         {
             var tex = _texture[i];
@@ -106,7 +109,17 @@ public sealed class C_Drawing : Component
     /// <summary>Closes the canvas by forgetting it; what it painted stays on the textures.</summary>
     public void f_ClearDraw() => c_drawing = null;
 
-    private Vector3 Screen(Vector2 pos) => World.Camera.WorldToScreenPoint(new Vector3(pos.X, pos.Y, 0));
+    private Vector3 Screen(Vector2 pos)
+    {
+        var cam = World.Camera;
+        if (cam.PixelWidth == _openWidth && cam.PixelHeight == _openHeight) return cam.WorldToScreenPoint(new Vector3(pos.X, pos.Y, 0));
+        // The window was resized while the canvas was open: the canvas placed its pictures on the screen
+        // as it was then, so the points keep speaking of that screen.
+        float halfHeight = cam.OrthographicSize, halfWidth = halfHeight * _openWidth / _openHeight;
+        return new Vector3(
+            ((pos.X - cam.Position.X) / halfWidth + 1f) * 0.5f * _openWidth,
+            ((pos.Y - cam.Position.Y) / halfHeight + 1f) * 0.5f * _openHeight, 0);
+    }
 
     /// <summary>The canvas named by the setting, or the built-in one (with one warning) when that name is not known.</summary>
     private Drawing NewDrawing()

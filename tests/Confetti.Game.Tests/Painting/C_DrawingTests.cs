@@ -184,3 +184,26 @@ public class C_DrawingTests
         Assert.True(C_Drawing.mc_this.f_Color(0, 1f));
     }
 }
+
+public class C_DrawingResizeTests
+{
+    [Theory]
+    [InlineData(1920, 800)]
+    [InlineData(900, 900)]
+    [InlineData(1, 1)]
+    public void Strokes_land_where_the_pictures_are_after_the_window_is_resized(int width, int height)
+    {
+        using var p = new Party();
+        var tex = new Texture2D(400, 400, "picture");
+        tex.Fill(Color.White);
+        var go = new GameObject("Picture", p.World);
+        go.Transform.Position = new Vector3(0.5f, 0, 0);
+        C_Drawing.mc_this!.f_ActivDraw(new[] { tex }, new[] { go.Transform }, new[] { new Sprite(tex) }, new Color(0, 0, 1, 1), 20, 5);
+        p.Host.Resize(width, height);
+        C_Drawing.mc_this.f_Down(new Vector2(0.8f, 0.3f));
+        C_Drawing.mc_this.f_Up(new Vector2(0.8f, 0.3f));
+        // World (0.8, 0.3) is 0.3 right of and 0.3 above the picture's centre: pixel (320, 80).
+        Assert.Equal(new Color(0, 0, 1, 1), tex.GetPixel(320, 80));
+        Assert.Equal(Color.White, tex.GetPixel(200, 200));
+    }
+}

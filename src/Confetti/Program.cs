@@ -122,7 +122,9 @@ internal static class Program
         var world = CreateWorld(plan);
         if (!BuildFirstScene(world, stderr)) return 1;
         int code = HeadlessRunner.Run(world, plan);
-        return AutoplayFailed(world, stderr) ? 1 : code;
+        bool failed = AutoplayFailed(world, stderr);
+        world.Shutdown(); // the party's current instances must not outlive their world
+        return failed ? 1 : code;
     }
 
     private static int RunDesktop(StartupPlan plan, TextWriter stderr)
@@ -160,6 +162,10 @@ internal static class Program
             {
                 stderr.WriteLine($"Confetti: the window stopped with an error: {ex}");
                 return 1;
+            }
+            finally
+            {
+                world.Shutdown(); // the party's current instances must not outlive their world
             }
         }
         return 0;

@@ -8,10 +8,10 @@ public static class PartyScene
     public static void Build(World world)
     {
         CoreAuthoring.Build(world);
-        SceneKit.Obj(world, "Player").AddComponent<C_Player>();
+        PlayerAuthoring.Build(world);
         PaintingAuthoring.Build(world);
-        C_MG_Start.Build(world);
-        StandInAuthoring.Build<C_MG_ChoosePlayer>(world, 1);
+        MenuAuthoring.Build(world);
+        ChoosePlayerAuthoring.Build(world);
         StandInAuthoring.Build<C_MG_Garlands>(world, 2);
         DrawingAuthoring.Build(world);
         StandInAuthoring.Build<C_MG_RoomDecor>(world, 4);

@@ -31,7 +31,7 @@ internal static class OptionTable
         // Game options go here, one line each, for example:
         GameFlag("--autoplay", "Game:Autoplay", "true", "the party plays itself, level by level, printing a line per level (headless: until the reload)"),
         GameFlag("--sample", "Game:Scene", "sample", "show the engine's sample room instead of the party"),
-        // GameValue("--guest", "N", "Game:Guest", "start with guest N (0-3)", v => OptionValue.IntIn(v, 0, 3)),
+        GameValue("--guest", "N", "Game:Guest", "with --autoplay, choose guest N (0-3) in the guest choice", v => OptionValue.IntIn(v, 0, 3)),
     };
 
     public static OptionRow Flag(string name, string help, Action<LaunchOptions> apply) =>

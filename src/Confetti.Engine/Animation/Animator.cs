@@ -67,6 +67,8 @@ public sealed class AnimatorController
     public AnimatorController(string defaultState) { DefaultState = defaultState; }
 
     public string DefaultState { get; }
+    /// <summary>Seconds over which a state that follows another blends from the pose it took over (0 snaps, as before).</summary>
+    public float CrossFade { get; set; }
     public Dictionary<string, AnimatorState> States { get; } = new();
     public List<(string Trigger, string? From, string To)> Transitions { get; } = new();
 
@@ -89,6 +91,7 @@ public sealed class Animator : Component
 {
     private readonly HashSet<string> _triggers = new();
     private readonly Dictionary<string, Transform?> _paths = new();
+    private readonly Dictionary<(string Path, AnimProperty Property), float> _fadeFrom = new();
     private AnimatorController? _controller;
 
     public AnimatorController? Controller
@@ -109,6 +112,7 @@ public sealed class Animator : Component
     public void Play(string state)
     {
         if (_controller is null || !_controller.States.ContainsKey(state)) return;
+        _fadeFrom.Clear();
         CurrentState = state;
         StateTime = 0;
         Apply();
@@ -118,6 +122,7 @@ public sealed class Animator : Component
     {
         _paths.Clear();
         _triggers.Clear();
+        _fadeFrom.Clear();
         if (_controller is not null) Play(_controller.DefaultState);
     }
 
@@ -134,30 +139,61 @@ public sealed class Animator : Component
             if (!_triggers.Contains(trigger) || (from is not null && from != CurrentState)) continue;
             if (!_controller.States.ContainsKey(to)) continue;
             _triggers.Remove(trigger);
-            CurrentState = to;
-            StateTime = 0;
+            Enter(to);
             break;
         }
         if (CurrentState is null || !_controller.States.TryGetValue(CurrentState, out var st)) return;
         StateTime += World.Time.DeltaTime * Speed * st.Speed;
         if (!st.Clip.Loop && StateTime >= st.Clip.Length && st.Next is not null && _controller.States.ContainsKey(st.Next))
-        {
-            CurrentState = st.Next;
-            StateTime = 0;
-        }
+            Enter(st.Next);
         Apply();
     }
+
+    /// <summary>Switches state; with a cross-fade it remembers the pose it takes over for the blend.</summary>
+    private void Enter(string state)
+    {
+        _fadeFrom.Clear();
+        if (_controller is { CrossFade: > 0 } && _controller.States.TryGetValue(state, out var next))
+            foreach (var track in next.Clip.Tracks)
+                if (Resolve(track.Path) is { } target) _fadeFrom[(track.Path, track.Property)] = Read(target, track.Property);
+        CurrentState = state;
+        StateTime = 0;
+    }
+
+    private static float Read(Transform target, AnimProperty property) => property switch
+    {
+        AnimProperty.PositionX => target.LocalPosition.X,
+        AnimProperty.PositionY => target.LocalPosition.Y,
+        AnimProperty.PositionZ => target.LocalPosition.Z,
+        AnimProperty.ScaleX => target.LocalScale.X,
+        AnimProperty.ScaleY => target.LocalScale.Y,
+        AnimProperty.Rotation => target.EulerZ,
+        _ => target.GameObject.GetComponent<SpriteRenderer>() is { } sr
+            ? property switch { AnimProperty.ColorR => sr.Color.R, AnimProperty.ColorG => sr.Color.G, AnimProperty.ColorB => sr.Color.B, _ => sr.Color.A }
+            : 0f,
+    };
 
     private void Apply()
     {
         if (_controller is null || CurrentState is null || !_controller.States.TryGetValue(CurrentState, out var st)) return;
         var clip = st.Clip;
         float t = clip.Loop ? StateTime % clip.Length : Math.Min(StateTime, clip.Length);
+        float fade = _controller.CrossFade;
+        bool fading = _fadeFrom.Count > 0 && fade > 0 && StateTime < fade;
+        float blend = fading ? StateTime / fade : 1f;
+        blend = blend * blend * (3 - 2 * blend);
+        if (!fading) _fadeFrom.Clear();
         foreach (var track in clip.Tracks)
         {
             var target = Resolve(track.Path);
             if (target is null) continue;
             float v = track.Curve.Evaluate(t);
+            if (fading && _fadeFrom.TryGetValue((track.Path, track.Property), out var from))
+            {
+                // Turns blend the short way round, so a spin that ended at 360 does not unwind.
+                if (track.Property == AnimProperty.Rotation) from = v + ((from - v) % 360 + 540) % 360 - 180;
+                v = from + (v - from) * blend;
+            }
             switch (track.Property)
             {
                 case AnimProperty.PositionX: target.LocalPosition = target.LocalPosition with { X = v }; break;

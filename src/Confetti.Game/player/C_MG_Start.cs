@@ -1,49 +1,175 @@
-using System.Numerics;
+using System.Collections;
 using Confetti.Engine;
 
 namespace Confetti.Game;
 
-/// <summary>The start menu (stand-in until the real menu lands): a room and a big play button.</summary>
+/// <summary>
+/// The start menu (level 0): shown by its own <see cref="f_Init"/>, never opened by the sequencer. Play
+/// leaves it through <see cref="f_StartGame"/>; quit ends the program; two buttons open store pages.
+/// </summary>
 public sealed class C_MG_Start : Component, ILevel
 {
     public static C_MG_Start? mc_this;
 
+    public C_Button_Quit? c_quit;
+    public C_Button_Play? c_play;
+    public C_Button_Rate? c_rate;
+    public C_Button_Plenko? c_plenko;
     public GameObject? mh_bg;
-    public Collider? mc_play;
 
     public void f_Init()
     {
         if (mc_this == null) mc_this = this;
-        mh_bg?.SetActive(true);
-        if (mc_play != null) mc_play.Enabled = true;
+        if (mh_bg != null) mh_bg.SetActive(true);
+        StartRoutine("IEActivButtons");
     }
 
-    public void f_StartGame() { }
-
-    public void f_DiacivLevel() => mh_bg?.SetActive(false);
-
-    /// <summary>Play: leave the menu once.</summary>
-    public void f_Play()
+    /// <summary>Leaves the menu: every button slides away and the party begins.</summary>
+    public void f_StartGame()
     {
-        if (mc_play != null) mc_play.Enabled = false;
-        C_SaundMananger.mc_this?.f_Click(0);
+        StopRoutine("IEActivButtons");
+        C_SaundMananger.mc_this?.f_Saund(0);
+        c_play?.f_DiactivButton();
+        c_plenko?.f_DiactivButton();
+        c_rate?.f_DiactivButton();
+        c_quit?.f_DiactivButton();
         C_GameMananger.mc_this?.f_NextLevel();
     }
 
-    public static void Build(World world)
+    public void f_DiacivLevel()
     {
-        var holder = SceneKit.Obj(world, "Level_0");
-        var menu = holder.AddComponent<C_MG_Start>();
-        var root = SceneKit.Obj(world, "Root", holder.Transform);
-        SceneKit.Sprite(world, "Room", "StandIn/Level_0", root.Transform, new Vector3(0, 0, Depth.Background));
-        var play = SceneKit.Sprite(world, "Play", "Core/Button_Play", root.Transform, new Vector3(0, -0.45f, Depth.Buttons));
-        menu.mc_play = SceneKit.Box(play.GameObject, new Vector2(0.6f, 0.6f));
-        play.GameObject.AddComponent<PlayButton>();
-        menu.mh_bg = root;
+        if (mh_bg != null) mh_bg.SetActive(false);
     }
 
-    private sealed class PlayButton : Component
+    private IEnumerator IEActivButtons()
     {
-        public override void OnPointerDown() => mc_this?.f_Play();
+        C_SaundMananger.mc_this?.f_Saund(0);
+        c_play?.f_ActivButton();
+        c_plenko?.f_ActivButton();
+        c_rate?.f_ActivButton();
+        yield return Wait.Seconds(0.5f);
+        c_quit?.f_ActivButton();
     }
+}
+
+/// <summary>
+/// A menu button that slides along one axis (<see cref="ac_muveButton"/>: key 0 parked off screen, key 1
+/// set before each slide) and takes presses only once it has arrived.
+/// </summary>
+public abstract class C_MenuButton : Component
+{
+    public Curve ac_muveButton = Curve.EaseInOut(0, -1.2f, 1, 0);
+
+    /// <summary>True when the button slides along local x (else local y).</summary>
+    protected virtual bool AlongX => false;
+    /// <summary>Where the button rests once it is in.</summary>
+    protected abstract float Shown { get; }
+    /// <summary>How fast the slide runs (1 / seconds).</summary>
+    protected abstract float Rate { get; }
+    /// <summary>What a press does after the click.</summary>
+    protected abstract void f_Press();
+
+    public bool IsPressable => GetComponent<Collider>() is { Enabled: true } c && c.IsActiveAndEnabled;
+
+    public void f_ActivButton()
+    {
+        SetCollider(false);
+        ac_muveButton.MoveKey(1, 1, Shown);
+        StartRoutine("IEActivButton");
+    }
+
+    /// <summary>Stops taking presses and slides back from wherever it is now, even half-way in.</summary>
+    public void f_DiactivButton()
+    {
+        SetCollider(false);
+        StopRoutine("IEActivButton");
+        ac_muveButton.MoveKey(1, 1, Axis);
+        StartRoutine("IEDiactivButton");
+    }
+
+    private IEnumerator IEActivButton()
+    {
+        float t = 0;
+        while (t < 1)
+        {
+            t += Rate * World.Time.DeltaTime;
+            Axis = ac_muveButton.Evaluate(t);
+            yield return null;
+        }
+        SetCollider(true);
+    }
+
+    private IEnumerator IEDiactivButton()
+    {
+        float t = 1;
+        while (t > 0)
+        {
+            t -= Rate * World.Time.DeltaTime;
+            Axis = ac_muveButton.Evaluate(t);
+            yield return null;
+        }
+    }
+
+    public override void OnPointerDown()
+    {
+        C_SaundMananger.mc_this?.f_Click(0);
+        f_Press();
+    }
+
+    private float Axis
+    {
+        get => AlongX ? Transform.LocalPosition.X : Transform.LocalPosition.Y;
+        set => Transform.LocalPosition = AlongX ? Transform.LocalPosition with { X = value } : Transform.LocalPosition with { Y = value };
+    }
+
+    private void SetCollider(bool on)
+    {
+        var c = GetComponent<Collider>();
+        if (c is not null) c.Enabled = on;
+    }
+
+    /// <summary>Opens the store page named by setting <paramref name="key"/>; a link that cannot be opened changes nothing and says so once.</summary>
+    protected void OpenStoreLink(string key)
+    {
+        var url = World.Settings[key];
+        if (!LinkPolicy.IsAllowed(url, out var why))
+        {
+            Log.Warning($"Store page not opened ({key}): {why}.");
+            return;
+        }
+        World.App.OpenLink(url!); // the desktop says itself why, when it cannot
+    }
+}
+
+public sealed class C_Button_Play : C_MenuButton
+{
+    protected override float Shown => 0.2f;
+    protected override float Rate => 1.5f;
+    protected override void f_Press() => C_MG_Start.mc_this?.f_StartGame();
+}
+
+/// <summary>The maker's page of games in the store.</summary>
+public sealed class C_Button_Plenko : C_MenuButton
+{
+    public const string SettingKey = "Store:MakerPageUrl";
+    protected override float Shown => -0.3f;
+    protected override float Rate => 1.2f;
+    protected override void f_Press() => OpenStoreLink(SettingKey);
+}
+
+/// <summary>The game's own page in the store.</summary>
+public sealed class C_Button_Rate : C_MenuButton
+{
+    public const string SettingKey = "Store:GamePageUrl";
+    protected override float Shown => -0.3f;
+    protected override float Rate => 1f;
+    protected override void f_Press() => OpenStoreLink(SettingKey);
+}
+
+public sealed class C_Button_Quit : C_MenuButton
+{
+    protected override bool AlongX => true;
+    protected override float Shown => 0.25f;
+    protected override float Rate => 1f;
+    protected override void f_Press() => World.App.Quit();
 }

@@ -85,6 +85,8 @@ public class SoundManagerTests
     {
         using var p = new Party();
         var s = C_SaundMananger.mc_this!;
+        s.ma_otherAudio!.Stop(); // the menu may be whooshing its buttons in
+        s.ma_otherAudio_0!.Stop();
         s.f_Saund(9);
         s.f_Saund(26);
         Assert.Same(s.ma_otherClip[9], s.ma_otherAudio!.Clip);

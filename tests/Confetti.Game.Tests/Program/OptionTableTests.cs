@@ -102,16 +102,17 @@ public class OptionTableTests
     {
         var table = OptionTable.All.Concat(new[]
         {
-            OptionTable.GameFlag("--autoplay", "Game:Autoplay", "true", "the party plays itself"),
-            OptionTable.GameValue("--guest", "N", "Game:Guest", "start with guest N", v => OptionValue.IntIn(v, 0, 3)),
+            OptionTable.GameFlag("--confetti-rain", "Test:Rain", "true", "confetti falls all the time"),
+            OptionTable.GameValue("--candles", "N", "Test:Candles", "candles on the cake", v => OptionValue.IntIn(v, 1, 9)),
         }).ToArray();
 
-        var o = OptionTable.Parse(new[] { "--guest", "2", "--autoplay" }, table);
-        Assert.Equal(new KeyValuePair<string, string>[] { new("Game:Guest", "2"), new("Game:Autoplay", "true") }, o.SettingOverrides);
+        var o = OptionTable.Parse(new[] { "--candles", "7", "--confetti-rain", "--set", "Test:Candles=8" }, table);
+        Assert.Equal(new KeyValuePair<string, string>[] { new("Test:Candles", "7"), new("Test:Rain", "true"), new("Test:Candles", "8") }, o.SettingOverrides);
 
-        var ex = Assert.Throws<StartupException>(() => OptionTable.Parse(new[] { "--guest", "7" }, table));
-        Assert.Equal("option --guest: '7' is not a whole number from 0 to 3", ex.Message);
-        Assert.Contains("--guest N", OptionTable.HelpText(table));
+        var ex = Assert.Throws<StartupException>(() => OptionTable.Parse(new[] { "--candles", "10" }, table));
+        Assert.Equal("option --candles: '10' is not a whole number from 1 to 9", ex.Message);
+        Assert.Contains("--candles N", OptionTable.HelpText(table));
+        Assert.Throws<StartupException>(() => OptionTable.Parse(new[] { "--candles", "2" })); // not in the real table
     }
 
     [Theory]

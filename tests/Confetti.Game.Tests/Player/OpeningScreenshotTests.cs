@@ -69,7 +69,7 @@ public class OpeningScreenshotTests
         // all four side by side for a group picture
         Player.mh_trans!.LocalPosition = Vector3.Zero;
         for (int i = 0; i < 4; i++) Player.mh_player[i]!.Transform.LocalPosition = new Vector3((i - 1.5f) * 0.62f, 0, 0);
-        p.Step();
+        p.Seconds(0.3f); // let the walk's last step blend into standing
         var row = Shot(p, "row");
         int w = row.Width, h = row.Height;
 

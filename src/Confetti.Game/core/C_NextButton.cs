@@ -7,7 +7,7 @@ namespace Confetti.Game;
 /// The shared "next" button. The running level decides what a press means by subscribing to
 /// <see cref="OnClicked"/>; the button slides in, pulses while it waits, and slides out.
 /// </summary>
-public sealed class C_NextButton : Component
+public sealed class C_NextButton : C_SlideButton
 {
     public delegate void ClickAction();
 
@@ -32,51 +32,20 @@ public sealed class C_NextButton : Component
 
     public static C_NextButton? mc_this;
 
-    public Curve ac_moveButton = Curve.EaseInOut(0, 2.3f, 1, 1.55f);
-    public Transform? mh_trans;
-
     /// <summary>Handlers currently subscribed (for tests and the autoplayer).</summary>
     public static int SubscriberCount => s_onClicked?.GetInvocationList().Length ?? 0;
 
     public void f_Init()
     {
         if (mc_this == null) mc_this = this;
-        mh_trans = Transform;
         // The event belongs to the class and outlives a reload: a level left through the return
         // button never unsubscribed, so the new scene starts with no handlers at all.
         Interlocked.Exchange(ref s_onClicked, null);
-        SetCollider(false);
+        InitButton();
     }
 
-    public bool IsPressable => GetComponent<Collider>() is { Enabled: true } c && c.IsActiveAndEnabled;
-
-    public void f_ActivButton() => StartRoutine("IEActivButton");
-    public void f_DiactivButton() => StartRoutine("IEDiactivButton");
-
-    private IEnumerator IEActivButton()
-    {
-        float t = 0;
-        while (t < 1)
-        {
-            t += World.Time.DeltaTime;
-            SetX(ac_moveButton.Evaluate(t));
-            yield return null;
-        }
-        SetCollider(true);
-        StartRoutine("IEScale");
-    }
-
-    private IEnumerator IEDiactivButton()
-    {
-        SetCollider(false);
-        float t = 1;
-        while (t > 0)
-        {
-            t -= World.Time.DeltaTime;
-            SetX(ac_moveButton.Evaluate(t));
-            yield return null;
-        }
-    }
+    /// <summary>Once fully shown, the button pulses until it is pressed.</summary>
+    protected override void OnShown() => StartRoutine("IEScale");
 
     private IEnumerator IEScale()
     {
@@ -119,34 +88,47 @@ public sealed class C_NextButton : Component
         }
     }
 
-    private void SetX(float x) => Transform.LocalPosition = Transform.LocalPosition with { X = x };
-
-    private void SetCollider(bool on)
-    {
-        var c = GetComponent<Collider>();
-        if (c is not null) c.Enabled = on;
-    }
 }
 
 /// <summary>The shared "home" button: reloads the scene, which starts the party over at the menu.</summary>
-public sealed class C_ReturnButton : Component
+public sealed class C_ReturnButton : C_SlideButton
 {
     public static C_ReturnButton? mc_this;
-
-    public Curve ac_moveButton = Curve.EaseInOut(0, -2.3f, 1, -1.6f);
-    public Transform? mh_trans;
 
     public void f_Init()
     {
         if (mc_this == null) mc_this = this;
+        InitButton();
+    }
+
+    public override void OnPointerDown()
+    {
+        C_SaundMananger.mc_this?.f_Click(0);
+        World.LoadScene(0);
+    }
+}
+
+/// <summary>
+/// What the two shared buttons have in common: a slide along local x by the curve <c>ac_moveButton</c>
+/// (0 parked off screen, 1 shown), and a collider that is on only while the button is fully shown.
+/// </summary>
+public abstract class C_SlideButton : Component
+{
+    public Curve ac_moveButton = Curve.EaseInOut(0, 0.35f, 1, 0f);
+    public Transform? mh_trans;
+
+    public bool IsPressable => GetComponent<Collider>() is { Enabled: true } c && c.IsActiveAndEnabled;
+
+    protected void InitButton()
+    {
         mh_trans = Transform;
         SetCollider(false);
     }
 
-    public bool IsPressable => GetComponent<Collider>() is { Enabled: true } c && c.IsActiveAndEnabled;
-
     public void f_ActivButton() => StartRoutine("IEActivButton");
     public void f_DiactivButton() => StartRoutine("IEDiactivButton");
+
+    protected virtual void OnShown() { }
 
     private IEnumerator IEActivButton()
     {
@@ -158,6 +140,7 @@ public sealed class C_ReturnButton : Component
             yield return null;
         }
         SetCollider(true);
+        OnShown();
     }
 
     private IEnumerator IEDiactivButton()
@@ -170,12 +153,6 @@ public sealed class C_ReturnButton : Component
             SetX(ac_moveButton.Evaluate(t));
             yield return null;
         }
-    }
-
-    public override void OnPointerDown()
-    {
-        C_SaundMananger.mc_this?.f_Click(0);
-        World.LoadScene(0);
     }
 
     private void SetX(float x) => Transform.LocalPosition = Transform.LocalPosition with { X = x };

@@ -55,6 +55,7 @@ public class ChoosePlayerTests
         {
             p.Until(() => Right.IsPressable, 5);
             p.Tap(Right);
+            Assert.Same(C_SaundMananger.mc_this!.ma_UIClip[1], C_SaundMananger.mc_this.ma_UIAudio!.Clip);
             Assert.Equal(k, Player._idPlayers);
             Assert.False(Left.IsPressable || Right.IsPressable || Pick.IsPressable, "something took presses during the walk");
             Assert.True(p.Until(() => Pick.IsPressable, 3));

@@ -15,6 +15,7 @@ public class MenuTests
         using var p = new Party();
         var (play, more, rate, quit) = (Menu.c_play!, Menu.c_plenko!, Menu.c_rate!, Menu.c_quit!);
         Assert.True(Menu.mh_bg!.ActiveInHierarchy);
+        Assert.Same(C_SaundMananger.mc_this!.ma_otherClip[0], C_SaundMananger.mc_this.ma_otherAudio!.Clip); // the whoosh of the slide
         float quitParked = X(quit);
 
         p.Seconds(0.45f);
@@ -90,6 +91,7 @@ public class MenuTests
         using var p = new Party();
         p.Seconds(1.6f);
         p.Tap(Menu.c_quit!);
+        Assert.Same(C_SaundMananger.mc_this!.ma_UIClip[0], C_SaundMananger.mc_this.ma_UIAudio!.Clip);
         Assert.True(((HeadlessAppServices)p.World.App).QuitRequested);
         Assert.Equal(0, p.LevelId);
         Assert.True(Menu.c_play!.IsPressable);

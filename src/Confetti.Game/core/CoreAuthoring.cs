@@ -71,7 +71,8 @@ public static class CoreAuthoring
     {
         var right = SceneKit.Obj(world, "RightEdge", null, new Vector3(1.78f, 0, 0));
         right.AddComponent<C_BorderAuto>().me_position = 5;
-        var next = SceneKit.Sprite(world, "NextButton", "Core/NextButton", right.Transform, new Vector3(0.35f, -0.74f, Depth.Buttons));
+        // High enough to clear the advert banner along the bottom edge.
+        var next = SceneKit.Sprite(world, "NextButton", "Core/NextButton", right.Transform, new Vector3(0.35f, -0.6f, Depth.Buttons));
         // The art's face sits a little above its shadow; the pressable circle follows the face.
         SceneKit.Box(next.GameObject, new Vector2(0.42f, 0.42f)).Center = new Vector3(0, ButtonFaceLift, 0);
         var nb = next.GameObject.AddComponent<C_NextButton>();

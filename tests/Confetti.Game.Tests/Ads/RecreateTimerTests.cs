@@ -46,6 +46,33 @@ public class RecreateTimerTests
         }
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.1f)]
+    [InlineData(1f / 60f)]
+    public void A_retry_scheduled_during_play_reloads_strictly_after_30_s_from_the_failure(float frame)
+    {
+        // The timer is made inside the frame that brought the failure; that frame's time must not count.
+        AdsRig? rig = null;
+        double failedAt = -1;
+        var lowAskedAt = new List<double>();
+        string low = AdsRig.BannerIds[0];
+        using var r = rig = new AdsRig(delta: frame,
+            latency: id => { if (id == low) lowAskedAt.Add(rig!.World.Time.UnscaledTime); return 0.1f; },
+            decide: id =>
+            {
+                if (id != low || failedAt >= 0) return null;
+                failedAt = rig!.World.Time.UnscaledTime;
+                return new LoadAdError(AdError.NetworkError, "Network error.");
+            });
+        rig.Started();
+        rig.Until(() => lowAskedAt.Count == 2, 40, "the retry");
+
+        double waited = lowAskedAt[1] - failedAt;
+        Assert.True(waited > 30 && waited <= 30 + frame + 1e-4, $"retried {waited} s after the failure");
+        Assert.Equal(1, rig.Count("Timer End "));
+    }
+
     [Fact]
     public void The_retry_log_names_the_callback()
     {

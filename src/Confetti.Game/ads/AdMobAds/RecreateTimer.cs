@@ -9,6 +9,7 @@ public sealed class RecreateTimer : Component
     private float currentTime;
     public Action? timerEnd;
     private bool fired;
+    private long startFrame = -1;
 
     public float CurrentTime => currentTime;
 
@@ -18,11 +19,13 @@ public sealed class RecreateTimer : Component
         timerEnd = onTimerEnd;
         currentTime = 0;
         fired = false;
+        // A timer made during a frame is still ticked in that frame; that frame's time passed before it existed.
+        startFrame = World.Time.FrameCount;
     }
 
     protected override void Update()
     {
-        if (fired) return;
+        if (fired || World.Time.FrameCount == startFrame) return;
         currentTime += World.Time.UnscaledDeltaTime;
         if (currentTime <= TIMER) return;
         fired = true;

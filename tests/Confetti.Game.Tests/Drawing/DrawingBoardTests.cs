@@ -31,6 +31,56 @@ public class DrawingBoardTests
     }
 
     [Fact]
+    public void The_sponge_waits_off_the_panel_until_it_has_slid_in_then_flies_to_its_place()
+    {
+        using var p = new Party();
+        p.Sequencer.m_idLevel = 2;
+        p.Sequencer.f_NextLevel();
+        Assert.True(p.Until(() => Level.mh_bg!.ActiveSelf, 3));
+        var collider = Sponge.GetComponent<Collider>()!;
+        Assert.Equal((-2.5f, -0.7f), (Sponge.Transform.LocalPosition.X, Sponge.Transform.LocalPosition.Y));
+        Assert.False(collider.Enabled);
+
+        Assert.True(p.Until(() => Pad.m_activMove, 3));
+        Assert.Equal(-2.5f, Sponge.Transform.LocalPosition.X, 1); // it sets off only now
+        Assert.False(collider.Enabled);
+        double setOff = p.World.Time.Time;
+        Assert.True(p.Until(() => collider.Enabled, 2));
+        Assert.InRange(p.World.Time.Time - setOff, 0.45f, 0.55f);
+        Assert.Equal((-1.1f, -0.7f), (Sponge.Transform.LocalPosition.X, Sponge.Transform.LocalPosition.Y));
+    }
+
+    [Fact]
+    public void Leaving_withdraws_the_buttons_sends_the_sponge_and_the_panel_away_and_moves_on_two_seconds_after_the_press()
+    {
+        using var p = new Party();
+        Enter(p);
+        Assert.True(p.Until(() => C_NextButton.mc_this!.IsPressable, 4));
+        p.Host.PressWorld(Party.Pos(C_NextButton.mc_this!));
+        p.Step();
+        p.Host.Release();
+        double pressed = p.World.Time.Time;
+        Assert.Equal(0, C_NextButton.SubscriberCount);
+        Assert.False(C_NextButton.mc_this!.IsPressable);
+        Assert.False(C_ReturnButton.mc_this!.IsPressable);
+
+        // Half a second of stillness, then the sponge and the panel leave together.
+        p.Seconds(0.45f);
+        Assert.Equal(-1.1f, Sponge.Transform.LocalPosition.X, 3);
+        Assert.Equal(DrawingAuthoring.PanelInX, Level.mh_panelTrans!.LocalPosition.X, 3);
+        Assert.True(p.Until(() => Sponge.Transform.LocalPosition.X <= -2.49f, 1));
+        Assert.InRange(p.World.Time.Time - pressed, 0.95f, 1.1f);
+        Assert.True(p.Until(() => Level.mh_panelTrans.LocalPosition.X <= DrawingAuthoring.PanelOutX + 0.01f, 1));
+        Assert.InRange(p.World.Time.Time - pressed, 1.45f, 1.6f);
+
+        Assert.Equal(3, p.LevelId);
+        Assert.True(p.Until(() => p.LevelId == 4, 1));
+        Assert.InRange(p.World.Time.Time - pressed, 1.95f, 2.1f);
+        Assert.False(Pad.m_activMove);
+        Assert.False(Sponge.GetComponent<Collider>()!.Enabled);
+    }
+
+    [Fact]
     public void A_pot_sets_the_colour_moves_the_marker_and_the_board_paints_30_wide_in_it()
     {
         using var p = new Party();

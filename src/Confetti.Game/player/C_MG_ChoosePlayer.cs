@@ -168,7 +168,8 @@ public sealed class C_ButtonArrow : Component
 
     public void f_DiactivButton()
     {
-        if (!_activ) return;
+        // Already on its way out: starting again from the shown place would make it jump back in.
+        if (!_activ || _leaving) return;
         _leaving = true;
         f_OnOffButton(false);
         StartRoutine("IEDiactivButton");
@@ -195,7 +196,9 @@ public sealed class C_ButtonArrow : Component
         }
         _activ = true;
         _leaving = false;
-        f_OnOffButton(true);
+        // The choice was made while this arrow was still coming in: it follows the other one out.
+        if (C_MG_ChoosePlayer.mc_this is { m_confirmed: true }) f_DiactivButton();
+        else f_OnOffButton(true);
     }
 
     private IEnumerator IEDiactivButton()

@@ -168,6 +168,37 @@ public class ChoosePlayerTests
         finally { C_GameMananger.LevelOpened -= Opened; }
     }
 
+    [Theory]
+    [InlineData(1, -1, 0.1f)] // the left arrow is already leaving for guest 0 when the choice is made
+    [InlineData(0, 1, 0.3f)]  // the left arrow is still coming in for guest 1
+    public void Confirming_during_a_walk_glides_both_arrows_out_before_the_curtain_closes(int from, int direction, float after)
+    {
+        using var p = new Party();
+        EnterChoiceAndSettle(p);
+        for (int k = 0; k < from; k++) PressArrow(p, Right);
+        Assert.True(p.Until(() => C_NextButton.mc_this!.IsPressable && (direction > 0 ? Right : Left).IsPressable, 3));
+        p.Tap(direction > 0 ? Right : Left);
+        p.Seconds(after);
+        p.Tap(C_NextButton.mc_this!);
+
+        var arrows = new[] { Left, Right };
+        var last = arrows.Select(a => a.Transform.LocalPosition.X).ToArray();
+        for (int f = 0; f < 2.2f * 60; f++)
+        {
+            p.Step();
+            for (int i = 0; i < 2; i++)
+            {
+                float x = arrows[i].Transform.LocalPosition.X;
+                Assert.True(MathF.Abs(x - last[i]) < 0.1f, $"arrow {i} jumped from {last[i]:0.00} to {x:0.00}");
+                last[i] = x;
+            }
+        }
+        Assert.True(Choice.mh_bg!.ActiveSelf, "the curtain had already closed");
+        Assert.Equal(-ChoosePlayerAuthoring.ArrowParkedX, Left.Transform.LocalPosition.X, 2);
+        Assert.Equal(ChoosePlayerAuthoring.ArrowParkedX, Right.Transform.LocalPosition.X, 2);
+        Assert.False(Left._activ || Right._activ || Left.IsPressable || Right.IsPressable);
+    }
+
     [Fact]
     public void The_balloons_drift_between_heights_of_minus_0_1_and_0_4()
     {

@@ -130,6 +130,26 @@ public class MenuTests
     }
 
     [Fact]
+    public void Hammering_a_store_button_opens_its_page_once_until_a_pause()
+    {
+        using var p = new Party();
+        const string url = "https://store.example/details?id=party";
+        p.World.Settings[C_Button_Rate.SettingKey] = url;
+        var app = (HeadlessAppServices)p.World.App;
+        p.Seconds(1.2f);
+        for (int k = 0; k < 6; k++)
+        {
+            p.Tap(Menu.c_rate!);
+            p.Seconds(0.2f);
+        }
+        Assert.Single(app.OpenedLinks);
+        p.Seconds((float)C_MenuButton.LinkPause);
+        p.Tap(Menu.c_rate!);
+        Assert.Equal(new[] { url, url }, app.OpenedLinks);
+        Assert.Equal(0, p.LevelId);
+    }
+
+    [Fact]
     public void After_a_reload_the_buttons_slide_in_exactly_as_the_first_time()
     {
         using var p = new Party();

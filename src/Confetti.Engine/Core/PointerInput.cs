@@ -18,12 +18,35 @@ public sealed class PointerInput
     /// <summary>Screen pixels, origin bottom-left, y up.</summary>
     public Vector2 Position { get; private set; }
     public Vector3 MousePosition => new(Position, 0);
-    public bool ButtonDown { get; private set; }
-    public bool ButtonHeld { get; private set; }
-    public bool ButtonUp { get; private set; }
+    public bool ButtonDown => DownRaw && !PollingBlocked;
+    public bool ButtonHeld => HeldRaw && !PollingBlocked;
+    public bool ButtonUp => UpRaw && !PollingBlocked;
     /// <summary>Horizontal pointer motion of this frame: pixels × 0.1, as desktop engines scale "Mouse X".</summary>
-    public float MouseX { get; private set; }
-    public float MouseY { get; private set; }
+    public float MouseX => PollingBlocked ? 0 : _mouseX;
+    public float MouseY => PollingBlocked ? 0 : _mouseY;
+
+    // What the button really did this frame; press events use these even while polling is blocked.
+    internal bool DownRaw { get; private set; }
+    internal bool HeldRaw { get; private set; }
+    internal bool UpRaw { get; private set; }
+    private float _mouseX, _mouseY;
+    private bool _unblockAfterRelease;
+
+    /// <summary>
+    /// While true, code that polls the button or the motion axes sees nothing; presses still go to
+    /// colliders. Something drawn over the whole game (a full-screen advert) blocks polling so that
+    /// a tap on it does not also paint or stir the level below.
+    /// </summary>
+    public bool PollingBlocked { get; private set; }
+
+    public void BlockPolling()
+    {
+        PollingBlocked = true;
+        _unblockAfterRelease = false;
+    }
+
+    /// <summary>Polling comes back once the finger that may still be down (the one that closed the cover) is up.</summary>
+    public void UnblockPollingAfterRelease() => _unblockAfterRelease = PollingBlocked;
 
     /// <summary>Sensitivity of the motion axes (axis units per pixel).</summary>
     public float AxisSensitivity { get; set; } = 0.1f;
@@ -63,26 +86,28 @@ public sealed class PointerInput
 
     internal void Latch()
     {
-        bool wasHeld = ButtonHeld;
+        bool wasHeld = HeldRaw;
         Position = _rawPosition;
         var delta = _hasLast ? Position - _lastPosition : Vector2.Zero;
         _lastPosition = Position;
         _hasLast = true;
-        MouseX = delta.X * AxisSensitivity;
-        MouseY = delta.Y * AxisSensitivity;
+        _mouseX = delta.X * AxisSensitivity;
+        _mouseY = delta.Y * AxisSensitivity;
 
-        ButtonDown = ButtonUp = false;
+        if (_unblockAfterRelease && !wasHeld) { PollingBlocked = false; _unblockAfterRelease = false; }
+
+        DownRaw = UpRaw = false;
         if (!wasHeld)
         {
             // A tap that went down and up between two frames is still one press, then one release.
-            if (_pressedSinceLatch) { ButtonDown = ButtonHeld = true; _releasedSinceLatch = !_rawDown; }
-            else ButtonHeld = false;
+            if (_pressedSinceLatch) { DownRaw = HeldRaw = true; _releasedSinceLatch = !_rawDown; }
+            else HeldRaw = false;
             _pressedSinceLatch = false;
         }
         else if (_releasedSinceLatch || !_rawDown)
         {
-            ButtonHeld = false;
-            ButtonUp = true;
+            HeldRaw = false;
+            UpRaw = true;
             _releasedSinceLatch = false;
             _pressedSinceLatch = _rawDown; // pressed again before this frame: next frame begins a new press
         }
@@ -91,6 +116,6 @@ public sealed class PointerInput
     internal void Reset()
     {
         _rawDown = false; _pressedSinceLatch = false; _releasedSinceLatch = false;
-        ButtonDown = ButtonHeld = ButtonUp = false;
+        DownRaw = HeldRaw = UpRaw = false;
     }
 }

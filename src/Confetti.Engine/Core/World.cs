@@ -297,23 +297,23 @@ public sealed class World
 
     private void DispatchPointer()
     {
-        if (Input.ButtonDown)
+        if (Input.DownRaw)
         {
             var hit = Physics.Pick(Camera.ScreenPointToRay(Input.Position));
             _pressed = hit?.GameObject;
             if (_pressed is not null) Send(_pressed, static c => c.OnPointerDown());
         }
-        else if (Input.ButtonHeld && _pressed is not null)
+        else if (Input.HeldRaw && _pressed is not null)
         {
             Send(_pressed, static c => c.OnPointerDrag());
         }
-        else if (Input.ButtonUp && _pressed is not null)
+        else if (Input.UpRaw && _pressed is not null)
         {
             var target = _pressed;
             _pressed = null;
             Send(target, static c => c.OnPointerUp());
         }
-        if (!Input.ButtonHeld && !Input.ButtonUp) _pressed = null;
+        if (!Input.HeldRaw && !Input.UpRaw) _pressed = null;
     }
 
     /// <summary>The object the current press began on, if any.</summary>

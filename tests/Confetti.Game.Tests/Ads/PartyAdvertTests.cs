@@ -1,5 +1,6 @@
 using AdsPlugin.AdMobAds;
 using Confetti.Engine;
+using Confetti.Game.Tests.DrawingBoard;
 
 namespace Confetti.Game.Tests.Adverts;
 
@@ -45,5 +46,38 @@ public class PartyAdvertTests
         p.Seconds(1);
         Assert.Equal(adverts ? 1 : 0, service.VisibleBanners.Count());
         Assert.Empty(p.Warnings);
+    }
+}
+
+public class AdvertCoversTheGameTests
+{
+    [Fact]
+    public void Taps_and_strokes_on_a_house_advert_leave_the_drawing_board_unpainted()
+    {
+        using var p = new Party();
+        var service = AdService.For(p.World);
+        p.EnterLevel(2);
+        p.EnterLevel(3); // a later transition: the house advert covers the board
+        var screen = service.OpenAdvert;
+        Assert.NotNull(screen);
+        p.Seconds(2.5f); // the board's panel and marker are in by now
+        var before = (byte[])Board.Paper.Pixels.Clone();
+
+        p.Host.Drag(new System.Numerics.Vector2(-0.2f, 0.2f), new System.Numerics.Vector2(0.6f, -0.3f), 20);
+        p.Tap(new System.Numerics.Vector2(0.4f, 0.4f));
+        Assert.True(p.Until(() => screen!.CloseButtonShown, 5));
+        // The closing press is held and dragged over the board: still no paint until it lifts.
+        p.Host.PressWorld(screen!.CloseButtonPosition);
+        p.Step();
+        p.Host.MoveWorld(new System.Numerics.Vector2(0.3f, 0f));
+        p.Step(10);
+        p.Host.Release();
+        p.Step(2);
+        Assert.True(screen.IsClosed);
+        Assert.Equal(before, Board.Paper.Pixels);
+
+        // Once the cover is gone the board paints again.
+        p.Host.Drag(new System.Numerics.Vector2(-0.2f, 0.2f), new System.Numerics.Vector2(0.6f, -0.3f), 20);
+        Assert.NotEqual(before, Board.Paper.Pixels);
     }
 }

@@ -32,6 +32,8 @@ public sealed class HouseAdvertScreen
         var art = service.Art;
         _root = new GameObject("HouseAdvert", service.World);
         _root.Transform.SetParent(service.Root.Transform, false);
+        // The advert covers the game: a tap on it must not also paint or stir what lies below.
+        _root.AddComponent<HouseAdvertCover>();
 
         var backdrop = art.MakeQuad("Backdrop", _root.Transform, AdArt.ScreenBackdrop, 0f);
         backdrop.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 0.2f);
@@ -88,6 +90,13 @@ public sealed class HouseAdvertScreen
         float margin = h * 0.11f;
         _close.Transform.LocalPosition = new Vector3(w * 0.5f - margin, h * 0.5f - margin, CloseZ);
     }
+}
+
+/// <summary>Keeps the game's pointer polling blocked for as long as the advert is on screen.</summary>
+public sealed class HouseAdvertCover : Component
+{
+    protected override void Awake() => World.Input.BlockPolling();
+    protected override void OnDestroy() => World.Input.UnblockPollingAfterRelease();
 }
 
 /// <summary>The ✕ of a house advert.</summary>

@@ -27,7 +27,8 @@ public sealed record DesktopHostOptions
 /// <summary>
 /// The desktop window around a <see cref="World"/>: one world frame per MonoGame tick, the pointer
 /// from the mouse or the first finger, the frame drawn on the GPU at the world's draw point, the
-/// mixer's sound to the sound card. F11 or Alt+Enter toggles full screen, M toggles the sound; Esc is
+/// mixer's sound to the sound card. The game sees only its view (<see cref="ViewFit"/>): the whole window from
+/// 4:3 to 21:9, else a centred band with bars. F11 or Alt+Enter toggles full screen, M toggles the sound; Esc is
 /// deliberately left alone (small children press it), quitting is the game's quit button or closing the window.
 /// </summary>
 public sealed class DesktopHost : Game
@@ -37,6 +38,8 @@ public sealed class DesktopHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopAppServices _app;
     private readonly PointerReader _pointer = new();
+    private readonly BarPressFilter _bars = new();
+    private RectInt _view = new(0, 0, 1280, 720);
     private readonly Stopwatch _frameClock = new();
     private readonly HashSet<string> _reported = new();
     private GpuRenderer? _renderer;
@@ -90,9 +93,12 @@ public sealed class DesktopHost : Game
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
 
         HandleKeys();
-        _world.Camera.SetScreenSize(w, h);
+        // The game sees only its view: the whole window between 4:3 and 21:9, else a centred part of it.
+        _view = ViewFit.Fit(w, h);
+        _world.Camera.SetScreenSize(_view.Width, _view.Height);
         var (pos, down) = _pointer.Read(Window, w, h);
-        _world.Input.Feed(pos, down);
+        var (inView, inside) = ViewFit.ToView(pos, _view, h);
+        _world.Input.Feed(inView, _bars.Filter(down, inside));
 
         Frame++;
         _world.Step(_world.Time.CapRealDelta(gameTime.ElapsedGameTime.TotalSeconds), DrawFrame);
@@ -109,7 +115,7 @@ public sealed class DesktopHost : Game
         var list = world.BuildDrawList();
         try
         {
-            _renderer?.Draw(list, world.Camera);
+            _renderer?.Draw(list, world.Camera, _view);
         }
         catch (Exception ex)
         {

@@ -29,6 +29,7 @@ public sealed class GpuRenderer : IDisposable
     private readonly short[] _indices = new short[MaxQuadsPerBatch * 6];
     private byte[] _upload = Array.Empty<byte>();
     private GpuTexture? _batchTexture;
+    private GpuTexture? _white;
     private int _quads;
     private int _framesSinceSweep;
 
@@ -60,13 +61,23 @@ public sealed class GpuRenderer : IDisposable
     /// <summary>Textures uploaded so far (for the log and tests of the cache).</summary>
     public int TextureCount => _owned.Count;
 
-    /// <summary>Clears to the list's background and draws its items back to front, as the camera sees them.</summary>
-    public void Draw(DrawList list, Camera camera)
+    /// <summary>The colour of the bars beside a view narrower or wider than the window (the art's outline plum).</summary>
+    public static readonly XnaColor BarColor = new(0x4A, 0x2C, 0x40);
+
+    /// <summary>
+    /// Clears to the list's background and draws its items back to front, as the camera sees them, into
+    /// <paramref name="view"/> (rows from the top; the whole back buffer when null) with bars around it.
+    /// </summary>
+    public void Draw(DrawList list, Camera camera, RectInt? view = null)
     {
         var bg = list.Background;
-        _device.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));
         var pp = _device.PresentationParameters;
-        if (pp.BackBufferWidth < 1 || pp.BackBufferHeight < 1) return;
+        var full = new RectInt(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        var target = view?.Intersect(full) ?? full;
+        _device.Viewport = new Viewport(0, 0, Math.Max(1, full.Width), Math.Max(1, full.Height));
+        bool bars = target != full;
+        _device.Clear(bars ? BarColor : new XnaColor(bg.R, bg.G, bg.B, 1f));
+        if (full.IsEmpty || target.IsEmpty) return;
 
         var (left, bottom, right, top) = camera.ViewRect;
         _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(left, right, bottom, top, -1f, 1f);
@@ -74,6 +85,14 @@ public sealed class GpuRenderer : IDisposable
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.RasterizerState = RasterizerState.CullNone; // flips and mirrored scales turn the winding round
         _device.DepthStencilState = DepthStencilState.None;
+
+        if (bars)
+        {
+            // Only the view gets the scene's background; a quad does it whatever Clear makes of viewports.
+            _device.Viewport = new Viewport(target.X, target.Y, target.Width, target.Height);
+            _batchTexture = White();
+            AddBackground(left, bottom, right, top, new XnaColor(bg.R, bg.G, bg.B, 1f));
+        }
 
         foreach (var item in list.Items)
         {
@@ -90,8 +109,29 @@ public sealed class GpuRenderer : IDisposable
         }
         Flush();
         _batchTexture = null;
+        if (bars) _device.Viewport = new Viewport(0, 0, full.Width, full.Height);
 
         if (++_framesSinceSweep >= 300) { _framesSinceSweep = 0; SweepDead(); }
+    }
+
+    private GpuTexture White()
+    {
+        if (_white is null)
+        {
+            _white = new GpuTexture(_device, 1, 1, false, SurfaceFormat.Color);
+            _white.SetData(new[] { XnaColor.White });
+        }
+        return _white;
+    }
+
+    private void AddBackground(float left, float bottom, float right, float top, XnaColor color)
+    {
+        int v = _quads * 4;
+        _vertices[v] = new VertexPositionColorTexture(new XnaVector3(left, bottom, 0), color, new XnaVector2(0, 1));
+        _vertices[v + 1] = new VertexPositionColorTexture(new XnaVector3(right, bottom, 0), color, new XnaVector2(1, 1));
+        _vertices[v + 2] = new VertexPositionColorTexture(new XnaVector3(right, top, 0), color, new XnaVector2(1, 0));
+        _vertices[v + 3] = new VertexPositionColorTexture(new XnaVector3(left, top, 0), color, new XnaVector2(0, 0));
+        _quads++;
     }
 
     private void AddQuad(in DrawItem item, RectInt src)
@@ -202,6 +242,7 @@ public sealed class GpuRenderer : IDisposable
         foreach (var (_, entry) in _owned) entry.Texture?.Dispose();
         _owned.Clear();
         _textures.Clear();
+        _white?.Dispose();
         _effect.Dispose();
     }
 }

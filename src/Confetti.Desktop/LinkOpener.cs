@@ -27,10 +27,17 @@ public sealed class LinkOpener
             Log.Warning($"Link not opened: {why}.");
             return false;
         }
+        var info = StartInfoFor(url!);
         try
         {
-            if (_start(StartInfoFor(url!))) return true;
+            if (_start(info)) return true;
             Log.Warning($"Link not opened: the desktop's link opener did not start for '{url}'.");
+            return false;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // The usual case on a bare Linux desktop: no xdg-utils. Say so rather than quote the process error.
+            Log.Warning($"Link not opened: this desktop has no '{info.FileName}' to open links with.");
             return false;
         }
         catch (Exception ex)

@@ -173,6 +173,43 @@ public class ResourceTests
         Assert.Equal(4 / 8000.0, clip.Length, 9);
     }
 
+    private const string PopRecipe = "volume 0.6\nlayer sine\n  pitch 800 > 400\n  length 0.1\n";
+    private const string TuneScore = "tempo 120\nvoice lead\n  wave sine\npattern tune\n  C5:1 E5 G5 C6\ntrack lead tune\n";
+
+    [Fact]
+    public void Sound_recipes_load_by_path_and_a_real_recording_under_the_same_path_wins()
+    {
+        var store = Memory(
+            ("sfx/pop.sfx", Encoding.UTF8.GetBytes(PopRecipe)),
+            ("music/tune.score", Encoding.UTF8.GetBytes(TuneScore)),
+            ("sfx/both.sfx", Encoding.UTF8.GetBytes(PopRecipe)),
+            ("sfx/both.wav", Wav16(new short[] { 0, 16384, -16384, 0 }, 8000)));
+
+        var pop = store.LoadAudio("sfx/pop")!;
+        Assert.Equal(0.1, pop.Length, 2);
+        Assert.False(pop.IsRendered); // the samples are made when first played, not at load
+        Assert.InRange(pop.Samples.Max(Math.Abs), 0.3f, 0.9f);
+        Assert.Equal(pop.Samples.Length, (int)Math.Round(pop.Length * pop.SampleRate));
+
+        var tune = store.LoadAudio("music/tune")!;
+        Assert.Equal(2.0, tune.Length, 1); // four beats at 120 a minute
+        Assert.Contains(tune.Samples, s => s != 0);
+
+        var both = store.LoadAudio("sfx/both")!;
+        Assert.Equal(8000, both.SampleRate);
+        Assert.Equal(new[] { 0f, 0.5f, -0.5f, 0f }, both.Samples);
+    }
+
+    [Fact]
+    public void A_broken_recipe_gives_null_and_one_warning_naming_its_line()
+    {
+        var store = Memory(("sfx/odd.sfx", Encoding.UTF8.GetBytes("volume 0.6\nlayer kazoo\n")));
+        using var log = new LogCapture();
+        for (int i = 0; i < 3; i++) Assert.Null(store.LoadAudio("sfx/odd"));
+        var warning = Assert.Single(log.Matching(LogLevel.Warning, "sfx/odd"));
+        Assert.Contains("line 2", warning);
+    }
+
     private static byte[] Wav16(short[] samples, int rate)
     {
         var ms = new MemoryStream();

@@ -306,10 +306,11 @@ public sealed class C_PlayerChoesePlayer : Component
             yield return null;
         }
         _walk = null;
-        C_SaundMananger.mc_this?.f_PlayerStop();
+        bool confirmed = level is { m_confirmed: true };
+        // After the choice the guests' channel carries the chosen guest's cheer, not the footsteps: let it finish.
+        if (!confirmed) C_SaundMananger.mc_this?.f_PlayerStop();
         level?.f_DoneMove();
         var anim = C_Animation.mc_this;
-        bool confirmed = level is { m_confirmed: true };
         int chosen = C_Player.mc_this?._idPlayers ?? -1;
         // After the choice the chosen guest is cheering; its cheer ends in "Idle" by itself.
         for (int i = 0; i < 4; i++)

@@ -168,6 +168,25 @@ public class ChoosePlayerTests
         finally { C_GameMananger.LevelOpened -= Opened; }
     }
 
+    [Fact]
+    public void A_choice_made_just_before_a_walk_ends_keeps_its_cheer_to_the_end()
+    {
+        using var p = new Party();
+        EnterChoiceAndSettle(p);
+        Assert.True(p.Until(() => C_NextButton.mc_this!.IsPressable, 3));
+        p.Tap(Right);
+        p.Seconds(1.9f);
+        Assert.True(Voice.Loop, "the footsteps already stopped");
+        p.Tap(C_NextButton.mc_this!);
+        var cheer = Voice.Clip;
+        Assert.Contains(cheer, C_SaundMananger.mc_this!.ma_playerClip[3..12]);
+        Assert.True(p.Until(() => RowX >= 2.85f, 1));
+        p.Step(2);
+        Assert.True(Voice.IsPlaying && Voice.Clip == cheer, "the end of the walk cut the cheer off");
+        Assert.True(p.Until(() => !Voice.IsPlaying, 1));
+        Assert.StartsWith("Happy_", Animator(1).CurrentState);
+    }
+
     [Theory]
     [InlineData(1, -1, 0.1f)] // the left arrow is already leaving for guest 0 when the choice is made
     [InlineData(0, 1, 0.3f)]  // the left arrow is still coming in for guest 1

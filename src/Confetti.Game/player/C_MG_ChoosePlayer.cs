@@ -45,6 +45,8 @@ public sealed class C_MG_ChoosePlayer : Component, ILevel
     {
         if (mh_bg != null) mh_bg.SetActive(false);
         C_NextButton.OnClicked -= f_NextLevel;
+        // This controller sits above the room it hides, so the endless drift would outlive the room.
+        StopRoutine("IEActivBallon");
     }
 
     /// <summary>Confirms the guest in the middle (or the one the row is walking to). A second call does nothing.</summary>

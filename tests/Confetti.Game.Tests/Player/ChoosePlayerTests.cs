@@ -232,5 +232,12 @@ public class ChoosePlayerTests
         }
         Assert.All(seen.Skip(5), y => Assert.InRange(y, -0.1f, 0.4f));
         Assert.True(seen.Max() - seen.Min() > 0.05f, "the balloon hangs still");
+
+        // once the room is left its balloons stop drifting, rather than for the rest of the party
+        p.Tap(Pick);
+        Assert.True(p.Until(() => p.LevelId == 2 && p.Settled, 6));
+        float left = b0.LocalPosition.Y;
+        p.Seconds(3);
+        Assert.Equal(left, b0.LocalPosition.Y);
     }
 }

@@ -86,7 +86,7 @@ public sealed class ResourceStore
     public Texture2D? LoadTexture(string path)
     {
         var key = $"tex|{Source.Id}|{path}";
-        var tex = (Texture2D?)s_shared.GetOrAdd(key, _ => ReadTexture(path, out _));
+        var tex = (Texture2D?)s_shared.GetOrAdd(key, k => ReadTexture(path, out _));
         if (tex is null) WarnOnce(path, "sprite");
         return tex;
     }

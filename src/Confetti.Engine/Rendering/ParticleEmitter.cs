@@ -44,7 +44,8 @@ public sealed class ParticleEmitter : Component, IDrawable
     public int ParticleCount => _count;
     public int BurstsPlayed { get; private set; }
     public bool IsEmitting => _emitTime > 0;
-    public bool IsAlive => _count > 0 || IsEmitting;
+    /// <summary>Still emitting or still showing particles (an instance question; EngineObject.IsAlive asks of any object).</summary>
+    public new bool IsAlive => _count > 0 || IsEmitting;
 
     protected override void Awake() => World.Drawables.Add(this);
     protected override void OnDestroy() => World.Drawables.Remove(this);

@@ -126,7 +126,11 @@ public abstract class C_SlideButton : Component
     }
 
     public void f_ActivButton() => StartRoutine("IEActivButton");
-    public void f_DiactivButton() => StartRoutine("IEDiactivButton");
+    public void f_DiactivButton() => _leaving = StartRoutine("IEDiactivButton");
+
+    // The slide out that is under way, if any: a slide in that ends meanwhile leaves the collider off,
+    // or the button could be pressed while it moves away.
+    private Routine? _leaving;
 
     protected virtual void OnShown() { }
 
@@ -139,6 +143,7 @@ public abstract class C_SlideButton : Component
             SetX(ac_moveButton.Evaluate(t));
             yield return null;
         }
+        if (_leaving is { IsDone: false }) yield break;
         SetCollider(true);
         OnShown();
     }

@@ -45,6 +45,41 @@ public class ButtonsTests
         Assert.Equal(1, calls);
     }
 
+    public static TheoryData<string, bool, bool> Overlaps() => new()
+    {
+        // button, sent away while still sliding in (else: offered again while sliding out), shown at the end
+        { "next", true, false },
+        { "return", true, false },
+        { "next", false, true },
+        { "return", false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlaps))]
+    public void A_button_sent_away_while_it_slides_in_cannot_be_pressed_as_it_leaves(string which, bool awayWhileComing, bool shownAtEnd)
+    {
+        using var p = new Party();
+        C_SlideButton b = which == "next" ? C_NextButton.mc_this! : C_ReturnButton.mc_this!;
+        if (awayWhileComing) { b.f_ActivButton(); p.Seconds(0.5f); b.f_DiactivButton(); }
+        else
+        {
+            b.f_ActivButton();
+            p.Until(() => b.IsPressable, 2);
+            b.f_DiactivButton();
+            p.Seconds(0.5f);
+            b.f_ActivButton();
+        }
+        // Both slides write x side by side; the collider must never be on while the button moves.
+        for (int i = 0; i < 120; i++)
+        {
+            p.Step();
+            float x = b.Transform.LocalPosition.X;
+            if (b.IsPressable) Assert.Equal(b.ac_moveButton.Evaluate(1), x, 3);
+        }
+        Assert.Equal(shownAtEnd, b.IsPressable);
+        Assert.Equal(b.ac_moveButton.Evaluate(shownAtEnd ? 1 : 0), b.Transform.LocalPosition.X, 3);
+    }
+
     [Fact]
     public void Removing_a_handler_twice_leaves_the_other_levels_handlers()
     {
@@ -113,6 +148,10 @@ public class ButtonsTests
         Assert.Equal(loads + 1, p.World.SceneLoads);
         Assert.Equal(0, p.LevelId);
         Assert.True(C_MG_Start.mc_this!.mh_bg!.ActiveInHierarchy);
+
+        int adverts = AdsPlugin.AdsPlugin.InterstitialRequests;
+        p.EnterLevel(1); // the fresh scene's first transition asks for no advert
+        Assert.Equal(adverts, AdsPlugin.AdsPlugin.InterstitialRequests);
     }
 
     [Fact]

@@ -84,9 +84,25 @@ public class SequencerTests
         C_GameMananger.LevelOpened += Record;
         try
         {
+            // A handler left over from an earlier visit: the guest choice lets go of it when it is
+            // hidden, so it is still subscribed exactly once only if hiding came before opening.
+            var choose = C_MG_ChoosePlayer.mc_this!;
+            C_NextButton.OnClicked += choose.f_NextLevel;
             p.EnterLevel(1);
             Assert.Equal(new[] { "open 1" }, calls);
+            Assert.Equal(1, C_NextButton.SubscriberCount);
             Assert.True(C_MG_Start.mc_this!.mh_bg is { ActiveSelf: false });
+
+            calls.Clear();
+            p.EnterLevel(0); // the menu is never opened by the sequencer
+            Assert.Empty(calls);
+            Assert.False(C_MG_Start.mc_this.mh_bg.ActiveSelf);
+
+            int loads = p.World.SceneLoads;
+            p.Sequencer.m_idLevel = 10;
+            p.Sequencer.f_NextLevel();
+            Assert.True(p.Until(() => p.World.SceneLoads > loads, 5));
+            Assert.Empty(calls);
         }
         finally { C_GameMananger.LevelOpened -= Record; }
 

@@ -76,10 +76,11 @@ public sealed class ResourceStore
     public static readonly string[] SpriteExtensions = { ".svg", ".png" };
     public static readonly string[] AudioExtensions = { ".wav", ".ogg", ".sfx", ".score" };
 
-    public Sprite? LoadSprite(string path, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit, Vector2Pivot? pivot = null)
+    /// <summary>The art at <paramref name="path"/> as a sprite; <paramref name="pivot"/> as a fraction from the bottom-left (centre by default).</summary>
+    public Sprite? LoadSprite(string path, System.Numerics.Vector2? pivot = null, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit)
     {
         var tex = LoadTexture(path);
-        return tex is null ? null : new Sprite(tex, pivot: pivot?.Value, pixelsPerUnit: pixelsPerUnit, name: path);
+        return tex is null ? null : new Sprite(tex, pivot: pivot, pixelsPerUnit: pixelsPerUnit, name: path);
     }
 
     /// <summary>A shared, read-only texture of the art at <paramref name="path"/>.</summary>
@@ -162,12 +163,6 @@ public sealed class ResourceStore
         catch (Exception ex) { error = ex.Message; }
         return null;
     }
-}
-
-/// <summary>A pivot for sprites loaded by path, as a fraction from the bottom-left.</summary>
-public readonly record struct Vector2Pivot(float X, float Y)
-{
-    public System.Numerics.Vector2 Value => new(X, Y);
 }
 
 /// <summary>Rasterises SVG art at its own size (1 SVG unit = 1 reference pixel).</summary>

@@ -24,11 +24,7 @@ public static class SceneKit
         return sr;
     }
 
-    public static Sprite? LoadSprite(World world, string path, Vector2? pivot = null)
-    {
-        var tex = world.Resources.LoadTexture(path);
-        return tex is null ? null : new Sprite(tex, pivot: pivot, name: path);
-    }
+    public static Sprite? LoadSprite(World world, string path, Vector2? pivot = null) => world.Resources.LoadSprite(path, pivot);
 
     /// <summary>A press-able box around the object's sprite (or of the given size), a little larger for small fingers.</summary>
     public static BoxCollider Box(GameObject go, Vector2? size = null, float pad = 1.1f)

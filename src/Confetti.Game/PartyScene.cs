@@ -10,17 +10,7 @@ public static class PartyScene
         CoreAuthoring.Build(world);
         PlayerAuthoring.Build(world);
         PaintingAuthoring.Build(world);
-        MenuAuthoring.Build(world);
-        ChoosePlayerAuthoring.Build(world);
-        StandInAuthoring.Build<C_MG_Garlands>(world, 2);
-        DrawingAuthoring.Build(world);
-        StandInAuthoring.Build<C_MG_RoomDecor>(world, 4);
-        StandInAuthoring.Build<C_MG_MakeCake>(world, 5);
-        StandInAuthoring.Build<C_MG_Stove>(world, 6);
-        StandInAuthoring.Build<C_MG_CakeMode>(world, 7);
-        StandInAuthoring.Build<C_MG_Dressing>(world, 8);
-        StandInAuthoring.Build<C_MG_Gifts>(world, 9);
-        StandInAuthoring.Build<C_MG_Final>(world, 10);
+        foreach (var row in LevelCatalog.Rows) row.Build?.Invoke(world);
         global::AdsPlugin.AdsAuthoring.Build(world);
         AnalyticsAuthoring.Build(world);
         if (world.Settings.GetBool("Game:Autoplay", false) && world.FindObjectOfType<AutoPlayer>(includeInactive: true) is null)

@@ -6,6 +6,16 @@ namespace Confetti.Engine.Tests;
 public class ObjectsTests
 {
     [Fact]
+    public void An_object_made_with_no_world_in_scope_is_an_error_not_a_member_of_an_old_world()
+    {
+        var old = TestWorld.New();
+        old.Frames(1); // a world that has run (and would once have made itself the ambient one)
+        Assert.Throws<InvalidOperationException>(() => new GameObject("stray"));
+        Assert.DoesNotContain(old.Objects, o => o.Name == "stray");
+        using (old.Enter()) Assert.Same(old, new GameObject("inside").World);
+    }
+
+    [Fact]
     public void Own_and_effective_active_state_follow_the_parents()
     {
         var world = TestWorld.New();

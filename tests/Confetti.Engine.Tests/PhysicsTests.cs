@@ -130,7 +130,8 @@ public class PhysicsTests
         Assert.Equal(Vector3.UnitZ, ray.Direction);
         Assert.Equal(wx, ray.Origin.X, 3);
         Assert.Equal(wy, ray.Origin.Y, 3);
-        Assert.True(ray.Origin.Z < -10);
+        Assert.Equal(world.Camera.Z, ray.Origin.Z);
+        Assert.True(world.Camera.PressRay(new Vector2(sx, sy)).Origin.Z < -40, "presses start in front of the curtain");
 
         var back = world.Camera.WorldToScreenPoint(new Vector3(wx, wy, 0));
         Assert.Equal(sx, back.X, 1);
@@ -177,5 +178,23 @@ public class PhysicsTests
         Box(world, "box", new Vector3(0, 0, 2));
         Assert.False(world.Physics.Raycast(new Vector3(0, 0, -5), Vector3.Zero, out _));
         Assert.Empty(world.Physics.RaycastAll(new Vector3(0, 0, -5), Vector3.Zero));
+    }
+
+    [Theory]
+    [InlineData(0f, true)]      // the level plane
+    [InlineData(-4f, true)]     // an item held in front of it
+    [InlineData(-9.5f, true)]
+    [InlineData(2f, false)]     // the room's far wall is out of a short pick's reach
+    public void A_pick_of_length_10_from_the_camera_through_the_pointer_reaches_the_level_plane(float z, bool reached)
+    {
+        var world = TestWorld.New();
+        world.Camera.SetScreenSize(1280, 720);
+        var item = Box(world, "item", new Vector3(0.5f, 0.25f, z));
+        var screen = world.Camera.WorldToScreenPoint(new Vector3(0.5f, 0.25f, 0));
+        var ray = world.Camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+        bool hit = world.Physics.Raycast(ray.Origin, ray.Direction, out var h, 10f);
+        Assert.Equal(reached, hit);
+        if (hit) Assert.Same(item.GameObject, h.GameObject);
     }
 }

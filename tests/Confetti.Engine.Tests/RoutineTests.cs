@@ -409,3 +409,36 @@ public class RoutineTests
         }
     }
 }
+
+[Collection(LogCollection.Name)]
+public class RoutineYieldWarningTests
+{
+    private sealed class Numbers : Component
+    {
+        public int Resumes;
+
+        public IEnumerator IEHalfSecond()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                yield return 0.5f; // meant as seconds; the scheduler does not know numbers
+                Resumes++;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_routine_yielding_a_number_warns_once_naming_itself_and_goes_on_a_frame_at_a_time()
+    {
+        var world = TestWorld.New();
+        var c = world.Obj("numbers").AddComponent<Numbers>();
+        using var log = new LogCapture();
+        c.StartRoutine(nameof(Numbers.IEHalfSecond));
+        world.Frames(5);
+
+        Assert.Equal(3, c.Resumes);
+        var warnings = log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
+        Assert.Single(warnings);
+        Assert.Contains(nameof(Numbers.IEHalfSecond), warnings[0]);
+    }
+}

@@ -18,8 +18,14 @@ public sealed class Camera
 
     public Vector2 Position { get; set; }
     public float OrthographicSize { get; set; } = 1f;
-    /// <summary>Depth of the camera plane; rays start here.</summary>
+    /// <summary>Depth the pointer's presses are sent from: in front of everything, the curtain included.</summary>
     public float NearZ { get; set; } = -100f;
+    /// <summary>
+    /// Where the camera stands in the scene: the game's own pick rays ("a ray from the camera through
+    /// the pointer, length 10") start here, so a length of 10 reaches the level plane at z 0 and
+    /// everything laid in front of it.
+    /// </summary>
+    public float Z { get; set; } = -10f;
 
     public int PixelWidth => _pixelWidth;
     public int PixelHeight => _pixelHeight;
@@ -47,7 +53,15 @@ public sealed class Camera
         return new Vector3(sx, sy, world.Z);
     }
 
+    /// <summary>The ray from the camera (at <see cref="Z"/>) through a screen point, along +z.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var p = ScreenToWorldPoint(new Vector3(screen, 0));
+        return new Ray(new Vector3(p.X, p.Y, Z), Vector3.UnitZ);
+    }
+
+    /// <summary>The ray the engine sends presses along: from <see cref="NearZ"/>, in front of every layer.</summary>
+    public Ray PressRay(Vector2 screen)
     {
         var p = ScreenToWorldPoint(new Vector3(screen, 0));
         return new Ray(new Vector3(p.X, p.Y, NearZ), Vector3.UnitZ);

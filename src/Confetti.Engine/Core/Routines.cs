@@ -48,6 +48,7 @@ public sealed class Routine
     internal Func<bool>? Condition;
     internal Routine? Awaited;
     internal long LastStepFrame = -1;
+    internal bool WarnedUnknownYield;
 
     internal Routine(Component owner, IEnumerator body, string? name)
     {
@@ -217,6 +218,12 @@ public sealed class RoutineScheduler
                     r.Stack.Push(nested);
                     continue;
                 default:
+                    // A number or anything else the scheduler has no meaning for: one frame, said once.
+                    if (!r.WarnedUnknownYield)
+                    {
+                        r.WarnedUnknownYield = true;
+                        Log.Warning($"Routine '{r.Name ?? top.GetType().Name}' on '{SafeName(r.Owner)}' yielded {top.Current.GetType().Name} '{top.Current}', which is not a wait; it waits one frame. Yield null, Wait.Seconds(...) or a routine.");
+                    }
                     r.Kind = Routine.WaitKind.Frame;
                     return;
             }

@@ -34,7 +34,6 @@ public sealed class World
         Audio = new AudioMixer();
         Resources = new ResourceStore(resources ?? new FileResourceSource(FileResourceSource.DefaultRoot()));
         App = new HeadlessAppServices(Camera);
-        s_current ??= this;
     }
 
     /// <summary>The world this thread is running; set while a frame runs and by <see cref="Enter"/>.</summary>
@@ -299,7 +298,7 @@ public sealed class World
     {
         if (Input.DownRaw)
         {
-            var hit = Physics.Pick(Camera.ScreenPointToRay(Input.Position));
+            var hit = Physics.Pick(Camera.PressRay(Input.Position));
             _pressed = hit?.GameObject;
             if (_pressed is not null) Send(_pressed, static c => c.OnPointerDown());
         }

@@ -20,11 +20,8 @@ public sealed class C_SaundMananger : Component
     public AudioSource? ma_otherAudio_1;
     public AudioClip?[] ma_otherClip = Array.Empty<AudioClip?>();
 
-    public static readonly string[] MusicPaths =
-    {
-        "Saund/BG/BG_0", "Saund/BG/BG_1", "Saund/BG/BG_2", "Saund/BG/BG_2", "Saund/BG/BG_3", "Saund/BG/BG_4",
-        "Saund/BG/BG_5", "Saund/BG/BG_6", "Saund/BG/BG_7", "Saund/BG/BG_8", "Saund/BG/BG_9", "Saund/BG/BG_2_1",
-    };
+    /// <summary>Music by music id: the level table's tunes, then the one after the last level.</summary>
+    public static IReadOnlyList<string> MusicPaths => LevelCatalog.MusicPaths;
 
     public static readonly string[] ClickPaths = { "Saund/UI/Button", "Saund/UI/ButtonLeftRight" };
 
@@ -56,23 +53,23 @@ public sealed class C_SaundMananger : Component
 
     private void f_AddSaund()
     {
-        ma_bgClip = new AudioClip?[12];
+        ma_bgClip = new AudioClip?[MusicPaths.Count];
         ma_UIClip = new AudioClip?[2];
-        ma_playerClip = new AudioClip?[12];
-        ma_otherClip = new AudioClip?[32];
+        ma_playerClip = new AudioClip?[PlayerPaths.Length];
+        ma_otherClip = new AudioClip?[EffectPaths.Length];
         var res = World.Resources;
-        for (int i = 0; i < 12; i++) ma_bgClip[i] = res.LoadAudio(MusicPaths[i]);
+        for (int i = 0; i < ma_bgClip.Length; i++) ma_bgClip[i] = res.LoadAudio(MusicPaths[i]);
         if (ma_bgAudio != null)
         {
             ma_bgAudio.Clip = ma_bgClip[0];
             ma_bgAudio.Play();
         }
         for (int i = 0; i < 2; i++) ma_UIClip[i] = res.LoadAudio(ClickPaths[i]);
-        for (int i = 0; i < 12; i++) ma_playerClip[i] = res.LoadAudio(PlayerPaths[i]);
-        for (int i = 0; i < 32; i++) ma_otherClip[i] = res.LoadAudio(EffectPaths[i]);
+        for (int i = 0; i < ma_playerClip.Length; i++) ma_playerClip[i] = res.LoadAudio(PlayerPaths[i]);
+        for (int i = 0; i < ma_otherClip.Length; i++) ma_otherClip[i] = res.LoadAudio(EffectPaths[i]);
     }
 
-    public void f_BGSaund(int _id) => StartRoutine("IEBGSaund", _id);
+    public void f_BGSaund(int _id) => StartRoutine(nameof(IEBGSaund), _id);
 
     private IEnumerator IEBGSaund(int _id)
     {
@@ -83,14 +80,14 @@ public sealed class C_SaundMananger : Component
             if (ma_bgAudio != null) ma_bgAudio.Volume = v;
             yield return null;
         }
-        if (_id > 11) yield break; // the old clip goes on at volume 0
+        if (_id >= ma_bgClip.Length) yield break; // the old clip goes on at volume 0
         if (ma_bgAudio != null)
         {
             ma_bgAudio.Stop();
             ma_bgAudio.Clip = Clip(ma_bgClip, _id);
             ma_bgAudio.Play();
         }
-        if (_id == 10) yield return Wait.Seconds(18.5f);
+        if (LevelCatalog.MusicDelay(_id) is > 0 and var delay) yield return Wait.Seconds(delay);
         v = 0;
         while (v < 1)
         {

@@ -45,6 +45,15 @@ public sealed class C_Variable : Component
 
     public void f_SetMove(float startX, float startY, float _x, float _y) => f_SetMove(new Vector2(startX, startY), _x, _y);
 
+    /// <summary>Aims the curves as <see cref="f_SetMove(Vector2, float, float)"/> does and hands back this flight's own copy.</summary>
+    public Flight f_SetFlight(Vector2 _startPosItem, float _x, float _y)
+    {
+        f_SetMove(_startPosItem, _x, _y);
+        return new Flight(ac_moveItemX, ac_moveItemY);
+    }
+
+    public Flight f_SetFlight(float startX, float startY, float _x, float _y) => f_SetFlight(new Vector2(startX, startY), _x, _y);
+
     public float f_MoveX(float _time) => ac_moveItemX.Evaluate(_time);
     public float f_MoveY(float _time) => ac_moveItemY.Evaluate(_time);
     public float f_ScaleItems(float _time) => ac_scaleItem.Evaluate(_time);

@@ -209,7 +209,7 @@ public sealed class C_Player : Component
         }
         C_SaundMananger.mc_this?.f_PlayerStop();
         C_Animation.mc_this?.f_IdleGift(g);
-        (C_GameMananger.Level(9) as IGiftsDoor)?.f_DoorClose();
+        LevelCatalog.Live<IGiftsDoor>()?.f_DoorClose();
         C_SaundMananger.mc_this?.f_Player(World.Random.Range(3, 11));
     }
 

@@ -9,8 +9,7 @@ internal static class ChoosePlayerAutoplay
     /// The guest choice: press the right arrow until the wanted guest stands in the middle (waiting for
     /// each walk), then tap that guest. The wanted guest is <c>--guest N</c>, else one picked from the seed.
     /// </summary>
-    [AutoPlay(1)]
-    private static IEnumerator Play(AutoPlayer p)
+    internal static IEnumerator Play(AutoPlayer p)
     {
         var level = C_MG_ChoosePlayer.mc_this;
         if (level?.c_playerChoesePlayer?.c_buttonPlayer is not { } pick) yield break;

@@ -6,8 +6,7 @@ namespace Confetti.Game;
 internal static class MenuAutoplay
 {
     /// <summary>The menu: wait for the play button to arrive, as a child would, and press it.</summary>
-    [AutoPlay(0)]
-    private static IEnumerator Play(AutoPlayer p)
+    internal static IEnumerator Play(AutoPlayer p)
     {
         yield return Wait.Seconds(1.2f);
         if (C_MG_Start.mc_this?.c_play is not { } play) yield break;

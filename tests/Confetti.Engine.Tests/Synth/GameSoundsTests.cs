@@ -65,7 +65,6 @@ public class GameSoundsTests
         ("Saund/Other/GiftsOpen", 0.1, 2, false),
         ("Saund/Other/Chocolad", 0.5, 2, true),
         ("Saund/Other/Balon", 0.1, 2, false),
-        ("Sample/Chime", 0.2, 2, false),
     ];
 
     public static TheoryData<string, double, double, bool> All()

@@ -27,7 +27,11 @@ public sealed class ArtAssetTests
             "Core/Curtain", "Core/NextButton", "Core/ReturnButton", "Core/Finger", "Core/Star", "Core/Sparkle",
             "Core/Button_Play", "Core/Button_Quit", "Core/Button_Rate", "Core/Button_More", "Core/Arrow_Left", "Core/Arrow_Right",
         };
-        var missing = expected.Concat(Enumerable.Range(0, 11).Select(n => $"StandIn/Level_{n}")).Where(n => !names.Contains(n)).ToList();
+        var standIns = LevelCatalog.Rows.Where(r => r.IsStandIn).Select(r => $"StandIn/Level_{r.Id}");
+        var missing = expected.Concat(standIns).Where(n => !names.Contains(n)).ToList();
+        Assert.Empty(missing);
+        // a stand-in picture that no row asks for is left-over art
+        Assert.Empty(names.Where(n => n.StartsWith("StandIn/", StringComparison.Ordinal)).Except(standIns));
         Assert.Empty(missing);
     }
 

@@ -1,16 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using System.Reflection;
 using Confetti.Engine;
 
 namespace Confetti.Game;
-
-/// <summary>Marks a static routine <c>IEnumerator Play(AutoPlayer p)</c> as the scripted play of one level.</summary>
-[AttributeUsage(AttributeTargets.Method)]
-public sealed class AutoPlayAttribute(int level) : Attribute
-{
-    public int Level { get; } = level;
-}
 
 public sealed record AutoPlayOptions
 {
@@ -30,7 +22,6 @@ public sealed record AutoPlayOptions
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    private static Dictionary<int, MethodInfo>? s_plays;
     private Vector2 _screen;
     private bool _down;
     private int _lastLevelSeen = -1;
@@ -132,20 +123,7 @@ public sealed class AutoPlayer : Component
 
     private IEnumerator RunPlay(int level)
     {
-        var plays = Plays();
-        if (plays.TryGetValue(level, out var m)) yield return (IEnumerator)m.Invoke(null, new object[] { this })!;
-        else yield return PressNextWhenOffered(this);
-    }
-
-    private static Dictionary<int, MethodInfo> Plays()
-    {
-        if (s_plays is not null) return s_plays;
-        var found = new Dictionary<int, MethodInfo>();
-        foreach (var type in typeof(AutoPlayer).Assembly.GetTypes())
-            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-                if (m.GetCustomAttribute<AutoPlayAttribute>() is { } a && m.ReturnType == typeof(IEnumerator))
-                    found[a.Level] = m;
-        return s_plays = found;
+        yield return LevelCatalog.Row(level)?.Play?.Invoke(this) ?? PressNextWhenOffered(this);
     }
 
     // ----- what a play may do ---------------------------------------------------------------

@@ -7,8 +7,7 @@ namespace Confetti.Game;
 internal static class DrawingAutoplay
 {
     /// <summary>The drawing board: a few wavy strokes in different colours, a wipe with the sponge, one more stroke, next.</summary>
-    [AutoPlay(3)]
-    private static IEnumerator Play(AutoPlayer p)
+    internal static IEnumerator Play(AutoPlayer p)
     {
         var sponge = C_MG_DrawingBoard.mc_this?.c_wispBoard;
         var pots = p.World.FindObjectsOfType<C_ColorDraw>();

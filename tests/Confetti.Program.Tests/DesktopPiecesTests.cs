@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Confetti.Desktop;
 using Confetti.Engine;
 
-namespace Confetti.Game.Tests.Program;
+namespace Confetti.AppTests;
 
 public class LinkOpenerTests
 {

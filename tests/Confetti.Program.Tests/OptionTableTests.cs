@@ -1,7 +1,7 @@
 using System.Collections;
 using Confetti;
 
-namespace Confetti.Game.Tests.Program;
+namespace Confetti.AppTests;
 
 public class OptionTableTests
 {

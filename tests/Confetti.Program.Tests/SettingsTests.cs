@@ -2,7 +2,7 @@ using System.Collections;
 using Confetti;
 using Confetti.Engine;
 
-namespace Confetti.Game.Tests.Program;
+namespace Confetti.AppTests;
 
 /// <summary>A folder of its own with an appsettings.json in it.</summary>
 public sealed class SettingsFolder : IDisposable
@@ -166,5 +166,24 @@ public class SettingsTests
         }
         finally { Log.SetSink(null); }
         Assert.Equal(new[] { $"Warning: No settings file '{folder.File}'; using the built-in defaults." }, lines);
+    }
+}
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void Headless_program_run_writes_the_screenshots_it_was_asked_for()
+    {
+        using var folder = new SettingsFolder("{}");
+        string shot = Path.Combine(folder.Dir, "shots", "room.png");
+        int code = Confetti.Program.Run(new[] { "--headless", "--frames", "12", "--window", "320x180", "--screenshot", shot, "--screenshot-at", "4", "--screenshot-at", "12" },
+            new Hashtable(), folder.File, new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, code);
+        foreach (var n in new[] { 4, 12 })
+        {
+            var tex = Texture2D.DecodePng(File.ReadAllBytes(Path.Combine(folder.Dir, "shots", $"room-{n}.png")));
+            Assert.Equal((320, 180), (tex.Width, tex.Height));
+        }
     }
 }

@@ -2,11 +2,11 @@ using System.Collections;
 using AdsPlugin.AdMobAds;
 using Confetti.Engine;
 
-namespace Confetti.Game.Tests.Adverts;
+namespace Confetti.AppTests;
 
 public class AdsSettingsFileTests
 {
-    private static readonly string ShippedFile = Path.Combine(Path.GetDirectoryName(Party.AssetsRoot)!, "src", "Confetti", "appsettings.json");
+    private static readonly string ShippedFile = Path.Combine(AppContext.BaseDirectory, "appsettings.json");
 
     [Theory]
     [InlineData(new string[0], true)]

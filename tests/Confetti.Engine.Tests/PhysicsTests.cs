@@ -184,12 +184,12 @@ public class PhysicsTests
     [InlineData(0f, true)]      // the level plane
     [InlineData(-4f, true)]     // an item held in front of it
     [InlineData(-9.5f, true)]
-    [InlineData(2f, false)]     // the room's far wall is out of a short pick's reach
+    [InlineData(0.5f, false)]   // the room's far wall is out of a short pick's reach
     public void A_pick_of_length_10_from_the_camera_through_the_pointer_reaches_the_level_plane(float z, bool reached)
     {
         var world = TestWorld.New();
         world.Camera.SetScreenSize(1280, 720);
-        var item = Box(world, "item", new Vector3(0.5f, 0.25f, z));
+        var item = Box(world, "item", new Vector3(0.5f, 0.25f, z), new Vector3(0.3f, 0.3f, 0.1f));
         var screen = world.Camera.WorldToScreenPoint(new Vector3(0.5f, 0.25f, 0));
         var ray = world.Camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
 

@@ -36,7 +36,7 @@ public class PartyAdvertTests
             var screen = service.OpenAdvert;
             Assert.NotNull(screen);
             Assert.True(p.World.BuildDrawList().Items[^1].Z <= HouseAdvertScreen.Z); // over the curtain and the level
-            Assert.True(p.Until(() => screen!.CloseButtonShown, 5), "no ✕");
+            p.Until(() => screen!.CloseButtonShown, 5, what: "no ✕");
             p.Tap(screen!.CloseButtonPosition);
             p.Step();
             Assert.True(screen.IsClosed);
@@ -65,7 +65,7 @@ public class AdvertCoversTheGameTests
 
         p.Host.Drag(new System.Numerics.Vector2(-0.2f, 0.2f), new System.Numerics.Vector2(0.6f, -0.3f), 20);
         p.Tap(new System.Numerics.Vector2(0.4f, 0.4f));
-        Assert.True(p.Until(() => screen!.CloseButtonShown, 5));
+        p.Until(() => screen!.CloseButtonShown, 5);
         // The closing press is held and dragged over the board: still no paint until it lifts.
         p.Host.PressWorld(screen!.CloseButtonPosition);
         p.Step();

@@ -10,7 +10,7 @@ namespace Confetti.Game.Tests;
 /// </summary>
 public class MonkeyTests
 {
-    public static TheoryData<int> Levels() => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+    public static TheoryData<int> Levels() => new(LevelCatalog.Rows.Select(r => r.Id));
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -65,7 +65,7 @@ public class MonkeyTests
         int now = p.LevelId;
         int loads = p.World.SceneLoads;
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = _ => { } });
-        Assert.True(p.Until(() => p.LevelId == now + 1 && p.Settled || p.World.SceneLoads > loads, 300), $"stuck in level {now}");
+        p.Until(() => p.LevelId == now + 1 && p.Settled || p.World.SceneLoads > loads, 300, what: $"stuck in level {now}");
         Assert.False(player.Failed);
     }
 

@@ -16,7 +16,7 @@ public class SequencerTests
         var music = C_SaundMananger.mc_this!.ma_bgAudio!;
         Assert.True(music.IsPlaying);
         Assert.Same(C_SaundMananger.mc_this.ma_bgClip[0], music.Clip);
-        for (int id = 1; id <= 10; id++)
+        for (int id = 1; id <= LevelCatalog.LastLevel; id++)
             Assert.False(Party.LevelRoot(id) is { ActiveInHierarchy: true }, $"level {id} is showing");
     }
 
@@ -45,7 +45,7 @@ public class SequencerTests
     }
 
     [Fact]
-    public void No_advert_on_the_first_transition_after_a_load_then_one_per_transition_and_a_reload_after_level_10()
+    public void No_advert_on_the_first_transition_after_a_load_then_one_per_transition_and_a_reload_after_the_last_level()
     {
         int bannerBefore = Ads.BannerRequests;
         using var p = new Party();
@@ -55,7 +55,7 @@ public class SequencerTests
 
         p.EnterLevel(1);
         Assert.Equal(ads0, Ads.InterstitialRequests);
-        for (int level = 2; level <= 10; level++)
+        for (int level = 2; level <= LevelCatalog.LastLevel; level++)
         {
             p.Sequencer.f_NextLevel();
             p.Until(() => p.Settled && p.LevelId == level, 5);
@@ -65,7 +65,7 @@ public class SequencerTests
         int loads = p.World.SceneLoads;
         p.Sequencer.f_NextLevel();
         p.Until(() => p.World.SceneLoads > loads, 5);
-        Assert.Equal(ads0 + 10, Ads.InterstitialRequests);
+        Assert.Equal(ads0 + LevelCatalog.LastLevel, Ads.InterstitialRequests);
         p.Step();
         Assert.Equal(0, p.LevelId);
         Assert.True(C_MG_Start.mc_this!.mh_bg!.ActiveInHierarchy);
@@ -73,11 +73,11 @@ public class SequencerTests
         Assert.Equal(banner0 + 1, Ads.BannerRequests);
 
         p.EnterLevel(1); // a fresh scene: again no advert on its first transition
-        Assert.Equal(ads0 + 10, Ads.InterstitialRequests);
+        Assert.Equal(ads0 + LevelCatalog.LastLevel, Ads.InterstitialRequests);
     }
 
     [Fact]
-    public void The_level_being_opened_is_hidden_first_and_ids_0_and_11_open_nothing()
+    public void The_level_being_opened_is_hidden_first_and_the_menu_and_the_step_past_the_last_level_open_nothing()
     {
         using var p = new Party();
         var calls = new List<string>();
@@ -99,9 +99,9 @@ public class SequencerTests
             Assert.False(C_MG_Start.mc_this.mh_bg.ActiveSelf);
 
             int loads = p.World.SceneLoads;
-            p.Sequencer.m_idLevel = 10;
+            p.Sequencer.m_idLevel = LevelCatalog.LastLevel;
             p.Sequencer.f_NextLevel();
-            Assert.True(p.Until(() => p.World.SceneLoads > loads, 5));
+            p.Until(() => p.World.SceneLoads > loads, 5);
             Assert.Empty(calls);
         }
         finally { C_GameMananger.LevelOpened -= Record; }

@@ -44,7 +44,7 @@ internal static class Board
     public static void Enter(Party p)
     {
         p.EnterLevel(3);
-        Assert.True(p.Until(() => Pad.m_activMove && Sponge.GetComponent<Collider>()!.Enabled, 5), "the board never became ready");
+        p.Until(() => Pad.m_activMove && Sponge.GetComponent<Collider>()!.Enabled, 5, what: "the board never became ready");
     }
 
     /// <summary>Presses at <paramref name="from"/>, moves along the points frame by frame, lets go.</summary>

@@ -14,7 +14,7 @@ public class DrawingAutoplayTests
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = lines.Add });
 
         // The level unsubscribes from the next button as it starts to leave: the painting is done then.
-        Assert.True(p.Until(() => C_NextButton.SubscriberCount == 0, 60), string.Join("\n", lines));
+        p.Until(() => C_NextButton.SubscriberCount == 0, 60);
         var seen = DrawingAuthoring.Pots.Select(x => x.Name)
             .Where(name => Enumerable.Range(0, Paper.Pixels.Length / 4).Any(i => Near(PixelAt(i), Colour(name), 0.01f)))
             .ToArray();
@@ -22,7 +22,7 @@ public class DrawingAutoplayTests
         Assert.InRange(Canvas!.PaintedShare(0), 0.05f, 0.5f);
         p.SaveScreenshot(Path.Combine(BoardScreenshotTests.Shots, "drawing-board-autoplay.png"));
 
-        Assert.True(p.Until(() => p.LevelId == 4 && p.Settled, 10), string.Join("\n", lines));
+        p.Until(() => p.LevelId == 4 && p.Settled, 10);
         Assert.False(player.Failed);
     }
 

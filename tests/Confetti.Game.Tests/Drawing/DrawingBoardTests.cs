@@ -12,7 +12,7 @@ public class DrawingBoardTests
         using var p = new Party();
         p.Sequencer.m_idLevel = 2;
         p.Sequencer.f_NextLevel();
-        Assert.True(p.Until(() => Level.mh_bg!.ActiveSelf, 3));
+        p.Until(() => Level.mh_bg!.ActiveSelf, 3);
         Assert.False(Pad.m_activMove);
         Assert.Equal(DrawingAuthoring.PanelOutX, Level.mh_panelTrans!.LocalPosition.X, 1);
         Assert.Equal(1, Canvas!.PictureCount);
@@ -20,11 +20,11 @@ public class DrawingBoardTests
         Assert.Equal(Colour("Pink"), Pad.m_color);
 
         double start = p.World.Time.Time;
-        Assert.True(p.Until(() => Pad.m_activMove, 3));
+        p.Until(() => Pad.m_activMove, 3);
         Assert.InRange(p.World.Time.Time - start, 0.95f, 1.1f);
         Assert.Equal(DrawingAuthoring.PanelInX, Level.mh_panelTrans.LocalPosition.X, 2);
         double arrived = p.World.Time.Time;
-        Assert.True(p.Until(() => C_NextButton.mc_this!.IsPressable, 4));
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 4);
         Assert.InRange(p.World.Time.Time - arrived, 1.95f, 2.15f); // a second's wait, then the button's own slide
         Assert.True(C_ReturnButton.mc_this!.IsPressable);
         Assert.Equal(1, C_NextButton.SubscriberCount);
@@ -36,16 +36,16 @@ public class DrawingBoardTests
         using var p = new Party();
         p.Sequencer.m_idLevel = 2;
         p.Sequencer.f_NextLevel();
-        Assert.True(p.Until(() => Level.mh_bg!.ActiveSelf, 3));
+        p.Until(() => Level.mh_bg!.ActiveSelf, 3);
         var collider = Sponge.GetComponent<Collider>()!;
         Assert.Equal((-2.5f, -0.7f), (Sponge.Transform.LocalPosition.X, Sponge.Transform.LocalPosition.Y));
         Assert.False(collider.Enabled);
 
-        Assert.True(p.Until(() => Pad.m_activMove, 3));
+        p.Until(() => Pad.m_activMove, 3);
         Assert.Equal(-2.5f, Sponge.Transform.LocalPosition.X, 1); // it sets off only now
         Assert.False(collider.Enabled);
         double setOff = p.World.Time.Time;
-        Assert.True(p.Until(() => collider.Enabled, 2));
+        p.Until(() => collider.Enabled, 2);
         Assert.InRange(p.World.Time.Time - setOff, 0.45f, 0.55f);
         Assert.Equal((-1.1f, -0.7f), (Sponge.Transform.LocalPosition.X, Sponge.Transform.LocalPosition.Y));
     }
@@ -55,7 +55,7 @@ public class DrawingBoardTests
     {
         using var p = new Party();
         Enter(p);
-        Assert.True(p.Until(() => C_NextButton.mc_this!.IsPressable, 4));
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 4);
         p.Host.PressWorld(Party.Pos(C_NextButton.mc_this!));
         p.Step();
         p.Host.Release();
@@ -68,13 +68,13 @@ public class DrawingBoardTests
         p.Seconds(0.45f);
         Assert.Equal(-1.1f, Sponge.Transform.LocalPosition.X, 3);
         Assert.Equal(DrawingAuthoring.PanelInX, Level.mh_panelTrans!.LocalPosition.X, 3);
-        Assert.True(p.Until(() => Sponge.Transform.LocalPosition.X <= -2.49f, 1));
+        p.Until(() => Sponge.Transform.LocalPosition.X <= -2.49f, 1);
         Assert.InRange(p.World.Time.Time - pressed, 0.95f, 1.1f);
-        Assert.True(p.Until(() => Level.mh_panelTrans.LocalPosition.X <= DrawingAuthoring.PanelOutX + 0.01f, 1));
+        p.Until(() => Level.mh_panelTrans.LocalPosition.X <= DrawingAuthoring.PanelOutX + 0.01f, 1);
         Assert.InRange(p.World.Time.Time - pressed, 1.45f, 1.6f);
 
         Assert.Equal(3, p.LevelId);
-        Assert.True(p.Until(() => p.LevelId == 4, 1));
+        p.Until(() => p.LevelId == 4, 1);
         Assert.InRange(p.World.Time.Time - pressed, 1.95f, 2.1f);
         Assert.False(Pad.m_activMove);
         Assert.False(Sponge.GetComponent<Collider>()!.Enabled);
@@ -147,7 +147,7 @@ public class DrawingBoardTests
         int version = Paper.Version;
         Stroke(p, new(0.3f, 0.1f), new(0.5f, 0.1f));
         Assert.Equal(version, Paper.Version);
-        Assert.True(p.Until(() => Pad.m_activMove, 1));
+        p.Until(() => Pad.m_activMove, 1);
         Assert.Equal(rest.X, Sponge.Transform.Position.X, 3);
 
         Stroke(p, new(0.3f, 0.5f), new(0.3f, -0.5f));
@@ -167,7 +167,7 @@ public class DrawingBoardTests
         Stroke(p, rest, new(0.2f, -0.2f)); // a wipe
         p.Host.PressWorld(new(0.5f, 0.5f));
         p.Step();
-        Assert.True(p.Until(() => Pad.m_activMove, 1));
+        p.Until(() => Pad.m_activMove, 1);
         for (int i = 1; i <= 10; i++) { p.Host.MoveWorld(new(0.5f + i * 0.05f, 0.5f)); p.Step(); }
         p.Host.Release();
         p.Step();
@@ -180,7 +180,7 @@ public class DrawingBoardTests
     {
         using var p = new Party();
         Enter(p);
-        Assert.True(p.Until(() => C_NextButton.mc_this!.IsPressable, 4));
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 4);
         Stroke(p, new(-0.2f, 0.3f), new(0.6f, 0.3f)); // some painting first
         int version = Paper.Version;
 
@@ -198,7 +198,7 @@ public class DrawingBoardTests
             Assert.False(loop.IsPlaying, $"frame {i}: the draw loop plays");
         }
         Assert.Equal(version, Paper.Version);
-        Assert.True(p.Until(() => p.LevelId == 4 && p.Settled, 6));
+        p.Until(() => p.LevelId == 4 && p.Settled, 6);
         Assert.False(loop.IsPlaying);
         Assert.False(Sponge.GetComponent<Collider>()!.Enabled);
         Assert.Null(C_Drawing.mc_this!.c_drawing);
@@ -235,10 +235,10 @@ public class DrawingBoardTests
     {
         using var p = new Party();
         Enter(p);
-        Assert.True(p.Until(() => C_NextButton.mc_this!.IsPressable, 4));
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 4);
         Level.f_NextLevel();
         Level.f_NextLevel();
-        Assert.True(p.Until(() => p.LevelId == 4 && p.Settled, 6));
+        p.Until(() => p.LevelId == 4 && p.Settled, 6);
         p.Seconds(3);
         Assert.Equal(4, p.LevelId);
     }
@@ -252,10 +252,10 @@ public class DrawingBoardTests
         var painted = Paper;
         Assert.True(Near(At(new(0.2f, 0)), Colour("Pink")));
 
-        Assert.True(p.Until(() => C_ReturnButton.mc_this!.IsPressable, 4));
+        p.Until(() => C_ReturnButton.mc_this!.IsPressable, 4);
         int loads = p.World.SceneLoads;
         p.Tap(C_ReturnButton.mc_this!);
-        Assert.True(p.Until(() => p.World.SceneLoads > loads, 5));
+        p.Until(() => p.World.SceneLoads > loads, 5);
         p.Step();
         Enter(p);
         Assert.NotSame(painted, Paper);

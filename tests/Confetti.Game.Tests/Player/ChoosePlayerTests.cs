@@ -58,7 +58,7 @@ public class ChoosePlayerTests
             Assert.Same(C_SaundMananger.mc_this!.ma_UIClip[1], C_SaundMananger.mc_this.ma_UIAudio!.Clip);
             Assert.Equal(k, Player._idPlayers);
             Assert.False(Left.IsPressable || Right.IsPressable || Pick.IsPressable, "something took presses during the walk");
-            Assert.True(p.Until(() => Pick.IsPressable, 3));
+            p.Until(() => Pick.IsPressable, 3);
             Assert.Equal(2.85f * k, RowX, 4); // the guest stands exactly in the middle
         }
         p.Seconds(1.1f);
@@ -91,7 +91,7 @@ public class ChoosePlayerTests
         Assert.False(Left.IsPressable);
         p.Tap(Left);
         Assert.Equal(1, Player._idPlayers);
-        Assert.True(p.Until(() => Pick.IsPressable, 2));
+        p.Until(() => Pick.IsPressable, 2);
         Assert.Equal(2.85f, RowX, 4);
         Assert.True(Left.IsPressable && Right.IsPressable);
     }
@@ -141,7 +141,7 @@ public class ChoosePlayerTests
         try
         {
             EnterChoiceAndSettle(p);
-            Assert.True(p.Until(() => C_NextButton.mc_this!.IsPressable, 3));
+            p.Until(() => C_NextButton.mc_this!.IsPressable, 3);
             p.Tap(Right);
             p.Seconds(0.5f);
             p.Tap(C_NextButton.mc_this!);
@@ -173,17 +173,17 @@ public class ChoosePlayerTests
     {
         using var p = new Party();
         EnterChoiceAndSettle(p);
-        Assert.True(p.Until(() => C_NextButton.mc_this!.IsPressable, 3));
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 3);
         p.Tap(Right);
         p.Seconds(1.9f);
         Assert.True(Voice.Loop, "the footsteps already stopped");
         p.Tap(C_NextButton.mc_this!);
         var cheer = Voice.Clip;
         Assert.Contains(cheer, C_SaundMananger.mc_this!.ma_playerClip[3..12]);
-        Assert.True(p.Until(() => RowX >= 2.85f, 1));
+        p.Until(() => RowX >= 2.85f, 1);
         p.Step(2);
         Assert.True(Voice.IsPlaying && Voice.Clip == cheer, "the end of the walk cut the cheer off");
-        Assert.True(p.Until(() => !Voice.IsPlaying, 1));
+        p.Until(() => !Voice.IsPlaying, 1);
         Assert.StartsWith("Happy_", Animator(1).CurrentState);
     }
 
@@ -195,7 +195,7 @@ public class ChoosePlayerTests
         using var p = new Party();
         EnterChoiceAndSettle(p);
         for (int k = 0; k < from; k++) PressArrow(p, Right);
-        Assert.True(p.Until(() => C_NextButton.mc_this!.IsPressable && (direction > 0 ? Right : Left).IsPressable, 3));
+        p.Until(() => C_NextButton.mc_this!.IsPressable && (direction > 0 ? Right : Left).IsPressable, 3);
         p.Tap(direction > 0 ? Right : Left);
         p.Seconds(after);
         p.Tap(C_NextButton.mc_this!);
@@ -235,7 +235,7 @@ public class ChoosePlayerTests
 
         // once the room is left its balloons stop drifting, rather than for the rest of the party
         p.Tap(Pick);
-        Assert.True(p.Until(() => p.LevelId == 2 && p.Settled, 6));
+        p.Until(() => p.LevelId == 2 && p.Settled, 6);
         float left = b0.LocalPosition.Y;
         p.Seconds(3);
         Assert.Equal(left, b0.LocalPosition.Y);

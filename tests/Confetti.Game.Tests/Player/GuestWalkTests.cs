@@ -41,7 +41,7 @@ public class GuestWalkTests
         Assert.InRange(Root.X, 2.45f, 2.5f);
         Assert.Equal((0.08f, 6f), (Root.Y, Root.Z));
         Assert.Equal(1.4f, Player.mh_trans!.LocalScale.X);
-        Assert.True(p.Until(() => Root.X <= 0.1f, 3));
+        p.Until(() => Root.X <= 0.1f, 3);
         Assert.InRange(Root.X, 0.07f, 0.1f);
         p.Step();
         var finger = C_Finger.mc_this!.mh_finger!;

@@ -26,7 +26,7 @@ internal static class Guests
         try
         {
             p.Sequencer.f_NextLevel();
-            Assert.True(p.Until(() => opened >= 0, 3), "the guest choice never opened");
+            p.Until(() => opened >= 0, 3, what: "the guest choice never opened");
         }
         finally { C_GameMananger.LevelOpened -= Opened; }
         return opened;
@@ -36,15 +36,15 @@ internal static class Guests
     public static void EnterChoiceAndSettle(Party p)
     {
         EnterChoice(p);
-        Assert.True(p.Until(() => Pick.IsPressable && p.Settled, 5), "guest 0 never arrived");
+        p.Until(() => Pick.IsPressable && p.Settled, 5, what: "guest 0 never arrived");
     }
 
     /// <summary>Presses an arrow once it takes presses, and waits for the walk to end.</summary>
     public static void PressArrow(Party p, C_ButtonArrow arrow)
     {
-        Assert.True(p.Until(() => arrow.IsPressable, 5), "the arrow never took presses");
+        p.Until(() => arrow.IsPressable, 5, what: "the arrow never took presses");
         p.Tap(arrow);
-        Assert.True(p.Until(() => Pick.IsPressable, 5), "the walk never ended");
+        p.Until(() => Pick.IsPressable, 5, what: "the walk never ended");
     }
 
     /// <summary>Walks the row to guest <paramref name="id"/> with the right arrow and taps that guest.</summary>
@@ -53,7 +53,7 @@ internal static class Guests
         EnterChoiceAndSettle(p);
         for (int k = 0; k < id; k++) PressArrow(p, Right);
         p.Tap(Pick);
-        Assert.True(p.Until(() => p.LevelId == 2 && p.Settled, 6), "the choice did not lead on to level 2");
+        p.Until(() => p.LevelId == 2 && p.Settled, 6, what: "the choice did not lead on to level 2");
     }
 
     public static string Sprite(SpriteRenderer? r) => r?.Sprite?.Name ?? "none";

@@ -8,7 +8,7 @@ public class OpeningAutoplayTests
     {
         using var p = new Party(seed);
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Guest = guest, Output = l => lines?.Add(l) });
-        Assert.True(p.Until(() => p.LevelId == 2 && p.Settled, 40), "the scripted child did not get past the guest choice");
+        p.Until(() => p.LevelId == 2 && p.Settled, 40, what: "the scripted child did not get past the guest choice");
         Assert.False(player.Failed);
         int chosen = Player._idPlayers;
         Assert.Equal(Enumerable.Range(0, 4).Where(i => i != chosen), Player.l_usedPlayer);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Confetti.Engine;
 using Confetti.Game;
@@ -43,7 +44,12 @@ public sealed class Party : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
     public void Seconds(float s) => Host.StepSeconds(s);
-    public bool Until(Func<bool> condition, float maxSeconds = 10) => Host.RunUntil(condition, maxSeconds);
+    /// <summary>Steps until <paramref name="condition"/> holds; a timeout fails the test, naming what it waited for.</summary>
+    public void Until(Func<bool> condition, float maxSeconds = 10, [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        if (!Host.RunUntil(condition, maxSeconds))
+            throw new Xunit.Sdk.XunitException($"waited {maxSeconds} s of game time for {what} (level {C_GameMananger.mc_this?.m_idLevel})");
+    }
 
     public void Tap(Vector2 world) => Host.Tap(world);
     public void Tap(Component c) => Host.Tap(Pos(c));
@@ -58,16 +64,16 @@ public sealed class Party : IDisposable
         Sequencer.m_idLevel = id - 1;
         Sequencer.f_NextLevel();
         Seconds(0.1f);
-        Until(() => Settled, 5);
+        Until(() => Settled, 5, $"the curtain to open on level {id}");
     }
 
     /// <summary>Presses the next button once it is shown, and waits for the next level to be open.</summary>
     public void PressNext()
     {
-        Until(() => C_NextButton.mc_this!.IsPressable, 10);
+        Until(() => C_NextButton.mc_this!.IsPressable, 10, $"the next button of level {LevelId}");
         int before = LevelId;
         Tap(C_NextButton.mc_this!);
-        Until(() => LevelId != before && Settled, 10);
+        Until(() => LevelId != before && Settled, 10, $"the level after {before} to open");
     }
 
     /// <summary>The root object of level <paramref name="id"/> (its <c>mh_bg</c>), where it has one.</summary>

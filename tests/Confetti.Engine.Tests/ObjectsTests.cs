@@ -137,9 +137,9 @@ public class ObjectsTests
         Assert.True(victim == null);
         Assert.True(child == null); // children go with their parent
         Assert.False(probe);
-        Assert.True(probe.Equals(null));
-        Assert.Equal(1, probe.Destroys);
-        Assert.Equal(1, child.Destroys);
+        Assert.True(probe!.Equals(null));
+        Assert.Equal(1, probe!.Destroys);
+        Assert.Equal(1, child!.Destroys);
 
         int ticks = probe.Updates;
         world.Frames(2);

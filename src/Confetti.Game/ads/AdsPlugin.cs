@@ -82,7 +82,7 @@ public sealed class AdsPlugin : Component
             Log.Warning($"Adverts: no provider ({ex.Message}); the game goes on without adverts.");
             return;
         }
-        StartRoutine("Init");
+        StartRoutine(nameof(Init));
     }
 
     private IEnumerator Init()

@@ -46,7 +46,7 @@ public sealed class AnalyticsController : Component
         Instance = this;
         foreach (var provider in analyticsEvents)
             if (provider) provider!.Initialize();
-        StartRoutine("LogGameSessionDuration");
+        StartRoutine(nameof(LogGameSessionDuration));
     }
 
     public void LogEvent(string eventName, IDictionary<string, object?>? parameters = null)

@@ -27,7 +27,7 @@ public sealed class C_Finger : Component
         ac_fingerMuveY.MoveKey(0, 0, startPos.Y);
         ac_fingerMuveX.MoveKey(1, 1, donePos.X);
         ac_fingerMuveY.MoveKey(1, 1, donePos.Y);
-        StartRoutine("IEFingerMuveDirection", direction);
+        StartRoutine(nameof(IEFingerMuveDirection), direction);
     }
 
     /// <summary>A glide along one axis: horizontal at y 0 (direction true) or vertical at x 0 (false), repeated.</summary>
@@ -47,13 +47,13 @@ public sealed class C_Finger : Component
             ac_fingerMuveY.MoveKey(0, 0, starPos);
             ac_fingerMuveY.MoveKey(1, 1, donePos);
         }
-        StartRoutine("IEFingerMuve");
+        StartRoutine(nameof(IEFingerMuve));
     }
 
     /// <summary>Pulses in place at <paramref name="pos"/>.</summary>
     public void f_FingerScale(Vector2 pos)
     {
-        StartRoutine("IEActivScaleFinger");
+        StartRoutine(nameof(IEActivScaleFinger));
         if (mh_finger != null) mh_finger.Position = new Vector3(pos.X, pos.Y, mh_finger.Position.Z);
     }
 
@@ -79,7 +79,7 @@ public sealed class C_Finger : Component
         }
         if (direction)
         {
-            StartRoutine("IEFingerMuveDirection", true);
+            StartRoutine(nameof(IEFingerMuveDirection), true);
         }
         else if (mh_finger != null)
         {
@@ -97,7 +97,7 @@ public sealed class C_Finger : Component
             Place(t);
             yield return null;
         }
-        StartRoutine("IEFingerMuve");
+        StartRoutine(nameof(IEFingerMuve));
     }
 
     private IEnumerator IEActivScaleFinger()
@@ -110,7 +110,7 @@ public sealed class C_Finger : Component
             if (mh_finger != null) mh_finger.LocalScale = new Vector3(s, s, 1);
             yield return null;
         }
-        StartRoutine("IEActivScaleFinger");
+        StartRoutine(nameof(IEActivScaleFinger));
     }
 
     private void Place(float t)

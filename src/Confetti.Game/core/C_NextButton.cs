@@ -45,7 +45,7 @@ public sealed class C_NextButton : C_SlideButton
     }
 
     /// <summary>Once fully shown, the button pulses until it is pressed.</summary>
-    protected override void OnShown() => StartRoutine("IEScale");
+    protected override void OnShown() => StartRoutine(nameof(IEScale));
 
     private IEnumerator IEScale()
     {
@@ -65,13 +65,13 @@ public sealed class C_NextButton : C_SlideButton
             yield return null;
         }
         Transform.LocalScale = new(1, 1, 1);
-        StartRoutine("IEScale");
+        StartRoutine(nameof(IEScale));
     }
 
     public override void OnPointerDown()
     {
         C_SaundMananger.mc_this?.f_Click(0);
-        StopRoutine("IEScale");
+        StopRoutine(nameof(IEScale));
         Transform.LocalScale = new(1, 1, 1);
         Invoke();
     }
@@ -125,8 +125,8 @@ public abstract class C_SlideButton : Component
         SetCollider(false);
     }
 
-    public void f_ActivButton() => StartRoutine("IEActivButton");
-    public void f_DiactivButton() => _leaving = StartRoutine("IEDiactivButton");
+    public void f_ActivButton() => StartRoutine(nameof(IEActivButton));
+    public void f_DiactivButton() => _leaving = StartRoutine(nameof(IEDiactivButton));
 
     // The slide out that is under way, if any: a slide in that ends meanwhile leaves the collider off,
     // or the button could be pressed while it moves away.

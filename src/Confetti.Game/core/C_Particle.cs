@@ -38,7 +38,7 @@ public sealed class C_Particle : Component
     }
 
     /// <summary>Plays the celebration (it does not change the level).</summary>
-    public static void f_NextLevel() => mc_thic?.StartRoutine("IENextLevel");
+    public static void f_NextLevel() => mc_thic?.StartRoutine(nameof(IENextLevel));
 
     /// <summary>Stops every celebration at once.</summary>
     public static void f_DoneWork() => mc_thic?.StopAllRoutines();

@@ -25,10 +25,10 @@ public abstract class StandInLevel : Component, ILevel
         mh_bg?.SetActive(true);
         C_NextButton.OnClicked += f_NextLevel;
         C_Variable.mc_this?.f_SetVariable(0);
-        StartRoutine("IEIntro");
+        StartRoutine(nameof(IEIntro));
     }
 
-    public void f_NextLevel() => StartRoutine("IEDiactivButtons");
+    public void f_NextLevel() => StartRoutine(nameof(IEDiactivButtons));
 
     public void f_DiacivLevel()
     {

@@ -37,8 +37,8 @@ public sealed class C_MG_ChoosePlayer : Component, ILevel
         if (mh_bg != null) mh_bg.SetActive(true);
         c_buttonArrow_Right?.f_ActivButton();
         c_playerChoesePlayer?.f_StartGame();
-        StartRoutine("IEActivBallon");
-        StartRoutine("IEActivButtons");
+        StartRoutine(nameof(IEActivBallon));
+        StartRoutine(nameof(IEActivButtons));
     }
 
     public void f_DiacivLevel()
@@ -46,7 +46,7 @@ public sealed class C_MG_ChoosePlayer : Component, ILevel
         if (mh_bg != null) mh_bg.SetActive(false);
         C_NextButton.OnClicked -= f_NextLevel;
         // This controller sits above the room it hides, so the endless drift would outlive the room.
-        StopRoutine("IEActivBallon");
+        StopRoutine(nameof(IEActivBallon));
     }
 
     /// <summary>Confirms the guest in the middle (or the one the row is walking to). A second call does nothing.</summary>
@@ -57,7 +57,7 @@ public sealed class C_MG_ChoosePlayer : Component, ILevel
         c_buttonArrow_left?.f_OnOffButton(false);
         c_buttonArrow_Right?.f_OnOffButton(false);
         c_playerChoesePlayer?.f_DoneChoise();
-        StartRoutine("IEDiactivButtons");
+        StartRoutine(nameof(IEDiactivButtons));
     }
 
     /// <summary>An arrow was pressed: the row walks one guest on, or nowhere at either end.</summary>
@@ -165,7 +165,7 @@ public sealed class C_ButtonArrow : Component
     {
         if (_activ) return;
         f_OnOffButton(false);
-        StartRoutine("IEActivButton");
+        StartRoutine(nameof(IEActivButton));
     }
 
     public void f_DiactivButton()
@@ -174,7 +174,7 @@ public sealed class C_ButtonArrow : Component
         if (!_activ || _leaving) return;
         _leaving = true;
         f_OnOffButton(false);
-        StartRoutine("IEDiactivButton");
+        StartRoutine(nameof(IEDiactivButton));
     }
 
     /// <summary>Collider on or off; on only while the arrow is in and may be pressed.</summary>
@@ -265,7 +265,7 @@ public sealed class C_PlayerChoesePlayer : Component
 
     public void f_MovePlayer(int _direction)
     {
-        StopRoutine("IEMovePlayer");
+        StopRoutine(nameof(IEMovePlayer));
         _walk = null;
         var anim = C_Animation.mc_this;
         switch (_direction)
@@ -286,7 +286,7 @@ public sealed class C_PlayerChoesePlayer : Component
         float x = C_Player.mc_this?.f_ReturnPos() ?? 0;
         ac_move.MoveKey(0, 0, x);
         ac_move.MoveKey(1, 1, x + m_stepDirection);
-        _walk = StartRoutine("IEMovePlayer");
+        _walk = StartRoutine(nameof(IEMovePlayer));
     }
 
     public void f_DoneChoise() => c_buttonPlayer?.f_ActivButton(false);

@@ -21,13 +21,13 @@ public sealed class C_MG_Start : Component, ILevel
     {
         if (mc_this == null) mc_this = this;
         if (mh_bg != null) mh_bg.SetActive(true);
-        StartRoutine("IEActivButtons");
+        StartRoutine(nameof(IEActivButtons));
     }
 
     /// <summary>Leaves the menu: every button slides away and the party begins.</summary>
     public void f_StartGame()
     {
-        StopRoutine("IEActivButtons");
+        StopRoutine(nameof(IEActivButtons));
         C_SaundMananger.mc_this?.f_Saund(0);
         c_play?.f_DiactivButton();
         c_plenko?.f_DiactivButton();
@@ -75,16 +75,16 @@ public abstract class C_MenuButton : Component
     {
         SetCollider(false);
         ac_muveButton.MoveKey(1, 1, Shown);
-        StartRoutine("IEActivButton");
+        StartRoutine(nameof(IEActivButton));
     }
 
     /// <summary>Stops taking presses and slides back from wherever it is now, even half-way in.</summary>
     public void f_DiactivButton()
     {
         SetCollider(false);
-        StopRoutine("IEActivButton");
+        StopRoutine(nameof(IEActivButton));
         ac_muveButton.MoveKey(1, 1, Axis);
-        StartRoutine("IEDiactivButton");
+        StartRoutine(nameof(IEDiactivButton));
     }
 
     private IEnumerator IEActivButton()

@@ -85,7 +85,7 @@ public sealed class C_Player : Component
     {
         f_OnOffPlayer(_idPlayers);
         Place(new Vector3(2.5f, 0.5f, 8), 2f);
-        StartRoutine("IEMuvePlayerStart");
+        StartRoutine(nameof(IEMuvePlayerStart));
     }
 
     /// <summary>The chosen guest walks into the dressing room wearing the dirty clothes.</summary>
@@ -96,7 +96,7 @@ public sealed class C_Player : Component
         C_Dress.mc_this?.f_DirtyDress();
         World.FindObjectOfType<IDirtyClothes>()?.f_StartGame();
         Place(new Vector3(2.5f, 0.08f, 6), 1.4f);
-        StartRoutine("IEMuvePlayerStartDress");
+        StartRoutine(nameof(IEMuvePlayerStartDress));
     }
 
     /// <summary>The next visiting guest waits behind the door with a gift box in its hands.</summary>
@@ -116,12 +116,12 @@ public sealed class C_Player : Component
 
     public void f_GiftsMuveStart()
     {
-        if (l_usedPlayer.Count > 0) StartRoutine("IEMuvePlyerGiftsStart");
+        if (l_usedPlayer.Count > 0) StartRoutine(nameof(IEMuvePlyerGiftsStart));
     }
 
     public void f_GiftsMuveDone()
     {
-        if (l_usedPlayer.Count > 0) StartRoutine("IEMuvePlyerGiftsDone");
+        if (l_usedPlayer.Count > 0) StartRoutine(nameof(IEMuvePlyerGiftsDone));
     }
 
     /// <summary>The finale: the three visiting guests in party caps sing and cheer every 6 s.</summary>
@@ -140,7 +140,7 @@ public sealed class C_Player : Component
         if (Guest(l_usedPlayer[2]) is { } c) c.LocalPosition = new Vector3(0.4f, -0.1f, 2);
         foreach (var i in l_usedPlayer) C_Dress.mc_this?.f_Final(i);
         C_SaundMananger.mc_this?.f_Player(2);
-        StartRoutine("IEFinal");
+        StartRoutine(nameof(IEFinal));
     }
 
     private Transform? Guest(int id) =>
@@ -235,6 +235,6 @@ public sealed class C_Player : Component
     {
         for (int k = 0; k < 3 && k < l_usedPlayer.Count; k++) C_Animation.mc_this?.f_Final(l_usedPlayer[k]);
         yield return Wait.Seconds(6f);
-        StartRoutine("IEFinal");
+        StartRoutine(nameof(IEFinal));
     }
 }

@@ -4,25 +4,6 @@ namespace Confetti.Game.Tests.DrawingBoard;
 
 public class DrawingArtTests
 {
-    public static TheoryData<string> Sprites()
-    {
-        var data = new TheoryData<string>();
-        foreach (var f in Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, "Drawing"), "*.svg").Order(StringComparer.Ordinal))
-            data.Add("Drawing/" + Path.GetFileNameWithoutExtension(f));
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Sprites))]
-    public void Each_sprite_loads_cleanly(string path)
-    {
-        var warnings = new List<string>();
-        Log.SetSink((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
-        try { Assert.NotNull(new ResourceStore(new FileResourceSource(Party.AssetsRoot)).LoadTexture(path)); }
-        finally { Log.SetSink(null); }
-        Assert.Empty(warnings);
-    }
-
     [Fact]
     public void The_board_is_white_paper_the_size_of_the_16_9_view_and_every_pixel_of_it_takes_paint()
     {

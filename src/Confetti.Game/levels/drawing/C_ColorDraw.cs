@@ -15,8 +15,8 @@ public sealed class C_ColorDraw : Component
         var p = Transform.LocalPosition;
         C_TargetColor.mc_this?.f_SetPos(p.X, p.Y);
         C_SaundMananger.mc_this?.f_Saund(8);
-        StopRoutine("IEPop");
-        StartRoutine("IEPop");
+        StopRoutine(nameof(IEPop));
+        StartRoutine(nameof(IEPop));
     }
 
     /// <summary>A little hop so the pot answers the finger.</summary>

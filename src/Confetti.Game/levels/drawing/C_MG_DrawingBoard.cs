@@ -44,7 +44,7 @@ public sealed class C_MG_DrawingBoard : Component, ILevel
         World.FindObjectOfType<C_TargetColor>()?.f_Init();
         _board = World.FindObjectOfType<C_DrawBoard>();
         _board?.f_Init();
-        StartRoutine("IEStartGame");
+        StartRoutine(nameof(IEStartGame));
     }
 
     private IEnumerator IEStartGame()
@@ -68,7 +68,7 @@ public sealed class C_MG_DrawingBoard : Component, ILevel
     {
         if (_leaving) return;
         _leaving = true;
-        StartRoutine("IEDiactivButtons");
+        StartRoutine(nameof(IEDiactivButtons));
     }
 
     private IEnumerator IEDiactivButtons()

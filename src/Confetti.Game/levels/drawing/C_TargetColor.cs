@@ -20,8 +20,8 @@ public sealed class C_TargetColor : Component
     {
         var t = mh_trans ?? Transform;
         t.LocalPosition = new Vector3(_x, _y, t.LocalPosition.Z);
-        StopRoutine("IEPop");
-        StartRoutine("IEPop");
+        StopRoutine(nameof(IEPop));
+        StartRoutine(nameof(IEPop));
     }
 
     private IEnumerator IEPop()

@@ -24,7 +24,7 @@ public sealed class C_WispBoard : Component
     public void f_StartGame()
     {
         mh_trans = Transform;
-        StopRoutine("IEMoveWisp");
+        StopRoutine(nameof(IEMoveWisp));
         _wiping = false;
         Transform.LocalPosition = new Vector3(-2.5f, -0.7f, Transform.LocalPosition.Z);
         SetCollider(false);
@@ -37,10 +37,10 @@ public sealed class C_WispBoard : Component
     public void f_SetPos(float _x, float _y, bool _activ)
     {
         SetCollider(false);
-        StopRoutine("IEMoveWisp");
+        StopRoutine(nameof(IEMoveWisp));
         var p = Transform.LocalPosition;
         C_Variable.mc_this?.f_SetMove(p.X, p.Y, _x, _y);
-        StartRoutine("IEMoveWisp", _activ);
+        StartRoutine(nameof(IEMoveWisp), _activ);
     }
 
     private IEnumerator IEMoveWisp(bool _activ)
@@ -89,7 +89,7 @@ public sealed class C_WispBoard : Component
     /// <summary>Ends a wipe and any flight, and keeps the sponge out of reach (the level is leaving).</summary>
     public void f_StopWork()
     {
-        StopRoutine("IEMoveWisp");
+        StopRoutine(nameof(IEMoveWisp));
         SetCollider(false);
         if (!_wiping) return;
         _wiping = false;

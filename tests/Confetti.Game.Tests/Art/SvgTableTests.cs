@@ -1,0 +1,82 @@
+using System.Text.RegularExpressions;
+using Confetti.Engine;
+
+namespace Confetti.Game.Tests.Art;
+
+/// <summary>
+/// Every picture under <c>assets/</c>, whichever room it belongs to: plain shapes the rasteriser draws
+/// faithfully, a view box that matches its pixel size, and a clean load at that size.
+/// </summary>
+public sealed class SvgTableTests
+{
+    private static readonly string[] s_banned = { "<text", "<image", "<script", "<style", "<foreignObject", "class=", "http://", "https://", "file:" };
+
+    private static IEnumerable<string> Paths() =>
+        Directory.EnumerateFiles(Party.AssetsRoot, "*.svg", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(Party.AssetsRoot, f).Replace('\\', '/')[..^".svg".Length])
+            .Order(StringComparer.Ordinal);
+
+    public static TheoryData<string> Every() => new(Paths());
+
+    [Fact]
+    public void Every_asset_folder_is_in_the_table()
+    {
+        var folders = Paths().Select(p => p.Split('/')[0]).ToHashSet();
+        foreach (var dir in Directory.EnumerateDirectories(Party.AssetsRoot))
+            if (Directory.EnumerateFiles(dir, "*.svg", SearchOption.AllDirectories).Any())
+                Assert.Contains(Path.GetFileName(dir), folders);
+        Assert.Contains("Ads", folders);
+    }
+
+    [Theory]
+    [MemberData(nameof(Every))]
+    public void Each_svg_keeps_to_plain_shapes_with_a_one_to_one_view_box(string path)
+    {
+        var text = File.ReadAllText(Path.Combine(Party.AssetsRoot, path + ".svg"));
+        // width/height give the sprite's pixel size, so the viewBox must match them one to one
+        var root = Regex.Match(text, "<svg[^>]*>").Value;
+        var w = Regex.Match(root, "\\bwidth=\"(\\d+)\"").Groups[1].Value;
+        var h = Regex.Match(root, "\\bheight=\"(\\d+)\"").Groups[1].Value;
+        Assert.False(w.Length == 0 || h.Length == 0, $"{path} has no whole-pixel width and height");
+        Assert.Matches($"viewBox=\"0 0 {w} {h}\"", root);
+        // nothing to read, no bitmaps or outside files, nothing the rasteriser would skip or run
+        var scrubbed = text.Replace("xmlns=\"http://www.w3.org/2000/svg\"", "").Replace("xmlns:xlink=\"http://www.w3.org/1999/xlink\"", "");
+        foreach (var banned in s_banned)
+            Assert.False(scrubbed.Contains(banned, StringComparison.OrdinalIgnoreCase), $"{path} uses {banned}");
+        Assert.DoesNotMatch("href=\"(?!#)", text);
+    }
+
+    [Theory]
+    [MemberData(nameof(Every))]
+    public void Each_picture_loads_without_warnings_and_draws_something(string path)
+    {
+        var warnings = new List<string>();
+        Log.SetSink((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
+        Sprite? sprite;
+        try
+        {
+            var world = new World(0, new FileResourceSource(Party.AssetsRoot));
+            sprite = path.StartsWith("Player/", StringComparison.Ordinal) ? PuppetArt.Load(world, path) : world.Resources.LoadSprite(path);
+        }
+        finally { Log.SetSink(null); }
+
+        Assert.Empty(warnings);
+        Assert.NotNull(sprite);
+        var tex = sprite!.Texture;
+        if (tex.Width == 1920 && tex.Height == 800)
+            Assert.True(OpaqueShare(tex, 255) > 0.999, $"{path} is a full-bleed room with see-through gaps");
+        else
+            Assert.True(OpaqueShare(tex, 1) > 0.02, $"{path} draws almost nothing");
+        // buttons a child can hit: at least 0.18 world units across
+        if (Regex.IsMatch(path, "Button|Arrow_"))
+            Assert.True(Math.Min(sprite.Size.X, sprite.Size.Y) >= 0.18f, $"{path} is too small to tap");
+    }
+
+    private static double OpaqueShare(Texture2D tex, byte alpha)
+    {
+        int n = 0;
+        for (int i = 3; i < tex.Pixels.Length; i += 4)
+            if (tex.Pixels[i] >= alpha) n++;
+        return n / (double)(tex.Width * tex.Height);
+    }
+}

@@ -70,13 +70,7 @@ public sealed class C_Finger : Component
     private IEnumerator IEFingerMuveDirection(bool direction)
     {
         var p = new Vector2(ac_fingerMuveX.Evaluate(0), ac_fingerMuveY.Evaluate(0));
-        float t = 0;
-        while (t < 1)
-        {
-            t += 0.7f * World.Time.DeltaTime;
-            Place(t);
-            yield return null;
-        }
+        yield return Loop.Rise(World, 0.7f, t => Place(t));
         if (direction)
         {
             StartRoutine(nameof(IEFingerMuveDirection), true);
@@ -90,26 +84,17 @@ public sealed class C_Finger : Component
 
     private IEnumerator IEFingerMuve()
     {
-        float t = 0;
-        while (t < 1)
-        {
-            t += 0.7f * World.Time.DeltaTime;
-            Place(t);
-            yield return null;
-        }
+        yield return Loop.Rise(World, 0.7f, t => Place(t));
         StartRoutine(nameof(IEFingerMuve));
     }
 
     private IEnumerator IEActivScaleFinger()
     {
-        float t = 0;
-        while (t < 1)
+        yield return Loop.Rise(World, 0.8f, t =>
         {
-            t += 0.8f * World.Time.DeltaTime;
             float s = ac_fingerScale.Evaluate(t);
             if (mh_finger != null) mh_finger.LocalScale = new Vector3(s, s, 1);
-            yield return null;
-        }
+        });
         StartRoutine(nameof(IEActivScaleFinger));
     }
 

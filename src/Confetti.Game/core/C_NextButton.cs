@@ -47,23 +47,13 @@ public sealed class C_NextButton : C_SlideButton
     /// <summary>Once fully shown, the button pulses until it is pressed.</summary>
     protected override void OnShown() => StartRoutine(nameof(IEScale));
 
+    private void SetScale(float s) => Transform.LocalScale = new(s, s, 1);
+
     private IEnumerator IEScale()
     {
         yield return Wait.Seconds(1.5f);
-        float s = 1;
-        while (s < 1.2f)
-        {
-            s += 0.7f * World.Time.DeltaTime;
-            Transform.LocalScale = new(s, s, 1);
-            yield return null;
-        }
-        s = 1.2f;
-        while (s > 1)
-        {
-            s -= 0.7f * World.Time.DeltaTime;
-            Transform.LocalScale = new(s, s, 1);
-            yield return null;
-        }
+        yield return Loop.Rise(World, 0.7f, SetScale, bound: 1.2f, from: 1f);
+        yield return Loop.Fall(World, 0.7f, SetScale, bound: 1f, from: 1.2f);
         Transform.LocalScale = new(1, 1, 1);
         StartRoutine(nameof(IEScale));
     }
@@ -136,13 +126,7 @@ public abstract class C_SlideButton : Component
 
     private IEnumerator IEActivButton()
     {
-        float t = 0;
-        while (t < 1)
-        {
-            t += World.Time.DeltaTime;
-            SetX(ac_moveButton.Evaluate(t));
-            yield return null;
-        }
+        yield return Loop.Rise(World, 1f, t => SetX(ac_moveButton.Evaluate(t)));
         if (_leaving is { IsDone: false }) yield break;
         SetCollider(true);
         OnShown();
@@ -151,13 +135,7 @@ public abstract class C_SlideButton : Component
     private IEnumerator IEDiactivButton()
     {
         SetCollider(false);
-        float t = 1;
-        while (t > 0)
-        {
-            t -= World.Time.DeltaTime;
-            SetX(ac_moveButton.Evaluate(t));
-            yield return null;
-        }
+        yield return Loop.Fall(World, 1f, t => SetX(ac_moveButton.Evaluate(t)));
     }
 
     private void SetX(float x) => Transform.LocalPosition = Transform.LocalPosition with { X = x };

@@ -23,26 +23,14 @@ public sealed class C_Preloader : Component
     {
         var self = mc_this!;
         self.mh_preloader?.SetActive(true);
-        float a = 0;
-        while (a < 1)
-        {
-            a += 0.8f * self.World.Time.DeltaTime;
-            self.SetOpacity(a);
-            yield return null;
-        }
+        yield return Loop.Rise(self.World, 0.8f, self.SetOpacity);
     }
 
     /// <summary>Opens the curtain from black, then takes it away.</summary>
     public static IEnumerator IEDonePreloader()
     {
         var self = mc_this!;
-        float a = 1;
-        while (a > 0)
-        {
-            a -= 0.8f * self.World.Time.DeltaTime;
-            self.SetOpacity(a);
-            yield return null;
-        }
+        yield return Loop.Fall(self.World, 0.8f, self.SetOpacity);
         self.SetOpacity(0);
         self.mh_preloader?.SetActive(false);
     }

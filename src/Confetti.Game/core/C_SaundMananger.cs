@@ -73,13 +73,7 @@ public sealed class C_SaundMananger : Component
 
     private IEnumerator IEBGSaund(int _id)
     {
-        float v = 1;
-        while (v > 0)
-        {
-            v -= 0.8f * World.Time.DeltaTime;
-            if (ma_bgAudio != null) ma_bgAudio.Volume = v;
-            yield return null;
-        }
+        yield return Loop.Fall(World, 0.8f, SetVolume);
         if (_id >= ma_bgClip.Length) yield break; // the old clip goes on at volume 0
         if (ma_bgAudio != null)
         {
@@ -88,13 +82,12 @@ public sealed class C_SaundMananger : Component
             ma_bgAudio.Play();
         }
         if (LevelCatalog.MusicDelay(_id) is > 0 and var delay) yield return Wait.Seconds(delay);
-        v = 0;
-        while (v < 1)
-        {
-            v += 0.8f * World.Time.DeltaTime;
-            if (ma_bgAudio != null) ma_bgAudio.Volume = v;
-            yield return null;
-        }
+        yield return Loop.Rise(World, 0.8f, SetVolume);
+    }
+
+    private void SetVolume(float v)
+    {
+        if (ma_bgAudio != null) ma_bgAudio.Volume = v;
     }
 
     public void f_Click(int _id)

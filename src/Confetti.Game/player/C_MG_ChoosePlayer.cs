@@ -134,14 +134,11 @@ public sealed class C_MG_ChoosePlayer : Component, ILevel
         while (true)
         {
             f_ActivBallon();
-            float t = 0;
-            while (t < 1)
+            yield return Loop.Rise(World, 0.2f, t =>
             {
-                t += 0.2f * World.Time.DeltaTime;
                 if (mh_ballon_0 != null) mh_ballon_0.LocalPosition = mh_ballon_0.LocalPosition with { Y = ac_moveBallon_0.Evaluate(t) };
                 if (mh_ballon_1 != null) mh_ballon_1.LocalPosition = mh_ballon_1.LocalPosition with { Y = ac_moveBallon_1.Evaluate(t) };
-                yield return null;
-            }
+            });
         }
     }
 }
@@ -189,13 +186,7 @@ public sealed class C_ButtonArrow : Component
 
     private IEnumerator IEActivButton()
     {
-        float t = 0;
-        while (t < 1)
-        {
-            t += World.Time.DeltaTime;
-            SetX(ac_moveButton.Evaluate(t));
-            yield return null;
-        }
+        yield return Loop.Rise(World, 1f, t => SetX(ac_moveButton.Evaluate(t)));
         _activ = true;
         _leaving = false;
         // The choice was made while this arrow was still coming in: it follows the other one out.
@@ -205,13 +196,7 @@ public sealed class C_ButtonArrow : Component
 
     private IEnumerator IEDiactivButton()
     {
-        float t = 1;
-        while (t > 0)
-        {
-            t -= World.Time.DeltaTime;
-            SetX(ac_moveButton.Evaluate(t));
-            yield return null;
-        }
+        yield return Loop.Fall(World, 1f, t => SetX(ac_moveButton.Evaluate(t)));
         _activ = false;
         _leaving = false;
     }
@@ -300,13 +285,7 @@ public sealed class C_PlayerChoesePlayer : Component
         else if (id == 0) level?.c_buttonArrow_left?.f_DiactivButton();
         else level?.f_DiactivArrow(0);
         C_SaundMananger.mc_this?.f_PlayerMuve(0);
-        float t = 0;
-        while (t < 1)
-        {
-            t += 0.5f * World.Time.DeltaTime;
-            C_Player.mc_this?.f_MuvePlayer(ac_move.Evaluate(t));
-            yield return null;
-        }
+        yield return Loop.Rise(World, 0.5f, t => C_Player.mc_this?.f_MuvePlayer(ac_move.Evaluate(t)));
         _walk = null;
         bool confirmed = level is { m_confirmed: true };
         // After the choice the guests' channel carries the chosen guest's cheer, not the footsteps: let it finish.

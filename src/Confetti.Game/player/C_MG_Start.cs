@@ -89,25 +89,13 @@ public abstract class C_MenuButton : Component
 
     private IEnumerator IEActivButton()
     {
-        float t = 0;
-        while (t < 1)
-        {
-            t += Rate * World.Time.DeltaTime;
-            Axis = ac_muveButton.Evaluate(t);
-            yield return null;
-        }
+        yield return Loop.Rise(World, Rate, t => Axis = ac_muveButton.Evaluate(t));
         SetCollider(true);
     }
 
     private IEnumerator IEDiactivButton()
     {
-        float t = 1;
-        while (t > 0)
-        {
-            t -= Rate * World.Time.DeltaTime;
-            Axis = ac_muveButton.Evaluate(t);
-            yield return null;
-        }
+        yield return Loop.Fall(World, Rate, t => Axis = ac_muveButton.Evaluate(t));
     }
 
     public override void OnPointerDown()

@@ -162,13 +162,7 @@ public sealed class C_Player : Component
     {
         C_Animation.mc_this?.f_Walk(_idPlayers);
         C_SaundMananger.mc_this?.f_PlayerMuve(0);
-        float x = 2.5f;
-        while (x > 0)
-        {
-            x -= World.Time.DeltaTime;
-            SetRootX(x);
-            yield return null;
-        }
+        yield return Loop.Fall(World, 1f, SetRootX, from: 2.5f);
         C_SaundMananger.mc_this?.f_PlayerStop();
         C_Animation.mc_this?.f_Iddle(_idPlayers);
     }

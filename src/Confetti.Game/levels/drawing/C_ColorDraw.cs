@@ -22,14 +22,11 @@ public sealed class C_ColorDraw : Component
     /// <summary>A little hop so the pot answers the finger.</summary>
     private IEnumerator IEPop()
     {
-        float t = 0;
-        while (t < 1)
+        yield return Loop.Rise(World, 4f, t =>
         {
-            t += 4f * World.Time.DeltaTime;
             float s = 1f + 0.18f * MathF.Sin(MathF.Min(t, 1f) * MathF.PI);
             Transform.LocalScale = new Vector3(s, s, 1);
-            yield return null;
-        }
+        });
         Transform.LocalScale = Vector3.One;
     }
 }

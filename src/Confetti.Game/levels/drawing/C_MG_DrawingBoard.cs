@@ -49,13 +49,7 @@ public sealed class C_MG_DrawingBoard : Component, ILevel
 
     private IEnumerator IEStartGame()
     {
-        float t = 0;
-        while (t < 1)
-        {
-            t += World.Time.DeltaTime;
-            SetPanelX(ac_movePanel.Evaluate(t));
-            yield return null;
-        }
+        yield return Loop.Rise(World, 1f, t => SetPanelX(ac_movePanel.Evaluate(t)));
         c_wispBoard?.f_SetPos(-1.1f, -0.7f, true);
         if (C_Variable.mc_this != null) C_Variable.mc_this.m_activMove = true;
         yield return Wait.Seconds(1f);
@@ -83,13 +77,7 @@ public sealed class C_MG_DrawingBoard : Component, ILevel
         yield return Wait.Seconds(0.5f);
         // The sponge leaves for good: it lands unusable and leaves the board stopped.
         c_wispBoard?.f_SetPos(-2.5f, -0.7f, false);
-        float t = 1;
-        while (t > 0)
-        {
-            t -= World.Time.DeltaTime;
-            SetPanelX(ac_movePanel.Evaluate(t));
-            yield return null;
-        }
+        yield return Loop.Fall(World, 1f, t => SetPanelX(ac_movePanel.Evaluate(t)));
         yield return Wait.Seconds(0.5f);
         C_GameMananger.mc_this?.f_NextLevel();
     }

@@ -26,14 +26,11 @@ public sealed class C_TargetColor : Component
 
     private IEnumerator IEPop()
     {
-        float t = 0;
-        while (t < 1)
+        yield return Loop.Rise(World, 3f, t =>
         {
-            t += 3f * World.Time.DeltaTime;
             float s = 1.25f - 0.25f * MathF.Min(t, 1f);
             Transform.LocalScale = new Vector3(s, s, 1);
-            yield return null;
-        }
+        });
         Transform.LocalScale = Vector3.One;
     }
 }

@@ -47,13 +47,10 @@ public sealed class C_WispBoard : Component
     {
         C_SaundMananger.mc_this?.f_Saund(5);
         var pad = C_Variable.mc_this;
-        float t = 0;
-        while (t < 1)
+        yield return Loop.Rise(World, 2f, t =>
         {
-            t += 2f * World.Time.DeltaTime;
             if (pad != null) Transform.LocalPosition = new Vector3(pad.f_MoveX(t), pad.f_MoveY(t), Transform.LocalPosition.Z);
-            yield return null;
-        }
+        });
         if (pad != null) pad.m_activMove = _activ;
         SetCollider(_activ);
     }

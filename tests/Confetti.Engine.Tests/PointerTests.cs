@@ -274,3 +274,49 @@ public class PointerTests
         Assert.Equal((1, 0, 0), (t.Downs, t.Drags, t.Ups));
     }
 }
+
+public class HeldMotionTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void The_held_horizontal_motion_is_the_same_share_of_the_screen_height_at_any_window_size(int width, int height)
+    {
+        var world = TestWorld.New();
+        var host = new HeadlessHost(world, width, height);
+        host.PressWorld(new Vector2(-0.5f, 0));
+        host.Step();
+        Assert.Equal(0f, world.Input.HeldMotionX(height)); // the press frame itself
+        host.MoveWorld(new Vector2(-0.1f, 0));              // 0.4 world units = a fifth of the view's height
+        host.Step();
+        Assert.Equal(0.2f, world.Input.HeldMotionX(height), 3);
+        host.Step();
+        Assert.Equal(0f, world.Input.HeldMotionX(height));  // held still
+        host.MoveWorld(new Vector2(-0.3f, 0));
+        host.Step();
+        Assert.Equal(-0.1f, world.Input.HeldMotionX(height), 3);
+    }
+
+    [Fact]
+    public void A_finger_coming_down_far_from_where_the_last_one_lifted_is_no_motion_and_a_free_pointer_is_none()
+    {
+        var world = TestWorld.New();
+        var host = new HeadlessHost(world, 1280, 720);
+        host.PressWorld(new Vector2(-1, 0));
+        host.Step();
+        host.Release();
+        host.Step();
+        host.MoveWorld(new Vector2(0.5f, 0)); // hovering (a mouse) moves without a press
+        host.Step();
+        Assert.Equal(0f, world.Input.HeldMotionX(720));
+        Assert.NotEqual(0f, world.Input.MouseX);          // the old axis keeps its meaning
+        host.PressWorld(new Vector2(1, 0));                // a touch lands somewhere else
+        host.Step();
+        Assert.Equal(0f, world.Input.HeldMotionX(720));
+        world.Input.BlockPolling();
+        host.MoveWorld(new Vector2(0.2f, 0));
+        host.Step();
+        Assert.Equal(0f, world.Input.HeldMotionX(720));
+    }
+}

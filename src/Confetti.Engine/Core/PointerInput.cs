@@ -25,11 +25,20 @@ public sealed class PointerInput
     public float MouseX => PollingBlocked ? 0 : _mouseX;
     public float MouseY => PollingBlocked ? 0 : _mouseY;
 
+    /// <summary>
+    /// Horizontal motion of a held pointer this frame, in screen heights: the same hand movement reads
+    /// the same on any window size. It is 0 on the frame a press begins, so a finger that comes down
+    /// away from where the last one lifted does not count as a jump (a mouse never jumps like that).
+    /// </summary>
+    public float HeldMotionX(int screenHeightPixels) =>
+        PollingBlocked || !HeldRaw || DownRaw ? 0 : _deltaX / Math.Max(1, screenHeightPixels);
+
     // What the button really did this frame; press events use these even while polling is blocked.
     internal bool DownRaw { get; private set; }
     internal bool HeldRaw { get; private set; }
     internal bool UpRaw { get; private set; }
     private float _mouseX, _mouseY;
+    private float _deltaX;
     private bool _unblockAfterRelease;
 
     /// <summary>
@@ -91,6 +100,7 @@ public sealed class PointerInput
         var delta = _hasLast ? Position - _lastPosition : Vector2.Zero;
         _lastPosition = Position;
         _hasLast = true;
+        _deltaX = delta.X;
         _mouseX = delta.X * AxisSensitivity;
         _mouseY = delta.Y * AxisSensitivity;
 

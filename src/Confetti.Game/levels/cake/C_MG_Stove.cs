@@ -1,3 +1,0 @@
-namespace Confetti.Game;
-
-public sealed class C_MG_Stove : StandInLevel<C_MG_Stove> { }

@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Numerics;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>The rag: wipes the four stains off the table and leaves once they are all gone.</summary>
+public sealed class C_Reg : Component
+{
+    public Transform? mh_ray;
+    public Vector3 m_startPos;
+    public Transform? mh_trans;
+
+    public const float OffX = 2.6f, RestX = 1f, RowY = -0.5f;
+
+    private Flight? _flight;
+
+    public void f_StartGame()
+    {
+        mh_trans = Transform;
+        StopAllRoutines();
+        var z = Transform.LocalPosition.Z;
+        Transform.LocalPosition = new Vector3(OffX, RowY, z);
+        m_startPos = new Vector3(RestX, RowY, z);
+        // It waits where a wide window shows it: it must not be taken before its turn.
+        Kitchen.SetCollider(this, false);
+    }
+
+    public void f_ActivLevel() => StartRoutine(nameof(IEActivLevel));
+
+    private IEnumerator IEActivLevel()
+    {
+        var pad = C_Variable.mc_this;
+        if (pad == null) yield break;
+        var f = pad.f_SetFlight(OffX, RowY, m_startPos.X, m_startPos.Y);
+        Kitchen.Saund(10);
+        yield return Loop.Rise(World, 1f, t => Transform.LocalPosition = f.At(t, Transform.LocalPosition.Z));
+        pad.m_activMove = true;
+        pad.m_count = 0;
+        Kitchen.SetCollider(this, true);
+    }
+
+    public override void OnPointerDrag()
+    {
+        if (C_Variable.mc_this is not { m_activMove: true }) return;
+        var p = Kitchen.Pointer(World);
+        Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
+        var from = (mh_ray ?? Transform).Position;
+        var hit = Kitchen.Drop(World, from, Transform.Forward);
+        if (hit is { } h && h.GameObject.CompareTag("Mud"))
+        {
+            Kitchen.Loop(16);
+            h.GameObject.GetComponent<C_Mud>()?.f_DiactivMud();
+        }
+        else
+        {
+            Kitchen.StopLoop();
+        }
+    }
+
+    public override void OnPointerUp()
+    {
+        Kitchen.StopLoop();
+        if (C_Variable.mc_this is not { m_activMove: true } pad) return;
+        if (pad.m_count < 4) f_SetPos(m_startPos.X, m_startPos.Y, true);
+        else f_SetPos(OffX, RowY, false);
+    }
+
+    public void f_SetPos(float _x, float _y, bool _activ)
+    {
+        var pad = C_Variable.mc_this;
+        if (pad == null) return;
+        Kitchen.Saund(10);
+        pad.m_activMove = false;
+        var p = Transform.LocalPosition;
+        _flight = pad.f_SetFlight(p.X, p.Y, _x, _y);
+        StartRoutine(nameof(IEMove), _activ);
+    }
+
+    private IEnumerator IEMove(bool _activ)
+    {
+        // Off while it moves, so a rag on its way out cannot be caught again.
+        Kitchen.SetCollider(this, false);
+        var f = _flight!;
+        yield return Loop.Rise(World, 2f, t => Transform.LocalPosition = f.At(t, Transform.LocalPosition.Z));
+        if (C_Variable.mc_this != null) C_Variable.mc_this.m_activMove = true;
+        if (_activ)
+        {
+            Kitchen.SetCollider(this, true);
+            yield break;
+        }
+        Kitchen.Happy();
+        C_MG_MakeCake.mc_this?.f_NextStep(8);
+    }
+}

@@ -29,6 +29,7 @@ public sealed class C_MG_Garlands : Component, ILevel
         World.FindObjectOfType<C_MG_PutGarlands>()?.f_Init();
         World.FindObjectOfType<C_ButtonNext_Garlands>()?.f_Init();
         m_idLevelGarlands = 0;
+        mh_bg?.SetActive(false);
     }
 
     public void f_StartGame()

@@ -369,7 +369,9 @@ public sealed class C_SequinsLatters : Component
         StopRoutine(nameof(IEMoveSequins));
         Transform.LocalPosition = new Vector3(2.5f, -0.4f, Transform.LocalPosition.Z);
         mh_particle?.SetActive(false);
-        SetCollider(true);
+        // Parked off screen it cannot be taken (a wide window shows it): a press there would stop the
+        // brush's flag under the child's hand. It becomes pressable when it arrives.
+        SetCollider(false);
     }
 
     public void f_ActivGame()

@@ -152,8 +152,8 @@ public static class GarlandsAuthoring
 
         // Scatter places for the hanging, in the group's space (the group then sits at (0, -0.3) at twice its size).
         var scatter = new List<Vector2>();
-        for (int i = 0; i < 7; i++) scatter.Add(new Vector2((-0.93f + i * 0.31f) / 2f, (-0.3f + 0.3f) / 2f));
-        for (int i = 0; i < 6; i++) scatter.Add(new Vector2((-0.78f + i * 0.31f) / 2f, (-0.66f + 0.3f) / 2f));
+        for (int i = 0; i < 7; i++) scatter.Add(new Vector2((-0.93f + i * 0.31f) / 2f, (-0.26f + 0.3f) / 2f));
+        for (int i = 0; i < 6; i++) scatter.Add(new Vector2((-0.78f + i * 0.31f) / 2f, (-0.6f + 0.3f) / 2f));
         ctl.m_posStart = scatter.ToArray();
 
         var brush = Brush<C_BrushLatters>(world, "BrushLetters", "Pink", paint.Transform, Color.FromHex("#FF6FA8"));

@@ -13,66 +13,93 @@ internal static class GarlandsAutoplay
     /// </summary>
     internal static IEnumerator Play(AutoPlayer p)
     {
-        var letters = C_MG_Latters.mc_this;
-        if (letters == null || C_ButtonNext_Garlands.mc_this == null)
+        var hub = C_MG_Garlands.mc_this;
+        if (hub == null || C_ButtonNext_Garlands.mc_this == null)
         {
             yield return AutoPlayer.PressNextWhenOffered(p);
             yield break;
         }
-
-        // Stage 0: the letters, row by row, then sequins on a few.
-        var brush = letters.c_brushLatters!;
-        yield return Paint(p, brush, letters.c_laters, rows: true);
-        var shaker = letters.c_sequinsLatters!;
-        yield return p.Until(() => IsAt(shaker.Transform, C_SequinsLatters.Rest) && Pressable(shaker), 6f);
-        yield return Sprinkle(p, shaker, new[] { letters.c_laters[0], letters.c_laters[6], letters.c_laters[12] });
-        yield return Next(p);
-
-        // Stage 1: each letter into its own slot.
-        yield return Wait.Seconds(1.1f);
-        for (int round = 0; round < 4 && letters.c_laters.Any(l => l is { IsHanging: false }); round++)
-            for (int i = 0; i < letters.c_laters.Length; i++)
-            {
-                if (letters.c_laters[i] is not { IsHanging: false } l) continue;
-                yield return p.Until(() => C_Variable.mc_this is { m_activMove: true }, 3f);
-                var slot = GarlandsAuthoring.SlotPlace(i);
-                yield return p.Drag(AutoPlayer.At(l), slot - new Vector2(0, 0.3f), 0.35f);
-                yield return p.Until(() => C_Variable.mc_this is { m_activMove: true }, 3f);
-            }
-        yield return Next(p);
-
-        // Stage 2: hearts.
-        var hearts = C_MG_Heart.mc_this!;
-        yield return Paint(p, hearts.c_brushHeart!, hearts.c_heart);
-        yield return Next(p);
-
-        // Stages 3 and 4: faces, then onto the dolls.
-        var faces = C_MG_Human.mc_this!;
-        yield return Paint(p, faces.c_brushHuman!, faces.c_human);
-        yield return Next(p);
-        yield return Place(p, faces.c_face, faces.c_humanFace.Select(t => t!.mh_target ?? t.Transform).ToArray());
-        yield return Next(p);
-
-        // Stages 5 and 6: flowers, then their middles.
-        var flowers = C_MG_Flowers.mc_this!;
-        yield return Paint(p, flowers.c_brushFlowers!, flowers.c_flowers);
-        yield return Next(p);
-        yield return Wait.Seconds(0.5f);
-        yield return Place(p, flowers.c_flowersCenter, flowers.c_flowersTarget.Select(t => t!.Transform).ToArray());
-        yield return Next(p);
-
-        // Stage 7: the ten pieces onto the garland.
-        var garland = C_MG_PutGarlands.mc_this!;
-        yield return p.Until(() => C_Variable.mc_this is { m_activMove: true }, 4f);
-        for (int i = 0; i < garland.c_garlandMuve.Length; i++)
+        // Each turn plays whatever the stage in front of it still needs, so the play also finishes a
+        // workshop someone else has started.
+        bool sprinkled = false;
+        for (int guard = 0; guard < 400 && C_GameMananger.mc_this is { m_idLevel: 2 }; guard++)
         {
-            if (garland.c_garlandMuve[i] is not { } piece) continue;
-            yield return p.Until(() => C_Variable.mc_this is { m_activMove: true }, 3f);
-            yield return p.Drag(AutoPlayer.At(piece), GarlandsAuthoring.GarlandPlaces[i] - new Vector2(0, 0.2f), 0.35f);
-            yield return Wait.Seconds(0.1f);
+            yield return p.Until(() => !(C_Preloader.mc_this?.mh_preloader?.ActiveSelf ?? false), 10f);
+            int stage = hub.m_idLevelGarlands;
+            if (C_ButtonNext_Garlands.mc_this is { IsPressable: true })
+            {
+                if (stage == 0 && !sprinkled && C_MG_Latters.mc_this is { } l)
+                {
+                    sprinkled = true;
+                    var shaker = l.c_sequinsLatters!;
+                    yield return p.Until(() => IsAt(shaker.Transform, C_SequinsLatters.Rest) && Pressable(shaker), 3f);
+                    yield return Sprinkle(p, shaker, new[] { l.c_laters[0], l.c_laters[6], l.c_laters[12] });
+                }
+                yield return Next(p);
+                continue;
+            }
+            switch (stage)
+            {
+                case 0 when C_MG_Latters.mc_this is { } l:
+                    yield return Paint(p, l.c_brushLatters!, l.c_laters, rows: true);
+                    break;
+                case 1 when C_MG_Latters.mc_this is { } l:
+                    yield return Hang(p, l);
+                    break;
+                case 2 when C_MG_Heart.mc_this is { } h:
+                    yield return Paint(p, h.c_brushHeart!, h.c_heart);
+                    break;
+                case 3 when C_MG_Human.mc_this is { } h:
+                    yield return Paint(p, h.c_brushHuman!, h.c_human);
+                    break;
+                case 4 when C_MG_Human.mc_this is { } h:
+                    yield return Place(p, h.c_face, h.c_humanFace);
+                    break;
+                case 5 when C_MG_Flowers.mc_this is { } f:
+                    yield return Paint(p, f.c_brushFlowers!, f.c_flowers);
+                    break;
+                case 6 when C_MG_Flowers.mc_this is { } f:
+                    yield return Place(p, f.c_flowersCenter, f.c_flowersTarget);
+                    break;
+                case 7 when C_MG_PutGarlands.mc_this is { } g:
+                    yield return HangPieces(p, g);
+                    break;
+            }
+            yield return Wait.Seconds(0.2f);
         }
-        yield return p.Until(() => C_ButtonNext_Garlands.mc_this is { IsPressable: true }, 10f);
-        if (C_ButtonNext_Garlands.mc_this is { IsPressable: true } last) yield return p.Tap(last);
+    }
+
+    /// <summary>Each loose letter into one of its own free slots.</summary>
+    private static IEnumerator Hang(AutoPlayer p, C_MG_Latters letters)
+    {
+        yield return p.Until(() => C_Variable.mc_this is { m_activMove: true }, 3f);
+        for (int i = 0; i < letters.c_laters.Length; i++)
+        {
+            if (letters.c_laters[i] is not { IsHanging: false } l || !Pressable(l)) continue;
+            var slot = l.l_trigger.FirstOrDefault(t => !t._used);
+            if (slot == null) continue;
+            yield return p.Until(() => C_Variable.mc_this is { m_activMove: true }, 3f);
+            var at = slot.Transform.Position;
+            yield return p.Drag(AutoPlayer.At(l), new Vector2(at.X, at.Y) - new Vector2(0, 0.3f), 0.35f);
+            yield return p.Until(() => C_Variable.mc_this is { m_activMove: true }, 3f);
+        }
+    }
+
+    /// <summary>Each piece still lying on the table onto a free place of its kind.</summary>
+    private static IEnumerator HangPieces(AutoPlayer p, C_MG_PutGarlands garland)
+    {
+        yield return p.Until(() => C_Variable.mc_this is { m_activMove: true }, 4f);
+        foreach (var piece in garland.c_garlandMuve)
+        {
+            if (piece == null || !Pressable(piece)) continue;
+            string tag = C_GarlandMuve.f_ReturnName(piece._idGarland);
+            var place = garland.ms_targetSpriteRenderer.FirstOrDefault(sr => sr != null && sr.GameObject.CompareTag(tag) && Pressable(sr));
+            if (place == null) continue;
+            yield return p.Until(() => C_Variable.mc_this is { m_activMove: true }, 3f);
+            yield return p.Drag(AutoPlayer.At(piece), AutoPlayer.At(place) - new Vector2(0, 0.2f), 0.35f);
+            yield return Wait.Seconds(0.1f);
+            yield return p.Until(() => C_Variable.mc_this is { m_activMove: true }, 3f);
+        }
     }
 
     private static bool Pressable(Component c) => c.GetComponent<Collider>() is { Enabled: true };
@@ -97,6 +124,7 @@ internal static class GarlandsAutoplay
             var waiting = items.Where(i => i is { _activLatter: true }).Select(i => i!).ToList();
             if (waiting.Count == 0) yield break;
             yield return p.Until(() => Pressable(brush) && C_Variable.mc_this is { m_activMove: true }, 8f);
+            if (!Pressable(brush)) yield break;
             if (rows && round == 0)
             {
                 foreach (var row in waiting.GroupBy(i => MathF.Round(i.Transform.Position.Y, 1)))
@@ -138,12 +166,13 @@ internal static class GarlandsAutoplay
     /// <summary>Takes the brush, waits for it to tilt, and zig-zags its tip over the rectangle.</summary>
     private static IEnumerator Cover(AutoPlayer p, C_Brush brush, (Vector2 Min, Vector2 Max) box)
     {
+        yield return p.CloseAdverts();
         var hold = AutoPlayer.At(brush);
         p.Press(hold);
         yield return null;
         yield return Wait.Seconds(0.36f);
         var offset = brush.Tip() - AutoPlayer.At(brush);
-        const float step = 0.05f;
+        const float step = 0.065f;
         var (min, max) = (box.Min + new Vector2(0.02f), box.Max - new Vector2(0.02f));
         var points = new List<Vector2>();
         bool left = true;
@@ -156,7 +185,7 @@ internal static class GarlandsAutoplay
         foreach (var target in points)
         {
             var to = target - offset;
-            float seconds = Math.Max(0.05f, Vector2.Distance(from, to) / 4f);
+            float seconds = Math.Max(0.05f, Vector2.Distance(from, to) / 7f);
             for (float t = 0; t < 1;)
             {
                 t = Math.Min(1, t + p.World.Time.DeltaTime / seconds);
@@ -172,6 +201,7 @@ internal static class GarlandsAutoplay
     /// <summary>Holds the shaker's spout over each letter until its sequins are all out.</summary>
     private static IEnumerator Sprinkle(AutoPlayer p, C_SequinsLatters shaker, IEnumerable<C_Latters?> targets)
     {
+        yield return p.CloseAdverts();
         var spout = (shaker.mh_ray ?? shaker.Transform).Position - shaker.Transform.Position;
         p.Press(AutoPlayer.At(shaker));
         yield return null;
@@ -186,14 +216,16 @@ internal static class GarlandsAutoplay
         yield return Wait.Seconds(0.2f);
     }
 
-    /// <summary>Drags each piece onto its own target, once the pop-in is done.</summary>
-    private static IEnumerator Place(AutoPlayer p, IReadOnlyList<C_PlacingPiece?> pieces, IReadOnlyList<Transform> targets)
+    /// <summary>Drags each piece still waiting onto a free target, once the pop-in is done.</summary>
+    private static IEnumerator Place(AutoPlayer p, IReadOnlyList<C_PlacingPiece?> pieces, IReadOnlyList<C_PlacingTarget?> targets)
     {
         yield return p.Until(() => pieces.All(x => x is null || x.Transform.LocalScale.X >= 0.999f), 3f);
-        for (int i = 0; i < pieces.Count && i < targets.Count; i++)
+        foreach (var piece in pieces)
         {
-            if (pieces[i] is not { } piece) continue;
-            var at = targets[i].Position;
+            if (piece == null || !Pressable(piece)) continue;
+            var target = targets.FirstOrDefault(t => t is { IsFree: true });
+            if (target == null) yield break;
+            var at = (target is C_HumanFace { mh_target: { } anchor } ? anchor : target.Transform).Position;
             yield return p.Drag(AutoPlayer.At(piece), new Vector2(at.X, at.Y) - new Vector2(0, 0.3f), 0.35f);
             // One flight at a time, as a child would.
             yield return p.Until(() => !piece.IsFlying, 2f);

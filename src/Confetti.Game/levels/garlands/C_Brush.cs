@@ -79,7 +79,8 @@ public abstract class C_Brush : Component
     /// <summary>What happens when a move ends.</summary>
     protected virtual void Arrived(bool _activ)
     {
-        SetCollider(true);
+        // A brush sent home stays unusable; off screen its collider stays off too (a wide window shows it).
+        SetCollider(_activ);
         if (C_Variable.mc_this != null) C_Variable.mc_this.m_activMove = _activ;
         ShowHint();
     }

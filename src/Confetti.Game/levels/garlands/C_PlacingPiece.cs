@@ -106,6 +106,9 @@ public abstract class C_PlacingStage : Component
     private int _inFlight;
     private bool _complete;
 
+    /// <summary>How many times the placing round was completed (once a round).</summary>
+    public int Completions { get; private set; }
+
     public abstract void f_ActivTarget();
     public abstract void f_DiactivTarget();
 
@@ -127,6 +130,7 @@ public abstract class C_PlacingStage : Component
         if (_inFlight > 0) _inFlight--;
         if (_complete || _inFlight > 0 || C_Variable.mc_this is not { m_count: 0 }) return;
         _complete = true;
+        Completions++;
         C_ButtonNext_Garlands.mc_this?.f_ActivButton();
         C_Particle.f_NextLevel();
     }

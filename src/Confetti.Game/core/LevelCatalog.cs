@@ -62,7 +62,7 @@ public static class LevelCatalog
     {
         new() { Id = 0, Controller = typeof(C_MG_Start), Build = w => MenuAuthoring.Build(w), Music = "Saund/BG/BG_0", Play = MenuAutoplay.Play, ArtFolder = "Menu" },
         new() { Id = 1, Controller = typeof(C_MG_ChoosePlayer), Build = w => ChoosePlayerAuthoring.Build(w), Music = "Saund/BG/BG_1", Play = ChoosePlayerAutoplay.Play, ArtFolder = "Player" },
-        LevelRow.StandIn<C_MG_Garlands>(2, "Saund/BG/BG_2"),
+        new() { Id = 2, Controller = typeof(C_MG_Garlands), Build = w => GarlandsAuthoring.Build(w), Music = "Saund/BG/BG_2", Play = GarlandsAutoplay.Play, ArtFolder = "Garlands" },
         new() { Id = 3, Controller = typeof(C_MG_DrawingBoard), Build = w => DrawingAuthoring.Build(w), Music = "Saund/BG/BG_2", Play = DrawingAutoplay.Play, ArtFolder = "Drawing" },
         LevelRow.StandIn<C_MG_RoomDecor>(4, "Saund/BG/BG_3"),
         new() { Id = 5, Controller = typeof(C_MG_MakeCake), Build = w => MakeCakeAuthoring.Build(w), Music = "Saund/BG/BG_4", Play = MakeCakeAutoplay.Play, ArtFolder = "Kitchen" },

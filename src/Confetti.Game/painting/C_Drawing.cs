@@ -20,6 +20,18 @@ public sealed class C_Drawing : Component
     private string? _warnedClass;
     private int _openWidth, _openHeight;
 
+    /// <summary>Where the canvas holds each picture, so a picture turned or scaled since can be placed anew.</summary>
+    private sealed class Shown
+    {
+        public required Transform Transform;
+        public required Sprite Sprite;
+        public int Version = -1;
+        public bool Upright = true;
+        public Vector2 Corner, StepX, StepY;
+    }
+
+    private readonly List<Shown?> _shown = new();
+
     public void f_Init()
     {
         if (mc_this == null) mc_this = this;
@@ -39,6 +51,7 @@ public sealed class C_Drawing : Component
         var cam = World.Camera;
         _openWidth = cam.PixelWidth;
         _openHeight = cam.PixelHeight;
+        _shown.Clear();
         for (int i = 0; i < _texture.Count; i++)
         {
             var tex = _texture[i];
@@ -48,11 +61,70 @@ public sealed class C_Drawing : Component
             {
                 // A picture missing from the scene still takes its index, so later ones keep theirs.
                 drawing.f_AddBitmap(0, 0, Array.Empty<byte>(), 0);
+                _shown.Add(null);
                 continue;
             }
             var p = tr.Position;
             var (x, y) = BitmapPosition(cam, p.X, p.Y, sp.Rect.Width, sp.Rect.Height);
             drawing.f_AddBitmap(x, y, PngBytes.Encode(tex), tex.NativeHandle);
+            var shown = new Shown { Transform = tr, Sprite = sp, Corner = new Vector2(x, y), StepX = Vector2.UnitX, StepY = Vector2.UnitY };
+            shown.Version = tr.Version;
+            _shown.Add(shown);
+            // A picture already turned or scaled when the canvas opens is placed as it is seen at once.
+            Replace(drawing, i, shown);
+        }
+    }
+
+    /// <summary>
+    /// Tells the canvas where picture <paramref name="index"/> now lies when it is turned or scaled (or has
+    /// moved since it was turned). An upright picture at scale 1 keeps the place "addBitmap" gave it.
+    /// </summary>
+    private void Replace(Drawing drawing, int index, Shown s)
+    {
+        var (corner, stepX, stepY) = Placement(s.Transform, s.Sprite);
+        bool upright = Near(stepX, Vector2.UnitX, 1e-4f) && Near(stepY, Vector2.UnitY, 1e-4f);
+        // "addBitmap" truncates the corner to whole units: within that, the canvas already has it right.
+        if (s.Upright && upright && Vector2.Distance(corner, s.Corner) < 1.5f) return;
+        if (!s.Upright && Near(corner, s.Corner, 1e-3f) && Near(stepX, s.StepX, 1e-6f) && Near(stepY, s.StepY, 1e-6f)) return;
+        s.Upright = false;
+        s.Corner = corner; s.StepX = stepX; s.StepY = stepY;
+        drawing.f_PlaceBitmap(index, corner.X, corner.Y, stepX.X, stepX.Y, stepY.X, stepY.Y);
+    }
+
+    private static bool Near(Vector2 a, Vector2 b, float eps) => MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps;
+
+    /// <summary>The sprite's lower-left corner and one pixel's steps along its columns and rows, in the canvas's reference units.</summary>
+    private (Vector2 Corner, Vector2 StepX, Vector2 StepY) Placement(Transform tr, Sprite sp)
+    {
+        var m = tr.LocalToWorld;
+        var (min, _) = sp.LocalBounds;
+        float w = sp.Rect.Width, h = sp.Rect.Height, ppu = sp.PixelsPerUnit;
+        var o = Vector3.Transform(new Vector3(min, 0), m);
+        var ex = Vector3.Transform(new Vector3(min.X + w / ppu, min.Y, 0), m);
+        var ey = Vector3.Transform(new Vector3(min.X, min.Y + h / ppu, 0), m);
+        var ro = Reference(new Vector2(o.X, o.Y));
+        var rx = Reference(new Vector2(ex.X, ex.Y));
+        var ry = Reference(new Vector2(ey.X, ey.Y));
+        return (ro, (rx - ro) / w, (ry - ro) / h);
+    }
+
+    /// <summary>A world point in the canvas's reference units (800 span the screen height it was opened on).</summary>
+    private Vector2 Reference(Vector2 world)
+    {
+        var s = Screen(world);
+        float perUnit = _openHeight > 0 ? _openHeight / 800f : 1f;
+        return new Vector2(s.X / perUnit, s.Y / perUnit);
+    }
+
+    /// <summary>Pictures that moved, turned or changed scale since the canvas last heard of them are placed anew.</summary>
+    private void Follow(Drawing drawing)
+    {
+        for (int i = 0; i < _shown.Count; i++)
+        {
+            var s = _shown[i];
+            if (s is null || s.Transform.Version == s.Version || s.Transform.GameObject.IsDestroyed) continue;
+            s.Version = s.Transform.Version;
+            Replace(drawing, i, s);
         }
     }
 
@@ -78,6 +150,7 @@ public sealed class C_Drawing : Component
     public void f_Down(Vector2 pos)
     {
         if (c_drawing is null) return;
+        Follow(c_drawing);
         var s = Screen(pos);
         c_drawing.f_TouchDown(s.X, s.Y);
     }
@@ -85,6 +158,7 @@ public sealed class C_Drawing : Component
     public void f_Draw(Vector2 pos)
     {
         if (c_drawing is null) return;
+        Follow(c_drawing);
         var s = Screen(pos);
         c_drawing.f_TouchDragg(s.X, s.Y);
     }
@@ -107,7 +181,11 @@ public sealed class C_Drawing : Component
     public void f_GetColor(int index) => c_drawing?.f_FillColor(index);
 
     /// <summary>Closes the canvas by forgetting it; what it painted stays on the textures.</summary>
-    public void f_ClearDraw() => c_drawing = null;
+    public void f_ClearDraw()
+    {
+        c_drawing = null;
+        _shown.Clear();
+    }
 
     private Vector3 Screen(Vector2 pos)
     {

@@ -36,6 +36,10 @@ public sealed class Drawing
     public void f_AddBitmap(int x, int y, byte[] bitmapArray, int textureHandle) =>
         _androidJavaObject.Call("addBitmap", x, y, bitmapArray, textureHandle);
 
+    /// <summary>Places picture <paramref name="index"/> tilted or scaled: lower-left corner and one pixel's steps, in reference units.</summary>
+    public void f_PlaceBitmap(int index, float x, float y, float ux, float uy, float vx, float vy) =>
+        _androidJavaObject.Call("placeBitmap", index, x, y, ux, uy, vx, vy);
+
     public void f_TouchDown(float x, float y) => _androidJavaObject.Call("touchDown", x, y);
 
     public void f_TouchDragg(float x, float y) => _androidJavaObject.Call("touchDragg", x, y);

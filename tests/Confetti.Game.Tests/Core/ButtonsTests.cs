@@ -101,8 +101,8 @@ public class ButtonsTests
     public void After_a_return_button_reload_only_the_new_scenes_handler_runs()
     {
         using var p = new Party();
-        p.EnterLevel(2);
-        var oldLevel = (Component)C_GameMananger.Level(2)!;
+        p.EnterLevel(3); // a room that listens to the shared next button
+        var oldLevel = (Component)C_GameMananger.Level(3)!;
         Assert.Equal(1, C_NextButton.SubscriberCount);
 
         p.Until(() => C_ReturnButton.mc_this!.IsPressable, 5);

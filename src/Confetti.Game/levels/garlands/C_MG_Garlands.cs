@@ -1,3 +1,157 @@
+using System.Collections;
+using Confetti.Engine;
+
 namespace Confetti.Game;
 
-public sealed class C_MG_Garlands : StandInLevel<C_MG_Garlands> { }
+/// <summary>
+/// Level 2, the garland workshop: eight stages in a fixed order (paint and sequin the letters, hang
+/// them, paint hearts, paint faces, place the faces, paint flowers, place their centres, hang the
+/// garland), each behind the curtain and each ended by the garland's own next button.
+/// </summary>
+public sealed class C_MG_Garlands : Component, ILevel
+{
+    /// <summary>Stage changes made so far (0 to 7).</summary>
+    public int m_idLevelGarlands;
+    public GameObject? mh_bg;
+
+    public static C_MG_Garlands? mc_this;
+
+    /// <summary>The garland's own tune for the placing and hanging stages (the one after the last level's).</summary>
+    public static int PlacingMusic => LevelCatalog.EndMusicId;
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = this;
+        World.FindObjectOfType<C_MG_Latters>()?.f_Init();
+        World.FindObjectOfType<C_MG_Heart>()?.f_Init();
+        World.FindObjectOfType<C_MG_Human>()?.f_Init();
+        World.FindObjectOfType<C_MG_Flowers>()?.f_Init();
+        World.FindObjectOfType<C_MG_PutGarlands>()?.f_Init();
+        World.FindObjectOfType<C_ButtonNext_Garlands>()?.f_Init();
+        m_idLevelGarlands = 0;
+        mh_bg?.SetActive(false);
+    }
+
+    public void f_StartGame()
+    {
+        mh_bg?.SetActive(true);
+        C_MG_Latters.mc_this?.f_StartGame();
+        C_ButtonNext_Garlands.mc_this?.f_StartLevel();
+        StartRoutine(nameof(IEActivButtons));
+    }
+
+    public void f_DiacivLevel()
+    {
+        C_MG_PutGarlands.mc_this?.f_DoneGame();
+        mh_bg?.SetActive(false);
+    }
+
+    /// <summary>The garland next button was pressed.</summary>
+    public void f_NextLevel()
+    {
+        if (m_idLevelGarlands < 7) StartRoutine(nameof(IENextLevel));
+        else C_GameMananger.mc_this?.f_NextLevel();
+        C_ButtonNext_Garlands.mc_this?.f_DiactivButton();
+        C_ReturnButton.mc_this?.f_DiactivButton();
+    }
+
+    private IEnumerator IEActivButtons()
+    {
+        yield return Wait.Seconds(1f);
+        C_ReturnButton.mc_this?.f_ActivButton();
+    }
+
+    private IEnumerator IENextLevel()
+    {
+        yield return C_Preloader.IEStartPreloader();
+        C_Particle.f_DoneWork();
+        var sound = C_SaundMananger.mc_this;
+        switch (m_idLevelGarlands)
+        {
+            case 0:
+                sound?.f_BGSaund(PlacingMusic);
+                C_MG_Latters.mc_this?.f_PutGarland();
+                break;
+            case 1:
+                sound?.f_BGSaund(2);
+                C_MG_Latters.mc_this?.f_DoneGame();
+                C_MG_Heart.mc_this?.f_StartGame();
+                break;
+            case 2:
+                sound?.f_BGSaund(2);
+                C_MG_Heart.mc_this?.f_DoneGame();
+                C_MG_Human.mc_this?.f_StartGame();
+                break;
+            case 3:
+                sound?.f_BGSaund(PlacingMusic);
+                C_MG_Human.mc_this?.f_NextHuman();
+                break;
+            case 4:
+                sound?.f_BGSaund(2);
+                C_MG_Human.mc_this?.f_DoneGame();
+                C_MG_Flowers.mc_this?.f_StartGame();
+                break;
+            case 5:
+                sound?.f_BGSaund(PlacingMusic);
+                C_MG_Flowers.mc_this?.f_NextFlower();
+                break;
+            case 6:
+                sound?.f_BGSaund(PlacingMusic);
+                C_MG_Flowers.mc_this?.f_DoneGame();
+                C_MG_PutGarlands.mc_this?.f_StartGame();
+                break;
+        }
+        m_idLevelGarlands++;
+        yield return C_Preloader.IEDonePreloader();
+        StartRoutine(nameof(IEActivButtons));
+    }
+}
+
+/// <summary>
+/// The garland's next button: it slides in when a stage is done, pulses every 1.5 s while it waits,
+/// and a press moves the workshop on (the shared slide of the party's buttons, with its own pulse).
+/// </summary>
+public sealed class C_ButtonNext_Garlands : C_SlideButton
+{
+    public static C_ButtonNext_Garlands? mc_this;
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = this;
+        InitButton();
+    }
+
+    /// <summary>Placed for the level: hidden along its slide, at height 0.8.</summary>
+    public void f_StartLevel() => Transform.LocalPosition = new System.Numerics.Vector3(0.2f, 0.8f, 0);
+
+    protected override void OnShown() => StartRoutine(nameof(IEScale));
+
+    private IEnumerator IEScale()
+    {
+        yield return Wait.Seconds(1.5f);
+        float s = 1;
+        while (s < 1.2f)
+        {
+            s += 0.7f * World.Time.DeltaTime;
+            Transform.LocalScale = new(s, s, 1);
+            yield return null;
+        }
+        s = 1.2f;
+        while (s > 1)
+        {
+            s -= 0.7f * World.Time.DeltaTime;
+            Transform.LocalScale = new(s, s, 1);
+            yield return null;
+        }
+        Transform.LocalScale = new(1, 1, 1);
+        StartRoutine(nameof(IEScale));
+    }
+
+    public override void OnPointerDown()
+    {
+        StopRoutine(nameof(IEScale));
+        Transform.LocalScale = new(1, 1, 1);
+        C_SaundMananger.mc_this?.f_Click(0);
+        C_MG_Garlands.mc_this?.f_NextLevel();
+    }
+}

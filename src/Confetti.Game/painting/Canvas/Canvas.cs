@@ -82,6 +82,19 @@ public sealed class Canvas
         _pictures.Add(original is null ? Picture.Empty(x, y) : new Picture(x, y, original, target ?? original));
     }
 
+    /// <summary>
+    /// Places picture <paramref name="index"/> anew, for a picture shown tilted or scaled: its lower-left
+    /// corner at (x, y) in reference units, and the reference-unit step of one picture pixel along its
+    /// columns (ux, uy) and up its rows (vx, vy). Strokes then land where the picture is seen. A step
+    /// pair that spans no area leaves the placement as it was.
+    /// </summary>
+    [BridgeMethod("placeBitmap")]
+    public void PlaceBitmap(int index, float x, float y, float ux, float uy, float vx, float vy)
+    {
+        if ((uint)index >= (uint)_pictures.Count) return;
+        _pictures[index].Place(x, y, ux, uy, vx, vy);
+    }
+
     [BridgeMethod("touchDown")]
     public void TouchDown(float x, float y)
     {
@@ -169,9 +182,16 @@ public sealed class Canvas
         foreach (var p in _pictures)
         {
             if (p.Own == 0 && p.W == 0) continue;
+            if (p.Placed)
+            {
+                p.ToPicture(ax, ay, out float pax, out float pay);
+                p.ToPicture(bx, by, out float pbx, out float pby);
+                p.Paint(pax, pay, pbx, pby, brush, r * p.PixelsPerUnit);
+                continue;
+            }
             // Picture space: x from the left edge, y down from the top edge (texture rows).
             float top = p.Y + p.H;
-            p.Paint(ax - p.X, top - ay, bx - p.X, top - by, brush);
+            p.Paint(ax - p.X, top - ay, bx - p.X, top - by, brush, r);
         }
     }
 
@@ -210,6 +230,32 @@ public sealed class Canvas
         private RectInt _strokeBounds;
         public readonly int Own;
         public int PaintedCount;
+
+        // A placement from "placeBitmap": the corner and the inverse of the pixel steps.
+        public bool Placed;
+        public float PixelsPerUnit = 1;
+        private float _ox, _oy, _iux, _iuy, _ivx, _ivy;
+
+        public void Place(float x, float y, float ux, float uy, float vx, float vy)
+        {
+            float det = ux * vy - vx * uy;
+            if (!float.IsFinite(det) || MathF.Abs(det) < 1e-8f || !float.IsFinite(x) || !float.IsFinite(y)) return;
+            _ox = x; _oy = y;
+            // Rows of the inverse of [u v]: reference offset → (column, row up).
+            _iux = vy / det; _iuy = -vx / det;
+            _ivx = -uy / det; _ivy = ux / det;
+            // The stroke's width in picture pixels: by the area a pixel covers (exact for a turn and an even scale).
+            PixelsPerUnit = 1f / MathF.Sqrt(MathF.Abs(det));
+            Placed = true;
+        }
+
+        /// <summary>A reference point in picture space (x from the left edge, y down from the top edge).</summary>
+        public void ToPicture(float rx, float ry, out float px, out float py)
+        {
+            float dx = rx - _ox, dy = ry - _oy;
+            px = _iux * dx + _iuy * dy;
+            py = H - (_ivx * dx + _ivy * dy);
+        }
 
         private Picture(int x, int y)
         {
@@ -252,9 +298,8 @@ public sealed class Canvas
         }
 
         /// <summary>Paints the capsule from a to b (picture space) with the brush.</summary>
-        public void Paint(float ax, float ay, float bx, float by, Brush brush)
+        public void Paint(float ax, float ay, float bx, float by, Brush brush, float r)
         {
-            float r = brush.Radius;
             float reach = r + 0.5f;
             int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ax, bx) - reach));
             int x1 = Math.Min(W - 1, (int)MathF.Ceiling(MathF.Max(ax, bx) + reach));

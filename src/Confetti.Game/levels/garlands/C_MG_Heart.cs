@@ -1,0 +1,47 @@
+using System.Collections;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>Stage 2 of the workshop: three hearts to paint with the hearts brush.</summary>
+public sealed class C_MG_Heart : Component
+{
+    public C_Heart?[] c_heart = Array.Empty<C_Heart?>();
+    public C_BrushHeart? c_brushHeart;
+    public GameObject? mh_bg;
+
+    public static C_MG_Heart? mc_this;
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = this;
+        mh_bg?.SetActive(false);
+    }
+
+    public void f_StartGame()
+    {
+        mh_bg?.SetActive(true);
+        C_Variable.mc_this?.f_SetVariable(c_heart.Length);
+        c_brushHeart?.f_StartGame();
+        foreach (var h in c_heart) h?.f_StartGame();
+        StartRoutine(nameof(IEStartGame));
+    }
+
+    private IEnumerator IEStartGame()
+    {
+        yield return Loop.Rise(World, 1f, t =>
+        {
+            float s = C_Variable.mc_this?.f_ScaleItems(t) ?? 1;
+            foreach (var h in c_heart) h?.f_StartScale(s);
+        });
+        c_brushHeart?.f_ActivGame();
+    }
+
+    public void f_ReturnBrush() => c_brushHeart?.f_SetPos(-2.5f, -0.2f, false);
+
+    public void f_DoneGame()
+    {
+        C_Drawing.mc_this?.f_ClearDraw();
+        mh_bg?.SetActive(false);
+    }
+}

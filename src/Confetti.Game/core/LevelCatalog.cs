@@ -64,7 +64,7 @@ public static class LevelCatalog
         new() { Id = 1, Controller = typeof(C_MG_ChoosePlayer), Build = w => ChoosePlayerAuthoring.Build(w), Music = "Saund/BG/BG_1", Play = ChoosePlayerAutoplay.Play, ArtFolder = "Player" },
         new() { Id = 2, Controller = typeof(C_MG_Garlands), Build = w => GarlandsAuthoring.Build(w), Music = "Saund/BG/BG_2", Play = GarlandsAutoplay.Play, ArtFolder = "Garlands" },
         new() { Id = 3, Controller = typeof(C_MG_DrawingBoard), Build = w => DrawingAuthoring.Build(w), Music = "Saund/BG/BG_2", Play = DrawingAutoplay.Play, ArtFolder = "Drawing" },
-        LevelRow.StandIn<C_MG_RoomDecor>(4, "Saund/BG/BG_3"),
+        new() { Id = 4, Controller = typeof(C_MG_RoomDecor), Build = w => RoomAuthoring.Build(w), Music = "Saund/BG/BG_3", Play = RoomAutoplay.Play, ArtFolder = "Room" },
         new() { Id = 5, Controller = typeof(C_MG_MakeCake), Build = w => MakeCakeAuthoring.Build(w), Music = "Saund/BG/BG_4", Play = MakeCakeAutoplay.Play, ArtFolder = "Kitchen" },
         new() { Id = 6, Controller = typeof(C_MG_Stove), Build = w => StoveAuthoring.Build(w), Music = "Saund/BG/BG_5", Play = StoveAutoplay.Play, ArtFolder = "Kitchen" },
         LevelRow.StandIn<C_MG_CakeMode>(7, "Saund/BG/BG_6"),

@@ -1,3 +1,75 @@
+using System.Collections;
+using Confetti.Engine;
+
 namespace Confetti.Game;
 
-public sealed class C_MG_RoomDecor : StandInLevel<C_MG_RoomDecor> { }
+/// <summary>
+/// Level 4, decorating the room: the decor panel and its buttons slide in, the child drags balloons,
+/// the two garlands and cupcakes into the room and shows or hides the board; the next button, offered
+/// after a second, ends the level.
+/// </summary>
+public sealed class C_MG_RoomDecor : Component, ILevel
+{
+    public C_GarlandDecorMuve? c_garlandDecorMuve;
+    public C_LettersDecorMuve? c_lettersDecorMuve;
+    public Transform? mh_lettersGarland;
+    public Transform? mh_lettersGarlandParent;
+    public GameObject? mh_bg;
+
+    public static C_MG_RoomDecor? mc_this;
+
+    /// <summary>The letters on the garland, in the garland workshop's letter order.</summary>
+    public SpriteRenderer?[] ms_letters = Array.Empty<SpriteRenderer?>();
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = this;
+        mh_bg?.SetActive(false);
+    }
+
+    public void f_DiacivLevel() => mh_bg?.SetActive(false);
+
+    public void f_StartGame()
+    {
+        C_NextButton.OnClicked += f_NextLevel;
+        mh_bg?.SetActive(true);
+        World.FindObjectOfType<C_PanelController>()?.f_Init();
+        World.FindObjectOfType<C_PanelDecor>()?.f_Init();
+        mh_lettersGarland?.SetParent(mh_lettersGarlandParent, true);
+        c_lettersDecorMuve?.f_StartGame();
+        c_garlandDecorMuve?.f_StartGame();
+        StartRoutine(nameof(IEStartGame));
+    }
+
+    /// <summary>
+    /// Shows letters painted elsewhere (the garland workshop's) in place of the finished-colour ones; a
+    /// missing entry keeps the letter it has.
+    /// </summary>
+    public void f_UseLetters(IReadOnlyList<Sprite?> painted)
+    {
+        for (int i = 0; i < ms_letters.Length && i < painted.Count; i++)
+            if (ms_letters[i] is { } letter && painted[i] is { } sprite) letter.Sprite = sprite;
+    }
+
+    private IEnumerator IEStartGame()
+    {
+        yield return Wait.Seconds(1f);
+        C_NextButton.mc_this?.f_ActivButton();
+        C_ReturnButton.mc_this?.f_ActivButton();
+    }
+
+    /// <summary>The next button was pressed.</summary>
+    public void f_NextLevel() => StartRoutine(nameof(IEDiactivButtons));
+
+    private IEnumerator IEDiactivButtons()
+    {
+        C_Particle.f_NextLevel();
+        C_NextButton.mc_this?.f_DiactivButton();
+        C_NextButton.OnClicked -= f_NextLevel;
+        C_ReturnButton.mc_this?.f_DiactivButton();
+        var panel = C_PanelController.mc_this;
+        if (panel != null && panel.StartRoutine("IEDoneGame") is { } done) yield return done;
+        yield return Wait.Seconds(0.5f);
+        C_GameMananger.mc_this?.f_NextLevel();
+    }
+}

@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Numerics;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>
+/// A balloon copied from the panel: it follows the finger while held, pops into the room where it is let
+/// go, or flies back to the panel and disappears when let go over it.
+/// </summary>
+public sealed class C_BallonDecor : Component
+{
+    public Transform? mh_trans;
+    public Vector3 _startPos;
+    public bool _activ;
+
+    public const int Page = 0, RoomParent = 3;
+    public const float PickLength = 20f, DragZ = -2f, DropLength = 20f, PlaceZ = 0f;
+
+    private Flight? _flight;
+
+    public void f_StartGame()
+    {
+        mh_trans = Transform;
+        _activ = false;
+        _startPos = mh_trans.LocalPosition;
+    }
+
+    protected override void Update()
+    {
+        if (mh_trans == null) return;
+        var input = World.Input;
+        if (C_PanelDecor._idDecorWork != Page)
+        {
+            // Its page went away under the finger: the balloon stops following and goes home.
+            if (_activ) LetGo(dropped: false);
+            return;
+        }
+        if (!_activ && input.ButtonDown && RoomDecorKit.PointerPicks(World, GameObject, PickLength))
+        {
+            _activ = true;
+            C_PanelDecor.mc_this?.f_Hold(this);
+            C_PanelDecor.mc_this?.f_OnOffCollider(true);
+        }
+        if (!_activ) return;
+        if (input.ButtonHeld) mh_trans.Position = RoomDecorKit.Pointer(World, DragZ);
+        else LetGo(dropped: true);
+    }
+
+    private void LetGo(bool dropped)
+    {
+        _activ = false;
+        C_PanelDecor.mc_this?.f_LetGo(this);
+        if (!dropped || RoomDecorKit.IsPanel(RoomDecorKit.Behind(mh_trans!, DropLength)))
+        {
+            RoomDecorKit.Saund(0);
+            f_SetPos(_startPos.X, _startPos.Y, true);
+        }
+        else
+        {
+            RoomDecorKit.Saund(8);
+            var at = mh_trans!.LocalPosition;
+            f_SetPos(at.X, at.Y, false);
+        }
+        C_PanelDecor.mc_this?.f_OnOffCollider(false);
+    }
+
+    public void f_SetPos(float _x, float _y, bool _activ)
+    {
+        var t = mh_trans ??= Transform;
+        if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+        if (!_activ)
+        {
+            if (C_PanelDecor.mc_this?.f_GetParent(RoomParent) is { } parent) t.SetParent(parent.Transform, true);
+            t.LocalPosition = t.LocalPosition with { Z = PlaceZ };
+        }
+        _flight = C_Variable.mc_this?.f_SetFlight(t.LocalPosition.X, t.LocalPosition.Y, _x, _y);
+        StartRoutine(nameof(IEMove), _activ);
+    }
+
+    private IEnumerator IEMove(bool _activ)
+    {
+        var t = mh_trans!;
+        if (_activ)
+        {
+            var flight = _flight;
+            if (flight != null) yield return Loop.Rise(World, 2f, s => t.LocalPosition = flight.At(s, t.LocalPosition.Z));
+            World.Destroy(GameObject);
+        }
+        else
+        {
+            yield return Loop.Rise(World, 1f, s => t.LocalScale = DecorPop.Scale(s));
+        }
+        C_PanelDecor.mc_this?.f_OnOffCollider(false);
+        if (GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+    }
+}
+
+/// <summary>The small pop a decoration makes as it settles in the room.</summary>
+internal static class DecorPop
+{
+    public static Vector3 Scale(float t)
+    {
+        float s = C_Variable.mc_this?.f_ScaleItems(t) ?? 1f;
+        return new Vector3(s, s, 1);
+    }
+}

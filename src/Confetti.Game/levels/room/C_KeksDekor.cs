@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Numerics;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>
+/// A cupcake copied from the panel. It stays in the room only on a plate (a target spot) or in place of
+/// another cupcake, which then flies back; let go anywhere else, it flies back and disappears.
+/// </summary>
+public sealed class C_KeksDekor : Component
+{
+    public Transform? mh_trans;
+    public Vector3 _startPos;
+    public Collider2D? mr_hit;
+    public bool _activ;
+
+    public const int Page = 2, RoomParent = 5, TargetLayerMask = 1 << 8;
+    public const float PickLength = 10f, DragZ = -2f, DropLength = 10f, PlaceZ = -0.5f;
+    public const string TargetTag = "KeksTarget", KeksTag = "Keks";
+
+    private Flight? _flight;
+
+    public void f_StartGame()
+    {
+        mh_trans = Transform;
+        _activ = false;
+        _startPos = mh_trans.LocalPosition;
+    }
+
+    protected override void Update()
+    {
+        if (mh_trans == null) return;
+        var input = World.Input;
+        if (C_PanelDecor._idDecorWork != Page)
+        {
+            if (_activ) GiveUp();
+            return;
+        }
+        if (!_activ && input.ButtonDown && RoomDecorKit.PointerPicks(World, GameObject, PickLength))
+        {
+            _activ = true;
+            C_PanelDecor.mc_this?.f_Hold(this);
+            C_PanelDecor.mc_this?.f_OnOffCollider(true);
+        }
+        if (!_activ) return;
+        if (input.ButtonHeld) mh_trans.Position = RoomDecorKit.Pointer(World, DragZ);
+        else Release();
+    }
+
+    private void Release()
+    {
+        _activ = false;
+        C_PanelDecor.mc_this?.f_LetGo(this);
+        if (!f_Ray())
+        {
+            RoomDecorKit.Saund(0);
+            var behind = RoomDecorKit.Behind(mh_trans!, DropLength);
+            if (behind != null && !RoomDecorKit.IsPanel(behind) && behind.GameObject.CompareTag(KeksTag))
+            {
+                var at = mh_trans!.LocalPosition;
+                f_SetPos(at.X, at.Y, false);
+                behind.GameObject.GetComponent<C_KeksDekor>()?.f_ReturnKeks();
+            }
+            else f_SetPos(_startPos.X, _startPos.Y, true);
+        }
+        C_PanelDecor.mc_this?.f_OnOffCollider(false);
+    }
+
+    /// <summary>Its page went away under the finger: the cupcake stops following and goes home.</summary>
+    private void GiveUp()
+    {
+        _activ = false;
+        C_PanelDecor.mc_this?.f_LetGo(this);
+        RoomDecorKit.Saund(0);
+        f_SetPos(_startPos.X, _startPos.Y, true);
+        C_PanelDecor.mc_this?.f_OnOffCollider(false);
+    }
+
+    /// <summary>Is the cupcake over a plate? If so it is placed there.</summary>
+    public bool f_Ray()
+    {
+        var at = mh_trans!.Position;
+        mr_hit = World.Physics.OverlapPoint(new Vector2(at.X, at.Y), TargetLayerMask);
+        if (mr_hit == null || !mr_hit.GameObject.CompareTag(TargetTag)) return false;
+        RoomDecorKit.Saund(8);
+        var local = mh_trans.LocalPosition;
+        f_SetPos(local.X, local.Y, false);
+        return true;
+    }
+
+    /// <summary>Another cupcake took this one's place: back to the panel, and gone.</summary>
+    public void f_ReturnKeks()
+    {
+        var t = mh_trans ??= Transform;
+        t.LocalPosition = t.LocalPosition with { Z = _startPos.Z };
+        f_SetPos(_startPos.X, _startPos.Y, true);
+    }
+
+    public void f_SetPos(float _x, float _y, bool _activ)
+    {
+        var t = mh_trans ??= Transform;
+        if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+        if (!_activ)
+        {
+            if (C_PanelDecor.mc_this?.f_GetParent(RoomParent) is { } parent) t.SetParent(parent.Transform, true);
+            t.LocalPosition = t.LocalPosition with { Z = PlaceZ };
+        }
+        else _flight = C_Variable.mc_this?.f_SetFlight(t.LocalPosition.X, t.LocalPosition.Y, _x, _y);
+        StopRoutine(nameof(IEMove));
+        StartRoutine(nameof(IEMove), _activ);
+    }
+
+    private IEnumerator IEMove(bool _activ)
+    {
+        var t = mh_trans!;
+        if (_activ)
+        {
+            var flight = _flight;
+            if (flight != null) yield return Loop.Rise(World, 2f, s => t.LocalPosition = flight.At(s, t.LocalPosition.Z));
+            World.Destroy(GameObject);
+        }
+        else
+        {
+            t.LocalPosition = t.LocalPosition with { Z = t.LocalPosition.Y };
+            yield return Loop.Rise(World, 1f, s => t.LocalScale = DecorPop.Scale(s));
+        }
+        C_PanelDecor.mc_this?.f_OnOffCollider(false);
+        if (GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Text.RegularExpressions;
+using Confetti.Engine;
+
+namespace Confetti.Game.Tests.Room;
+
+public class RoomArtTests
+{
+    private static ResourceStore Store() => new(new FileResourceSource(Party.AssetsRoot));
+
+    public static TheoryData<string> Sprites()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, "Room"), "*.svg").Order(StringComparer.Ordinal))
+            data.Add("Room/" + Path.GetFileNameWithoutExtension(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sprites))]
+    public void Each_sprite_loads_cleanly_from_plain_shapes(string path)
+    {
+        var warnings = new List<string>();
+        Log.SetSink((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
+        Texture2D? tex;
+        try { tex = Store().LoadTexture(path); }
+        finally { Log.SetSink(null); }
+        Assert.Empty(warnings);
+        Assert.NotNull(tex);
+
+        var text = File.ReadAllText(Path.Combine(Party.AssetsRoot, path + ".svg"));
+        var root = Regex.Match(text, "<svg[^>]*>").Value;
+        var w = Regex.Match(root, "\\bwidth=\"(\\d+)\"").Groups[1].Value;
+        var h = Regex.Match(root, "\\bheight=\"(\\d+)\"").Groups[1].Value;
+        Assert.Matches($"viewBox=\"0 0 {w} {h}\"", root);
+        var scrubbed = text.Replace("xmlns=\"http://www.w3.org/2000/svg\"", "");
+        foreach (var banned in new[] { "<text", "<image", "<script", "<style", "<foreignObject", "class=", "http://", "https://", "file:" })
+            Assert.False(scrubbed.Contains(banned, StringComparison.OrdinalIgnoreCase), $"{path} uses {banned}");
+        Assert.Contains("#4A2C40", text); // the house outline
+    }
+
+    [Fact]
+    public void The_room_fills_the_widest_window_and_every_sprite_the_room_asks_for_exists()
+    {
+        var room = Store().LoadTexture("Room/Room")!;
+        Assert.Equal((1920, 800), (room.Width, room.Height));
+        for (int i = 3; i < room.Pixels.Length; i += 4) Assert.Equal(255, room.Pixels[i]);
+
+        var names = new List<string> { "Room/Board", "Room/Panel", "Room/Spot", "Room/Garland", "Room/LettersRope" };
+        names.AddRange(RoomAuthoring.ButtonNames.SelectMany(b => new[] { $"Room/Button_{b}_On", $"Room/Button_{b}_Off" }));
+        names.AddRange(RoomAuthoring.BalloonColours.Select(c => $"Room/Balloon_{c}"));
+        names.AddRange(RoomAuthoring.CupcakeKinds.Select(c => $"Room/Cupcake_{c}"));
+        names.AddRange(Enumerable.Range(0, RoomAuthoring.Word.Length).Select(i => $"Room/Letter_{i}"));
+        Assert.Empty(names.Where(n => !File.Exists(Path.Combine(Party.AssetsRoot, n + ".svg"))));
+    }
+
+    [Fact]
+    public void Buttons_are_big_enough_to_tap_and_on_and_off_look_different()
+    {
+        var res = Store();
+        foreach (var b in RoomAuthoring.ButtonNames)
+        {
+            var on = res.LoadTexture($"Room/Button_{b}_On")!;
+            var off = res.LoadTexture($"Room/Button_{b}_Off")!;
+            Assert.True(Math.Min(on.Width, on.Height) / Sprite.DefaultPixelsPerUnit >= 0.18f, $"{b} is too small to tap");
+            Assert.False(on.Pixels.AsSpan().SequenceEqual(off.Pixels), $"{b} looks the same on and off");
+        }
+    }
+
+    [Fact]
+    public void Balloons_come_in_different_colours_and_cupcakes_in_different_kinds()
+    {
+        var res = Store();
+        foreach (var set in new[] { RoomAuthoring.BalloonColours.Select(c => "Room/Balloon_" + c), RoomAuthoring.CupcakeKinds.Select(c => "Room/Cupcake_" + c) })
+        {
+            var middles = set.Select(path =>
+            {
+                var t = res.LoadTexture(path)!;
+                int i = ((t.Height / 3) * t.Width + t.Width / 2) * 4;
+                return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
+            }).ToList();
+            Assert.Equal(middles.Count, middles.Distinct().Count());
+            Assert.True(middles.Count >= 3);
+        }
+    }
+}

@@ -68,8 +68,8 @@ public static class LevelCatalog
         LevelRow.StandIn<C_MG_MakeCake>(5, "Saund/BG/BG_4"),
         LevelRow.StandIn<C_MG_Stove>(6, "Saund/BG/BG_5"),
         LevelRow.StandIn<C_MG_CakeMode>(7, "Saund/BG/BG_6"),
-        LevelRow.StandIn<C_MG_Dressing>(8, "Saund/BG/BG_7"),
-        LevelRow.StandIn<C_MG_Gifts>(9, "Saund/BG/BG_8"),
+        new() { Id = 8, Controller = typeof(C_MG_Dressing), Build = w => DressingAuthoring.Build(w), Music = "Saund/BG/BG_7", Play = DressingAutoplay.Play, ArtFolder = "Dressing" },
+        new() { Id = 9, Controller = typeof(C_MG_Gifts), Build = w => GiftsAuthoring.Build(w), Music = "Saund/BG/BG_8", Play = GiftsAutoplay.Play, ArtFolder = "Gifts" },
         LevelRow.StandIn<C_MG_Final>(10, "Saund/BG/BG_9", musicDelay: 18.5f),
     };
 

@@ -75,7 +75,8 @@ public static class DressingAuthoring
             panel.c_buttonDress[k] = b;
         }
 
-        var player = C_Player.mc_this ?? world.FindObjectOfType<C_Player>(includeInactive: true);
+        // The guests of this scene, not a current instance left from the one before a reload.
+        var player = world.FindObjectOfType<C_Player>(includeInactive: true);
         var layer = player?.mh_dress?.Transform;
         var worn = new GameObject?[3];
         if (layer != null)

@@ -49,7 +49,7 @@ public static class GiftsAuthoring
         var boxGo = SceneKit.Obj(world, "GiftBox", table.Transform, new Vector3(0, 0, 1));
         boxGo.AddComponent<BoxCollider>().Size = new Vector3(0.27f, 0.24f, 0.1f);
         var box = boxGo.AddComponent<C_GiftsMuver>();
-        box.mh_parent = new[] { table, C_Player.mc_this?.mh_gifts ?? world.FindObjectOfType<C_Player>(includeInactive: true)?.mh_gifts };
+        box.mh_parent = new[] { table, world.FindObjectOfType<C_Player>(includeInactive: true)?.mh_gifts };
         box.ms_boxSprite = Designs(world, "Back");
         box.ms_boxSprite_0 = Designs(world, "Front");
         box.ms_topBoxSprite = Designs(world, "Lid");

@@ -39,7 +39,9 @@ internal static class DressingAutoplay
             if (garments.Count == 0 || panel.mh_collider[kind] is not { } zone) continue;
             var g = garments[p.Rng.Range(0, garments.Count)]!;
             var to = new Vector2(zone.Transform.Position.X, zone.Transform.Position.Y);
-            yield return p.Drag(AutoPlayer.At(g.ms_spriteRenderer!) , to, 0.7f);
+            // Pick it up by the middle of its picture.
+            var grip = g.Transform.TransformPoint(g.GetComponent<BoxCollider>()?.Center ?? Vector3.Zero);
+            yield return p.Drag(new Vector2(grip.X, grip.Y), to, 0.7f);
             yield return p.Until(() => g.ms_spriteRenderer is { Enabled: false }, 3f);
             yield return Wait.Seconds(0.5f);
         }

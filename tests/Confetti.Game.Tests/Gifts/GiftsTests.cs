@@ -69,9 +69,9 @@ public class GiftsTests
         Assert.Same(Sound.ma_otherClip[26], Sound.ma_otherAudio!.Clip);
         p.Until(() => Door.Frame == Door.ms_sprite.Length - 1, 1);
         var visitor = C_Player.mc_this!.mh_player[1]!.Transform;
-        p.Until(() => visitor.LocalPosition.Y <= -0.1f, 2);
-        Assert.True(Pad.m_activMove);
-        p.Step();
+        Assert.False(Pad.m_activMove);
+        p.Until(() => Pad.m_activMove, 2);
+        Assert.True(visitor.LocalPosition.Y <= -0.1f);
         Assert.Same(Sound.ma_otherClip[27], Sound.ma_otherAudio.Clip);
         p.Until(() => Door.Frame == 0, 1);
     }

@@ -68,8 +68,8 @@ public static class LevelCatalog
         new() { Id = 5, Controller = typeof(C_MG_MakeCake), Build = w => MakeCakeAuthoring.Build(w), Music = "Saund/BG/BG_4", Play = MakeCakeAutoplay.Play, ArtFolder = "Kitchen" },
         new() { Id = 6, Controller = typeof(C_MG_Stove), Build = w => StoveAuthoring.Build(w), Music = "Saund/BG/BG_5", Play = StoveAutoplay.Play, ArtFolder = "Kitchen" },
         LevelRow.StandIn<C_MG_CakeMode>(7, "Saund/BG/BG_6"),
-        LevelRow.StandIn<C_MG_Dressing>(8, "Saund/BG/BG_7"),
-        LevelRow.StandIn<C_MG_Gifts>(9, "Saund/BG/BG_8"),
+        new() { Id = 8, Controller = typeof(C_MG_Dressing), Build = w => DressingAuthoring.Build(w), Music = "Saund/BG/BG_7", Play = DressingAutoplay.Play, ArtFolder = "Dressing" },
+        new() { Id = 9, Controller = typeof(C_MG_Gifts), Build = w => GiftsAuthoring.Build(w), Music = "Saund/BG/BG_8", Play = GiftsAutoplay.Play, ArtFolder = "Gifts" },
         LevelRow.StandIn<C_MG_Final>(10, "Saund/BG/BG_9", musicDelay: 18.5f),
     };
 

@@ -94,7 +94,7 @@ public sealed class C_Player : Component
         f_OnOffPlayer(_idPlayers);
         if (mh_dress != null) mh_dress.SetActive(true);
         C_Dress.mc_this?.f_DirtyDress();
-        World.FindObjectOfType<IDirtyClothes>()?.f_StartGame();
+        foreach (var clothes in World.FindObjectsOfType<IDirtyClothes>()) clothes.f_StartGame();
         Place(new Vector3(2.5f, 0.08f, 6), 1.4f);
         StartRoutine(nameof(IEMuvePlayerStartDress));
     }
@@ -178,8 +178,8 @@ public sealed class C_Player : Component
             SetRootX(x);
             yield return null;
         }
-        // Show the child what to do: pull the clothes off to the left.
-        if (mh_trans != null)
+        // Show the child what to do: pull the clothes off to the left; not if they have been grabbed already.
+        if (mh_trans != null && C_Finger.mc_this is { m_fingerWork: false })
         {
             var at = mh_trans.Position;
             C_Finger.mc_this?.f_FingerMuve(new Vector2(at.X, at.Y - 0.4f), new Vector2(at.X - 1, at.Y - 0.4f), true);

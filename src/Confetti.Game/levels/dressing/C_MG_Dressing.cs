@@ -1,3 +1,103 @@
+using System.Collections;
+using System.Numerics;
+using Confetti.Engine;
+
 namespace Confetti.Game;
 
-public sealed class C_MG_Dressing : StandInLevel<C_MG_Dressing> { }
+/// <summary>
+/// Level 8, dressing: the guest walks in wearing dirty clothes and a basket slides in from the left; once
+/// the clothes are in the basket it slides away, the garment-kind buttons and the garment panel come in
+/// and the child dresses the guest. The next button ends the level.
+/// </summary>
+public sealed class C_MG_Dressing : Component, ILevel
+{
+    public GameObject? mh_bg;
+    public Transform? mh_korzinaAnhor;
+    public Transform? mh_korzina;
+
+    public static C_MG_Dressing? mc_this;
+
+    public const float BasketOutX = -0.45f, BasketInX = 0.45f;
+
+    private bool _leaving;
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = this;
+        mh_bg?.SetActive(false);
+    }
+
+    public void f_DiacivLevel()
+    {
+        C_NextButton.OnClicked -= f_NextLevel;
+        mh_bg?.SetActive(false);
+    }
+
+    public void f_StartGame()
+    {
+        C_NextButton.OnClicked += f_NextLevel;
+        mh_bg?.SetActive(true);
+        _leaving = false;
+        World.FindObjectOfType<C_PanelDressing>()?.f_Init();
+        if (mh_korzinaAnhor != null)
+        {
+            float edge = World.Camera.ScreenToWorldPoint(Vector3.Zero).X;
+            mh_korzinaAnhor.LocalPosition = mh_korzinaAnhor.LocalPosition with { X = edge };
+        }
+        SetBasketX(BasketOutX);
+        // Flags left up by the room before must not let the kind buttons work in the basket phase.
+        C_Variable.mc_this?.f_SetVariable(0);
+        C_Player.mc_this?.f_DressingPlayer();
+        StartRoutine(nameof(IEStartGame));
+    }
+
+    private IEnumerator IEStartGame()
+    {
+        C_SaundMananger.mc_this?.f_Saund(0);
+        var flight = C_Variable.mc_this?.f_SetFlight(BasketOutX, 0, BasketInX, 0);
+        if (flight != null) yield return Loop.Rise(World, 1.5f, t => SetBasketX(flight.X(t)));
+        StartRoutine(nameof(IEActivButtons));
+    }
+
+    private IEnumerator IEActivButtons()
+    {
+        yield return Wait.Seconds(1f);
+        C_ReturnButton.mc_this?.f_ActivButton();
+    }
+
+    /// <summary>The dirty clothes are in the basket: it leaves with them and the panel comes in.</summary>
+    public void f_NextDress() => StartRoutine(nameof(IENextDress));
+
+    private IEnumerator IENextDress()
+    {
+        C_SaundMananger.mc_this?.f_Saund(0);
+        var flight = C_Variable.mc_this?.f_SetFlight(BasketInX, 0, BasketOutX, 0);
+        if (flight != null) yield return Loop.Rise(World, 1.5f, t => SetBasketX(flight.X(t)));
+        C_PanelDressing.mc_this?.f_StartGame();
+    }
+
+    /// <summary>The next button was pressed.</summary>
+    public void f_NextLevel()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        StartRoutine(nameof(IEDiactivButtons));
+    }
+
+    private IEnumerator IEDiactivButtons()
+    {
+        if (C_Player.mc_this is { } player) C_Animation.mc_this?.f_DoneWork(player._idPlayers);
+        C_NextButton.mc_this?.f_DiactivButton();
+        C_NextButton.OnClicked -= f_NextLevel;
+        C_ReturnButton.mc_this?.f_DiactivButton();
+        C_Particle.f_NextLevel();
+        if (C_PanelDressing.mc_this is { } panel && panel.StartRoutine(nameof(C_PanelDressing.IEDoneGame)) is { } done)
+            yield return done;
+        C_GameMananger.mc_this?.f_NextLevel();
+    }
+
+    private void SetBasketX(float x)
+    {
+        if (mh_korzina != null) mh_korzina.LocalPosition = mh_korzina.LocalPosition with { X = x };
+    }
+}

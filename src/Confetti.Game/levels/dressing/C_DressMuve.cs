@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Numerics;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>
+/// One garment on a panel page (tag "Dress"). Dragged onto the guest it hands its look to the guest's
+/// garment slot and stays, hidden, on the guest as the handle to take it off again or to swap it.
+/// Garment kinds: 0 dress, 1 cap, 2 glasses.
+/// </summary>
+public sealed class C_DressMuve : Component
+{
+    public GameObject? mh_parent;
+    public GameObject? mh_parentDone;
+    public SpriteRenderer? ms_spriteRenderer;
+    public Sprite?[] ms_sprite = new Sprite?[2];
+    public GameObject? mg_arm;
+    public int _idDress;
+    public int _idSpriteDress;
+    public bool _activ;
+    public bool _used;
+    public Transform? mh_trans;
+    public Vector3 _startPos;
+
+    public const float DragScale = 1.2f;
+
+    private Flight? _flight;
+    // Only a garment actually picked up follows the finger: a press refused while something flew must
+    // not turn into a drag when the flight ends.
+    private bool _held;
+
+    public bool IsHeld => _held;
+
+    public void f_StartGame()
+    {
+        mh_trans = Transform;
+        StopRoutine(nameof(IEMove));
+        _held = false;
+        mh_trans.LocalScale = Vector3.One;
+        if (mh_parent != null) mh_trans.SetParent(mh_parent.Transform, true);
+        _startPos = mh_trans.LocalPosition;
+        _used = false;
+        if (ms_spriteRenderer != null) ms_spriteRenderer.Enabled = true;
+        if (_idDress == 0)
+        {
+            if (ms_spriteRenderer != null && ms_sprite.Length > 1) ms_spriteRenderer.Sprite = f_Player() ? ms_sprite[1] : ms_sprite[0];
+            ShowArm();
+        }
+    }
+
+    public void f_ActivDress(bool activ) => _activ = activ;
+
+    /// <summary>True for the boys (guests 2 and 3), whose shirts come with sleeves.</summary>
+    public bool f_Player() => C_Player.mc_this is { } p && p._idPlayers > 1;
+
+    /// <summary>Another garment of this kind was dropped on this worn one: back to the page at once.</summary>
+    public bool f_Return()
+    {
+        if (!_activ || !_used) return false;
+        var t = mh_trans ?? Transform;
+        if (mh_parent != null) t.SetParent(mh_parent.Transform, false);
+        t.LocalPosition = _startPos;
+        t.LocalScale = Vector3.One;
+        _activ = true;
+        if (ms_spriteRenderer != null) ms_spriteRenderer.Enabled = true;
+        ShowArm();
+        C_Dress.mc_this?.f_RemuveDress(_idDress);
+        _used = false;
+        return true;
+    }
+
+    public void f_SetPos(float _x, float _y, bool _activ)
+    {
+        StopRoutine(nameof(IEMove));
+        C_SaundMananger.mc_this?.f_Saund(24);
+        var pad = C_Variable.mc_this;
+        if (pad == null) return;
+        pad.m_activMove = false;
+        var p = (mh_trans ?? Transform).LocalPosition;
+        _flight = pad.f_SetFlight(p.X, p.Y, _x, _y);
+        StartRoutine(nameof(IEMove), _activ);
+    }
+
+    private IEnumerator IEMove(bool _activ)
+    {
+        C_SaundMananger.mc_this?.f_Saund(5);
+        var t = mh_trans ?? Transform;
+        var flight = _flight;
+        if (flight == null) yield break;
+        if (_activ)
+        {
+            yield return Loop.Rise(World, 1.5f, k => t.LocalPosition = flight.At(k, t.LocalPosition.Z));
+            t.LocalScale = Vector3.One;
+            t.LocalPosition = _startPos;
+        }
+        else
+        {
+            // It grows to the guest's size on the way, so the hidden handle covers the garment it left.
+            float s0 = t.LocalScale.X;
+            yield return Loop.Rise(World, 2.5f, k =>
+            {
+                t.LocalPosition = flight.At(k, t.LocalPosition.Z);
+                float s = s0 + (1 - s0) * MathF.Min(k, 1);
+                t.LocalScale = new Vector3(s, s, 1);
+            });
+            _used = true;
+            if (ms_spriteRenderer != null) ms_spriteRenderer.Enabled = false;
+            mg_arm?.SetActive(false);
+            C_Dress.mc_this?.f_SetDress(_idDress, _idSpriteDress);
+            t.LocalScale = Vector3.One;
+            t.LocalPosition = new Vector3(0, 0, -0.2f);
+        }
+        if (C_Variable.mc_this != null) C_Variable.mc_this.m_activMove = true;
+    }
+
+    public override void OnPointerDown()
+    {
+        C_SaundMananger.mc_this?.f_Saund(24);
+        if (!_activ || C_Variable.mc_this is not { m_activMove: true }) return;
+        if (_used)
+        {
+            C_PanelDressing.mc_this?.f_OffCollider(true, _idDress);
+            C_Dress.mc_this?.f_RemuveDress(_idDress);
+            _used = false;
+        }
+        if (ms_spriteRenderer != null) ms_spriteRenderer.Enabled = true;
+        ShowArm();
+        var t = mh_trans ?? Transform;
+        if (mh_parent != null) t.SetParent(mh_parent.Transform, true);
+        t.LocalScale = new Vector3(DragScale, DragScale, 1);
+        _held = true;
+    }
+
+    public override void OnPointerDrag()
+    {
+        if (!_held || !_activ || C_Variable.mc_this is not { m_activMove: true }) return;
+        var w = World.Camera.ScreenToWorldPoint(World.Input.MousePosition);
+        (mh_trans ?? Transform).Position = new Vector3(w.X, w.Y, 0);
+    }
+
+    public override void OnPointerUp()
+    {
+        if (!_held) return;
+        _held = false;
+        if (!_activ || C_Variable.mc_this is not { m_activMove: true }) return;
+        var t = mh_trans ?? Transform;
+        if (!World.Physics.Raycast(t.Position, Vector3.Normalize(t.Forward), out var hit, 10f))
+        {
+            _used = false;
+            f_SetPos(_startPos.X, _startPos.Y, true);
+            return;
+        }
+        switch (hit.GameObject.Tag)
+        {
+            case "Human":
+                C_PanelDressing.mc_this?.f_OffCollider(false, _idDress);
+                if (mh_parentDone != null) t.SetParent(mh_parentDone.Transform, true);
+                f_SetPos(0, 0, false);
+                break;
+            case "Dress":
+                if (hit.GameObject.GetComponent<C_DressMuve>() is { } worn && worn.f_Return())
+                {
+                    if (mh_parentDone != null) t.SetParent(mh_parentDone.Transform, true);
+                    f_SetPos(0, 0, false);
+                }
+                else
+                {
+                    _used = false;
+                    f_SetPos(_startPos.X, _startPos.Y, true);
+                }
+                break;
+            // Anything else: it stays where it was let go, enlarged, to be picked up again.
+        }
+    }
+
+    private void ShowArm() => mg_arm?.SetActive(f_Player());
+}

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Confetti.Engine;
+using static Confetti.Game.Tests.Dressing.Wardrobe;
+
+namespace Confetti.Game.Tests.Dressing;
+
+public class DressingTests
+{
+    [Fact]
+    public void The_basket_slides_in_to_0_45_in_about_two_thirds_of_a_second_and_the_return_button_follows_a_second_later()
+    {
+        using var p = new Party();
+        Player._idPlayers = 0;
+        p.Sequencer.m_idLevel = 7;
+        p.Sequencer.f_NextLevel();
+        p.Until(() => Level.mh_bg!.ActiveSelf, 3);
+        Assert.InRange(Basket.LocalPosition.X, C_MG_Dressing.BasketOutX, -0.44f); // the slide has taken its first step
+        Assert.Same(C_SaundMananger.mc_this!.ma_otherClip[0], C_SaundMananger.mc_this.ma_otherAudio!.Clip);
+        double start = p.World.Time.Time;
+        p.Until(() => Basket.LocalPosition.X >= C_MG_Dressing.BasketInX - 1e-4f, 2);
+        Assert.InRange(p.World.Time.Time - start, 0.62, 0.72);
+        // The basket hangs from the left screen edge.
+        float left = p.World.Camera.ScreenToWorldPoint(Vector3.Zero).X;
+        Assert.True(MathF.Abs(left + C_MG_Dressing.BasketInX - Basket.Position.X) < 1e-3f, $"basket at {Basket.Position.X}, edge at {left}");
+        double arrived = p.World.Time.Time;
+        p.Until(() => C_ReturnButton.mc_this!.IsPressable, 3);
+        Assert.InRange(p.World.Time.Time - arrived, 1.95, 2.1); // a second, then the button's own slide
+        Assert.False(C_NextButton.mc_this!.IsPressable);
+        Assert.False(Pad.m_doneWork);
+    }
+
+    [Fact]
+    public void The_dirty_clothes_in_the_basket_send_it_away_then_the_buttons_and_the_panel_come_in_and_only_then_the_next_button()
+    {
+        using var p = new Party();
+        Enter(p, 2);
+        p.Until(() => Arrived, 5);
+        var clothes = Clothes(p);
+        Drag(p, Party.Pos(clothes), At(Basket));
+        Assert.Same(Basket, clothes.Transform.Parent);
+        Assert.False(Pad.m_activMove);
+        p.Until(() => Basket.LocalPosition.X < 0, 3);
+        Assert.Same(Basket, clothes.Transform.Parent); // they leave with it
+        Assert.All(clothes.mt_dress, piece => Assert.Same(clothes.Transform, piece!.Parent));
+
+        // Buttons one after another (half a second each), then the panel.
+        p.Until(() => Basket.LocalPosition.X <= C_MG_Dressing.BasketOutX, 2);
+        var b = Panel.c_buttonDress;
+        p.Seconds(0.25f);
+        Assert.True(b[0]!.Transform.LocalPosition.X > -0.2f && b[1]!.Transform.LocalPosition.X == -0.2f);
+        Assert.True(b[0]!.IsChosen && !b[1]!.IsChosen && !b[2]!.IsChosen);
+        p.Until(() => b[2]!.Transform.LocalPosition.X >= 0.2f, 2);
+        Assert.Equal(C_PanelDressing.PanelOutX, PanelX, 3);
+        Assert.False(C_NextButton.mc_this!.IsPressable);
+        p.Until(() => Pad.m_doneWork, 1);
+        Assert.Equal(C_PanelDressing.PanelInX, PanelX, 3);
+        Assert.True(Pad.m_activMove);
+        Assert.True(Panel.mh_dressPanel[0]!.ActiveSelf && !Panel.mh_dressPanel[1]!.ActiveSelf);
+        Assert.Equal(new[] { true, false, false }, Panel.mh_collider.Select(c => c!.Enabled));
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 2);
+        // The boys' shirts come with their sleeves.
+        Assert.All(Panel.c_dressMuve_0, g => Assert.True(g!.mg_arm!.ActiveSelf));
+        Assert.Equal("Player/Dress/Boy_1", Garment(0, 1).ms_spriteRenderer!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void Dirty_clothes_dropped_off_the_basket_go_back_on_the_guest_and_can_be_pulled_off_again()
+    {
+        using var p = new Party();
+        Enter(p, 3);
+        p.Until(() => Arrived && Pad.m_activMove, 5);
+        var clothes = Clothes(p);
+        var home = clothes.Transform.Parent;
+        Drag(p, Party.Pos(clothes), new Vector2(0.9f, 0.5f));
+        Assert.False(Pad.m_activMove);
+        p.Until(() => Pad.m_activMove, 2);
+        Assert.Same(home, clothes.Transform.Parent);
+        Assert.Equal(new Vector3(0, 0, -0.2f), clothes.Transform.LocalPosition);
+        var guest = Player.mh_player[3]!;
+        Assert.Same(GuestRig.Find(guest, GuestRig.Dress), clothes.mt_dress[0]!.Parent);
+        Assert.Same(GuestRig.Find(guest, GuestRig.SleeveR), clothes.mt_dress[2]!.Parent);
+        Assert.Equal(Vector3.Zero, clothes.mt_dress[1]!.LocalPosition);
+
+        Drag(p, Party.Pos(clothes), At(Basket));
+        Assert.Same(Basket, clothes.Transform.Parent);
+    }
+
+    public static TheoryData<string> Drops => new() { "on the guest", "on nothing", "on a worn one of its kind", "on a worn one of another kind", "on the panel" };
+
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void A_garment_goes_on_the_guest_swaps_with_a_worn_one_or_flies_back_to_its_place(string where)
+    {
+        using var p = new Party();
+        ReadyToDress(p, 1);
+        var first = Garment(0, 0);
+        var second = Garment(0, 2);
+        if (where is "on a worn one of its kind")
+        {
+            Drop(p, first, Zone(0));
+            Assert.True(first._used);
+        }
+        if (where is "on a worn one of another kind")
+        {
+            Choose(p, 2);
+            Drop(p, Garment(2, 1), Zone(2));
+            Choose(p, 1);
+            second = Garment(1, 3);
+        }
+        var start = second.Transform.LocalPosition;
+        var at = where switch
+        {
+            "on the guest" or "on a worn one of its kind" => Zone(0),
+            "on a worn one of another kind" => Grip(Garment(2, 1)),
+            "on the panel" => At(Panel.mh_panel!) + new Vector2(0, -0.2f),
+            _ => new Vector2(-0.8f, 0.6f),
+        };
+        Drag(p, Grip(second), at);
+        Assert.False(Pad.m_activMove);
+        if (where is "on a worn one of its kind")
+        {
+            // the first one is back on its page at once and the guest no longer wears it
+            Assert.False(first._used);
+            Assert.True(first.ms_spriteRenderer!.Enabled);
+            Assert.Same(first.mh_parent!.Transform, first.Transform.Parent);
+            Assert.Equal(first._startPos, first.Transform.LocalPosition);
+        }
+        p.Until(() => Pad.m_activMove, 2);
+        bool on = where is "on the guest" or "on a worn one of its kind";
+        Assert.Equal(on, second._used);
+        Assert.Equal(!on, second.ms_spriteRenderer!.Enabled);
+        if (on)
+        {
+            Assert.Equal("Player/Dress/Girl_2", Worn(0));
+            Assert.Same(second.mh_parentDone!.Transform, second.Transform.Parent);
+            Assert.Equal(new Vector3(0, 0, -0.2f), second.Transform.LocalPosition);
+            Assert.False(Panel.mh_collider[0]!.Enabled);
+        }
+        else
+        {
+            Assert.Same(second.mh_parent!.Transform, second.Transform.Parent);
+            Assert.Equal(start, second.Transform.LocalPosition);
+            Assert.Equal(Vector3.One, second.Transform.LocalScale);
+        }
+        if (where is "on a worn one of another kind") Assert.StartsWith("Player/Glasses/", Worn(2));
+    }
+
+    [Fact]
+    public void A_garment_let_go_over_something_else_stays_there_enlarged_and_can_be_picked_up_again()
+    {
+        using var p = new Party();
+        ReadyToDress(p, 0);
+        var g = Garment(0, 1);
+        var button = Party.Pos(Panel.c_buttonDress[1]!);
+        // The kind buttons lie behind a dragged garment too: let go right in front of one.
+        Drag(p, Grip(g), button);
+        Assert.True(Pad.m_activMove);
+        Assert.Equal(C_DressMuve.DragScale, g.Transform.LocalScale.X, 3);
+        Assert.Equal(button.X, g.Transform.Position.X, 2);
+        Drop(p, g, Zone(0));
+        Assert.True(g._used);
+    }
+
+    [Fact]
+    public void Pulling_a_worn_garment_off_undresses_the_guest_and_opens_its_zone_again()
+    {
+        using var p = new Party();
+        ReadyToDress(p, 2);
+        var g = Garment(1 - 1, 3);
+        Drop(p, g, Zone(0));
+        Assert.Equal("Player/Dress/Boy_3", Worn(0));
+        Drop(p, g, new Vector2(-0.9f, 0.55f));
+        Assert.Equal("none", Worn(0));
+        Assert.False(g._used);
+        Assert.True(Panel.mh_collider[0]!.Enabled);
+        Assert.True(g.mg_arm!.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_switching_kinds_and_back_the_worn_kinds_zone_stays_off_so_a_second_dress_swaps_with_the_first()
+    {
+        using var p = new Party();
+        ReadyToDress(p, 0);
+        Drop(p, Garment(0, 0), Zone(0));
+        Choose(p, 1);
+        Assert.Equal(new[] { false, true, false }, Panel.mh_collider.Select(c => c!.Enabled));
+        Choose(p, 0);
+        Assert.False(Panel.mh_collider[0]!.Enabled);
+        // A kind not worn still opens as usual.
+        Choose(p, 1);
+        Assert.True(Panel.mh_collider[1]!.Enabled);
+        Choose(p, 0);
+
+        Drop(p, Garment(0, 3), Zone(0));
+        Assert.Equal(new[] { false, false, false, true }, Panel.c_dressMuve_0.Select(g => g!._used));
+        Assert.Equal("Player/Dress/Girl_3", Worn(0));
+    }
+
+    [Fact]
+    public void A_kind_button_does_nothing_but_click_while_a_garment_flies_or_when_its_page_is_already_shown()
+    {
+        using var p = new Party();
+        ReadyToDress(p, 0);
+        var g = Garment(0, 2);
+        Drag(p, Grip(g), Zone(0));
+        Assert.False(Pad.m_activMove);
+        Assert.True(Pad.m_doneWork);
+        p.Tap(Panel.c_buttonDress[1]!);
+        Assert.Same(C_SaundMananger.mc_this!.ma_UIClip[0], C_SaundMananger.mc_this.ma_UIAudio!.Clip);
+        Assert.False(Panel.c_buttonDress[1]!.IsChosen);
+        p.Until(() => Pad.m_activMove, 2);
+        Assert.True(g._used);
+        Assert.Equal(C_PanelDressing.PanelInX, PanelX, 3);
+        Assert.True(Panel.mh_dressPanel[0]!.ActiveSelf);
+
+        p.Tap(Panel.c_buttonDress[0]!);
+        p.Seconds(0.3f);
+        Assert.Equal(C_PanelDressing.PanelInX, PanelX, 3);
+        Assert.True(Pad.m_doneWork);
+    }
+
+    [Fact]
+    public void A_garment_pressed_while_another_flies_does_not_follow_the_finger_once_the_flight_ends()
+    {
+        using var p = new Party();
+        ReadyToDress(p, 0);
+        var flying = Garment(0, 0);
+        var other = Garment(0, 1);
+        Drag(p, Grip(flying), new Vector2(-0.7f, 0.5f));
+        Assert.False(Pad.m_activMove);
+        var place = other.Transform.Position;
+        p.Host.PressWorld(Grip(other));
+        p.Step();
+        p.Until(() => Pad.m_activMove, 2);
+        p.Host.MoveWorld(Zone(0));
+        p.Step(5);
+        p.Host.Release();
+        p.Step(3);
+        Assert.Equal(place, other.Transform.Position);
+        Assert.False(other._used);
+        Assert.True(Pad.m_activMove);
+    }
+
+    [Fact]
+    public void Grabbing_the_clothes_while_the_guest_still_walks_in_keeps_the_hint_away_for_good()
+    {
+        using var p = new Party();
+        Enter(p, 1);
+        var finger = C_Finger.mc_this!;
+        Assert.False(Arrived);
+        var clothes = Clothes(p);
+        p.Host.PressWorld(Party.Pos(clothes));
+        p.Step();
+        p.Host.Release();
+        p.Step();
+        p.Until(() => Arrived, 5);
+        p.Seconds(1.5f);
+        Assert.Equal(-3f, finger.mh_finger!.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Without_a_grab_the_hint_glides_after_the_walk_and_the_first_grab_parks_it()
+    {
+        using var p = new Party();
+        Enter(p, 0);
+        var finger = C_Finger.mc_this!.mh_finger!;
+        p.Until(() => Arrived, 5);
+        p.Seconds(0.5f);
+        float y = finger.Position.Y;
+        Assert.True(y > -1.5f, $"the hint should be on screen, is at {y}");
+        var clothes = Clothes(p);
+        p.Host.PressWorld(Party.Pos(clothes));
+        p.Step();
+        p.Host.Release();
+        p.Seconds(1f);
+        Assert.Equal(-3f, finger.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Leaving_slides_the_panel_out_then_the_buttons_from_0_25_in_the_order_2_1_0_and_moves_on()
+    {
+        using var p = new Party();
+        ReadyToDress(p, 0);
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 2);
+        p.Tap(C_NextButton.mc_this!);
+        Assert.False(Pad.m_activMove || Pad.m_doneWork);
+        Assert.Equal(0, C_NextButton.SubscriberCount);
+        var b = Panel.c_buttonDress;
+        p.Until(() => PanelX >= C_PanelDressing.PanelOutX, 1);
+        p.Step();
+        Assert.True(b[2]!.Transform.LocalPosition.X <= C_PanelDressing.ButtonLeaveX && b[2]!.Transform.LocalPosition.X > 0.2f);
+        Assert.Equal(C_PanelDressing.ButtonInX, b[1]!.Transform.LocalPosition.X, 3);
+        p.Until(() => b[2]!.Transform.LocalPosition.X <= -0.2f, 1);
+        Assert.Equal(C_PanelDressing.ButtonInX, b[0]!.Transform.LocalPosition.X, 3);
+        p.Until(() => b[1]!.Transform.LocalPosition.X <= -0.2f, 1);
+        p.Until(() => b[0]!.Transform.LocalPosition.X <= -0.2f, 1);
+        p.Until(() => p.LevelId == 9, 1);
+    }
+}

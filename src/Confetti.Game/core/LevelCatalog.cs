@@ -67,10 +67,10 @@ public static class LevelCatalog
         LevelRow.StandIn<C_MG_RoomDecor>(4, "Saund/BG/BG_3"),
         LevelRow.StandIn<C_MG_MakeCake>(5, "Saund/BG/BG_4"),
         LevelRow.StandIn<C_MG_Stove>(6, "Saund/BG/BG_5"),
-        LevelRow.StandIn<C_MG_CakeMode>(7, "Saund/BG/BG_6"),
+        new() { Id = 7, Controller = typeof(C_MG_CakeMode), Build = w => CakeDecorAuthoring.Build(w), Music = "Saund/BG/BG_6", Play = CakeDecorAutoplay.Play, ArtFolder = "CakeDecor" },
         LevelRow.StandIn<C_MG_Dressing>(8, "Saund/BG/BG_7"),
         LevelRow.StandIn<C_MG_Gifts>(9, "Saund/BG/BG_8"),
-        LevelRow.StandIn<C_MG_Final>(10, "Saund/BG/BG_9", musicDelay: 18.5f),
+        new() { Id = 10, Controller = typeof(C_MG_Final), Build = w => FinalAuthoring.Build(w), Music = "Saund/BG/BG_9", MusicDelay = 18.5f, Play = FinalAutoplay.Play, ArtFolder = "Final" },
     };
 
     /// <summary>Music after the last level (on the way to the reload); the garland workshop's stages use it too.</summary>

@@ -33,7 +33,7 @@ public static class CakeDecorAuthoring
     public static readonly Vector2 TargetCentre = new(0.02f, -0.25f), TargetSize = new(0.64f, 0.3f);
 
     private static readonly float[] TabY = { 0.3f, 0.04f, -0.22f, -0.48f };
-    private static readonly float[] ItemY = { 0.46f, 0.23f, 0f, -0.23f, -0.46f };
+    private static readonly float[] ItemY = { 0.48f, 0.24f, 0f, -0.24f, -0.48f };
     private const float CutY = -0.085f, CreamY = 0.015f;
     private static readonly string[] LayerArt = { "Layer_Top", "Layer_Middle", "Layer_Bottom" };
 
@@ -169,20 +169,19 @@ public static class CakeDecorAuthoring
             {
                 var name = Groups[g][k];
                 bool candle = name.StartsWith("Candle", StringComparison.Ordinal);
-                Vector2? pivot = candle ? new Vector2(0.5f, 0.15f) : null;
-                var item = SceneKit.Sprite(world, name, "CakeDecor/" + name, group.Transform, new Vector3(0, ItemY[k] - (candle ? 0.08f : 0), 0), 1f, pivot);
+                var item = SceneKit.Sprite(world, name, "CakeDecor/" + name, group.Transform, new Vector3(0, ItemY[k], 0));
                 SceneKit.Box(item.GameObject, pad: 1.15f);
                 var button = item.GameObject.AddComponent<C_ButtonsPanelDecorCake>();
                 button.m_idDecor = g;
-                button.mh_prefabs = Template(world, templates.Transform, name, pivot, candle ? flames : null, cake, g);
+                button.mh_prefabs = Template(world, templates.Transform, name, candle ? flames : null, cake, g);
             }
         }
     }
 
     /// <summary>The decoration a press on the panel copies; a candle has its flame as a child.</summary>
-    private static GameObject Template(World world, Transform parent, string name, Vector2? pivot, Sprite?[]? flames, GameObject cake, int group)
+    private static GameObject Template(World world, Transform parent, string name, Sprite?[]? flames, GameObject cake, int group)
     {
-        var sr = SceneKit.Sprite(world, "Decor_" + name, "CakeDecor/" + name, parent, Vector3.Zero, 1f, pivot);
+        var sr = SceneKit.Sprite(world, "Decor_" + name, "CakeDecor/" + name, parent, Vector3.Zero);
         var go = sr.GameObject;
         SceneKit.Box(go, pad: 1.1f);
         var decor = go.AddComponent<C_DecorCake>();
@@ -190,7 +189,7 @@ public static class CakeDecorAuthoring
         decor.m_idDecor = group;
         if (flames is not null)
         {
-            var flameSr = SceneKit.Obj(world, "Flame", go.Transform, new Vector3(0, 0.235f, -0.01f)).AddComponent<SpriteRenderer>();
+            var flameSr = SceneKit.Obj(world, "Flame", go.Transform, new Vector3(0, 0.095f, -0.01f)).AddComponent<SpriteRenderer>();
             flameSr.Sprite = flames[0];
             SceneKit.Box(flameSr.GameObject, new Vector2(0.2f, 0.22f)).Center = new Vector3(0, 0.07f, 0);
             var fire = flameSr.GameObject.AddComponent<C_Fire>();

@@ -67,10 +67,10 @@ public static class LevelCatalog
         new() { Id = 4, Controller = typeof(C_MG_RoomDecor), Build = w => RoomAuthoring.Build(w), Music = "Saund/BG/BG_3", Play = RoomAutoplay.Play, ArtFolder = "Room" },
         new() { Id = 5, Controller = typeof(C_MG_MakeCake), Build = w => MakeCakeAuthoring.Build(w), Music = "Saund/BG/BG_4", Play = MakeCakeAutoplay.Play, ArtFolder = "Kitchen" },
         new() { Id = 6, Controller = typeof(C_MG_Stove), Build = w => StoveAuthoring.Build(w), Music = "Saund/BG/BG_5", Play = StoveAutoplay.Play, ArtFolder = "Kitchen" },
-        LevelRow.StandIn<C_MG_CakeMode>(7, "Saund/BG/BG_6"),
+        new() { Id = 7, Controller = typeof(C_MG_CakeMode), Build = w => CakeDecorAuthoring.Build(w), Music = "Saund/BG/BG_6", Play = CakeDecorAutoplay.Play, ArtFolder = "CakeDecor" },
         new() { Id = 8, Controller = typeof(C_MG_Dressing), Build = w => DressingAuthoring.Build(w), Music = "Saund/BG/BG_7", Play = DressingAutoplay.Play, ArtFolder = "Dressing" },
         new() { Id = 9, Controller = typeof(C_MG_Gifts), Build = w => GiftsAuthoring.Build(w), Music = "Saund/BG/BG_8", Play = GiftsAutoplay.Play, ArtFolder = "Gifts" },
-        LevelRow.StandIn<C_MG_Final>(10, "Saund/BG/BG_9", musicDelay: 18.5f),
+        new() { Id = 10, Controller = typeof(C_MG_Final), Build = w => FinalAuthoring.Build(w), Music = "Saund/BG/BG_9", MusicDelay = 18.5f, Play = FinalAutoplay.Play, ArtFolder = "Final" },
     };
 
     /// <summary>Music after the last level (on the way to the reload); the garland workshop's stages use it too.</summary>

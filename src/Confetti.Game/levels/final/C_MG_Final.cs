@@ -1,3 +1,54 @@
+using System.Collections;
+using Confetti.Engine;
+
 namespace Confetti.Game;
 
-public sealed class C_MG_Final : StandInLevel<C_MG_Final> { }
+/// <summary>
+/// Level 10, the party: the visiting guests sing, the decorated cake stands with its candles lit, the
+/// child blows them out and the balloons and fireworks take over. Only the home button leaves it.
+/// </summary>
+public sealed class C_MG_Final : Component, ILevel
+{
+    public GameObject? mh_bg;
+
+    public static C_MG_Final? mc_this;
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = this;
+        f_DiacivLevel();
+    }
+
+    public void f_DiacivLevel()
+    {
+        if (mh_bg != null) mh_bg.SetActive(false);
+    }
+
+    public void f_StartGame()
+    {
+        if (mh_bg != null) mh_bg.SetActive(true);
+        // The decorations on the cake poll the pointer; here they are part of the cake and stay put.
+        C_Variable.mc_this?.f_SetVariable(0);
+        C_Player.mc_this?.f_Final();
+        World.FindObjectOfType<C_BalonsFinal>()?.f_StartGame();
+        // The cake has its current instance from the decorating room; a party started here directly
+        // still finds it.
+        if (C_Cake.mc_this == null) World.FindObjectOfType<C_Cake>(includeInactive: true)?.f_Init();
+        C_Cake.mc_this?.f_FinalLevel();
+        StartRoutine(nameof(IEActivButtons));
+    }
+
+    private IEnumerator IEActivButtons()
+    {
+        yield return Wait.Seconds(1f);
+        C_ReturnButton.mc_this?.f_ActivButton();
+    }
+
+    /// <summary>Not called by the finale itself: leaves through the sequencer, which reloads the party.</summary>
+    public void f_NextLevel()
+    {
+        C_ReturnButton.mc_this?.f_DiactivButton();
+        C_Particle.f_NextLevel();
+        C_GameMananger.mc_this?.f_NextLevel();
+    }
+}

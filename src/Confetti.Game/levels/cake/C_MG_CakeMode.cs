@@ -1,3 +1,0 @@
-namespace Confetti.Game;
-
-public sealed class C_MG_CakeMode : StandInLevel<C_MG_CakeMode> { }

@@ -1,0 +1,43 @@
+using System.Collections;
+using System.Numerics;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>A candle's flame: it flickers through its frames until the child taps it, then it is blown out.</summary>
+public sealed class C_Fire : Component
+{
+    public SpriteRenderer? ms_spriteRenderer;
+    public Sprite?[] ms_sprite = Array.Empty<Sprite?>();
+
+    private bool _out;
+
+    public void f_StartGame()
+    {
+        StopRoutine(nameof(IEStartFire));
+        StartRoutine(nameof(IEStartFire));
+    }
+
+    private IEnumerator IEStartFire()
+    {
+        float f = ms_sprite.Length;
+        int last = ms_sprite.Length - 1;
+        while (f > 0)
+        {
+            f -= 10 * World.Time.DeltaTime;
+            if (ms_spriteRenderer != null && last >= 0) ms_spriteRenderer.Sprite = ms_sprite[Math.Clamp((int)MathF.Floor(f), 0, last)];
+            yield return null;
+        }
+        f_StartGame();
+    }
+
+    public override void OnPointerDown()
+    {
+        if (_out) return;
+        _out = true;
+        var p = Transform.Position;
+        C_Particle.f_ActivParticle(p, -0.1f);
+        C_Cake.mc_this?.f_DelitedFier(GameObject);
+        World.Destroy(GameObject);
+    }
+}

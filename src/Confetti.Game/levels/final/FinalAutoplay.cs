@@ -1,0 +1,29 @@
+using System.Collections;
+using System.Numerics;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+internal static class FinalAutoplay
+{
+    /// <summary>The finale: every candle blown out, a balloon popped, the celebration enjoyed, then home.</summary>
+    internal static IEnumerator Play(AutoPlayer p)
+    {
+        yield return Wait.Seconds(1.5f);
+        if (C_Cake.mc_this is { } cake)
+            foreach (var flame in cake.l_fire.ToArray())
+            {
+                if (flame == null || !flame.ActiveInHierarchy) continue;
+                var box = flame.GetComponent<BoxCollider>();
+                var at = AutoPlayer.At(flame.GetComponent<C_Fire>()!) + new Vector2(0, box?.Center.Y ?? 0);
+                yield return p.Tap(at);
+                yield return Wait.Seconds(0.6f);
+            }
+        yield return Wait.Seconds(2f);
+        if (C_BalonsFinal.mc_this is { } balloons && balloons.c_ballonFinalMuver.FirstOrDefault(b => b != null && b.Transform.Position.Y > -0.6f) is { } side)
+            yield return p.Tap(AutoPlayer.At(side) + new Vector2(0, 0.13f));
+        yield return Wait.Seconds(6f);
+        yield return p.Until(() => C_ReturnButton.mc_this is { IsPressable: true }, 10f);
+        if (C_ReturnButton.mc_this is { IsPressable: true } home) yield return p.Tap(home);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Confetti.Engine;
+using static Confetti.Game.Tests.CakeDecor.CakeRoom;
+
+namespace Confetti.Game.Tests.CakeDecor;
+
+public class CakeDecoratingTests
+{
+    private static Party Decorating(int width = 1280, int height = 720)
+    {
+        var p = new Party(width: width, height: height);
+        Enter(p);
+        ToDecorating(p, 0, 1, 2);
+        return p;
+    }
+
+    private static readonly Vector2 OnCake = new(0.02f, -0.25f);
+
+    [Fact]
+    public void The_tabs_and_the_panel_slide_in_at_the_screen_edges_and_the_next_button_follows()
+    {
+        using var p = new Party(width: 2560, height: 1080);
+        Enter(p);
+        ToDecorating(p, 0, 1, 2);
+        var cam = p.World.Camera;
+        Assert.Equal(cam.HalfWidth + C_PanelDecorCake.PanelShownX, Panel.mh_panel!.Position.X, 3);
+        Assert.All(Panel.c_buttonsDecorCake, t => Assert.Equal(-cam.HalfWidth + C_PanelDecorCake.TabShownX, t!.Transform.Position.X, 3));
+        Assert.True(Panel.c_buttonsDecorCake[0]!.IsChosen);
+        Assert.True(Panel.mh_decor[0]!.ActiveSelf);
+        Assert.All(Panel.mh_decor.Skip(1), g => Assert.False(g!.ActiveSelf));
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 2);
+    }
+
+    [Fact]
+    public void The_chosen_tab_does_not_react_and_the_others_react_only_while_a_tab_may_be_chosen()
+    {
+        using var p = Decorating();
+        p.Tap(Panel.c_buttonsDecorCake[0]!);
+        Assert.False(Panel.IsSwitching);
+
+        Pad.m_doneWork = false;
+        p.Tap(Panel.c_buttonsDecorCake[2]!);
+        Assert.False(Panel.IsSwitching);
+        Assert.Equal(0, Panel.m_idDecor);
+
+        Pad.m_doneWork = true;
+        p.Tap(Panel.c_buttonsDecorCake[2]!);
+        Assert.True(Panel.IsSwitching);
+        Assert.Equal(2, Panel.m_idDecor); // at the press, before the panel has switched
+        Assert.True(Panel.mh_decor[0]!.ActiveSelf);
+        Assert.True(Panel.c_buttonsDecorCake[2]!.IsChosen);
+        Assert.False(Pad.m_doneWork);
+        p.Until(() => !Panel.IsSwitching, 2);
+        Assert.True(Panel.mh_decor[2]!.ActiveSelf && !Panel.mh_decor[0]!.ActiveSelf);
+        Assert.Equal(C_PanelDecorCake.PanelShownX, Panel.mh_panel!.LocalPosition.X, 3);
+        Assert.True(Pad.m_doneWork);
+    }
+
+    [Fact]
+    public void A_decoration_left_on_the_cake_stays_with_its_depth_at_its_height_and_one_let_go_elsewhere_flies_home_and_goes()
+    {
+        using var p = Decorating();
+        var placed = Place(p, 1, 0, OnCake);
+        Assert.True(placed);
+        var at = placed.Transform.Position;
+        Assert.Equal(OnCake, new Vector2(at.X, at.Y), new Vec2(0.01f));
+        Assert.Equal(at.Y, at.Z, 5);
+        Assert.Same(Cake.Transform, placed.Transform.Parent);
+
+        // Its picture overlaps the cake's top, but its point is just past the drop area's edge.
+        var edge = CakeDecorAuthoring.TargetCentre + new Vector2(0, CakeDecorAuthoring.TargetSize.Y / 2 + 0.03f);
+        var start = Party.Pos(Item(1, 1));
+        var miss = Place(p, 1, 1, edge);
+        Assert.False(miss);
+        Assert.Single(Decorations(p));
+    }
+
+    [Fact]
+    public void A_placed_decoration_can_be_picked_up_again_by_the_ray_from_the_camera()
+    {
+        using var p = Decorating();
+        var d = Place(p, 1, 0, OnCake);
+        Assert.True(d.Transform.Position.Z <= 0); // within reach of the camera's pick ray
+        var to = OnCake + new Vector2(0.2f, -0.08f);
+        Move(p, d, to);
+        Assert.Equal(to, Party.Pos(d), new Vec2(0.01f));
+        Assert.Equal(d.Transform.Position.Y, d.Transform.Position.Z, 5);
+    }
+
+    [Fact]
+    public void A_candle_placed_moved_and_placed_again_is_listed_once_and_one_taken_off_is_unlisted()
+    {
+        using var p = Decorating();
+        var candle = Place(p, 0, 0, OnCake);
+        var other = Place(p, 0, 1, OnCake + new Vector2(0.2f, 0));
+        Assert.Equal(new[] { candle.mh_fire, other.mh_fire }, Cake.l_fire);
+        Assert.False(candle.mh_fire!.ActiveSelf); // flames wait for the party
+
+        Move(p, candle, OnCake + new Vector2(-0.2f, 0.02f));
+        Assert.Equal(2, Cake.l_fire.Count);
+        Assert.Single(Cake.l_fire, candle.mh_fire);
+
+        Move(p, other, new Vector2(0.5f, 0.5f));
+        Assert.False(other);
+        Assert.Equal(new[] { candle.mh_fire }, Cake.l_fire);
+    }
+
+    [Fact]
+    public void A_decoration_dropped_while_the_panel_switches_keeps_both_flights_on_course_and_no_switch_overtakes_another()
+    {
+        using var p = Decorating();
+        var candle = Place(p, 0, 0, OnCake);
+        ChooseTab(p, 1);
+        Place(p, 1, 0, OnCake + new Vector2(0.15f, -0.05f));
+
+        // Back to the candles: during that switch the candle is picked up and dropped elsewhere on the cake.
+        p.Tap(Panel.c_buttonsDecorCake[0]!);
+        Assert.True(Panel.IsSwitching);
+        var to = OnCake + new Vector2(-0.2f, 0.03f);
+        p.Host.Drag(Party.Pos(candle), to - new Vector2(0, C_DecorCake.FingerLift), 6);
+        Assert.True(candle.IsFlying);
+
+        // Nothing may start another switch while the candle flies or the panel is still switching.
+        p.Tap(Panel.c_buttonsDecorCake[3]!);
+        Assert.Equal(0, Panel.m_idDecor);
+        var xs = new List<float>();
+        while (Panel.IsSwitching)
+        {
+            p.Step();
+            xs.Add(Panel.mh_panel!.LocalPosition.X);
+            if (!candle.IsFlying) p.Tap(Panel.c_buttonsDecorCake[2]!); // its landing raises the flag mid-switch
+            Assert.Equal(0, Panel.m_idDecor);
+        }
+        Assert.InRange(xs.Max(), C_PanelDecorCake.PanelHiddenX - 0.001f, C_PanelDecorCake.PanelHiddenX + 0.02f);
+        Assert.Equal(C_PanelDecorCake.PanelShownX, Panel.mh_panel!.LocalPosition.X, 3);
+        p.Until(() => !candle.IsFlying, 2);
+        Assert.Equal(to, Party.Pos(candle), new Vec2(0.005f));
+        Assert.True(Panel.mh_decor[0]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_decoration_made_from_the_old_group_during_a_switch_stays_put_and_does_not_follow_the_finger_later()
+    {
+        using var p = Decorating();
+        p.Tap(Panel.c_buttonsDecorCake[1]!);
+        var before = Decorations(p).ToHashSet();
+        var itemAt = Party.Pos(Item(0, 2));
+        p.Host.PressWorld(itemAt); // the candles are still on the panel as it slides out
+        p.Step();
+        var stale = Decorations(p).Single(d => !before.Contains(d));
+        var made = stale.Transform.Position;
+        p.Host.MoveWorld(new Vector2(0, 0));
+        p.Seconds(0.3f);
+        p.Host.Release();
+        p.Step();
+        Assert.Equal(made, stale.Transform.Position);
+        p.Until(() => !Panel.IsSwitching, 2);
+
+        ChooseTab(p, 0);
+        // A press somewhere else and a drag: the old copy does not jump onto the finger.
+        p.Host.Drag(new Vector2(-0.6f, 0.4f), new Vector2(-0.4f, 0.2f), 10);
+        p.Seconds(0.5f);
+        Assert.Equal(made, stale.Transform.Position);
+        Assert.True(stale);
+        // It reacts again: picked up and let go away from the cake, it flies home and goes.
+        p.Host.Drag(new Vector2(made.X, made.Y), new Vector2(-0.6f, 0.5f), 10);
+        p.Until(() => !stale, 3);
+    }
+}

@@ -34,8 +34,6 @@ public sealed record LevelRow
         return c == null ? null : c as ILevel;
     }
 
-    public bool IsStandIn => typeof(StandInLevel).IsAssignableFrom(Controller);
-
     private static Func<Component?> CurrentOf(Type controller)
     {
         for (var t = controller; t is not null; t = t.BaseType)
@@ -44,12 +42,6 @@ public sealed record LevelRow
         throw new InvalidOperationException($"{controller.Name} has no static mc_this");
     }
 
-    /// <summary>A row for a room not built yet: its stand-in picture and the next button.</summary>
-    public static LevelRow StandIn<T>(int id, string music, float musicDelay = 0) where T : StandInLevel, new() => new()
-    {
-        Id = id, Controller = typeof(T), Music = music, MusicDelay = musicDelay, ArtFolder = "StandIn",
-        Build = world => StandInAuthoring.Build<T>(world, id),
-    };
 }
 
 /// <summary>

@@ -4,12 +4,12 @@ using Confetti.Engine;
 namespace Confetti.Game.Tests.Art;
 
 /// <summary>
-/// The shared art and the stand-in rooms load through the engine as the game loads them, at the size
+/// The shared art loads through the engine as the game loads them, at the size
 /// the scenes are laid out for, and stay within what the rasteriser draws faithfully.
 /// </summary>
 public sealed class ArtAssetTests
 {
-    private static readonly string[] s_folders = { "Core", "StandIn" };
+    private static readonly string[] s_folders = { "Core" };
 
     public static IEnumerable<object[]> ArtFiles() =>
         s_folders.SelectMany(folder =>
@@ -27,12 +27,7 @@ public sealed class ArtAssetTests
             "Core/Curtain", "Core/NextButton", "Core/ReturnButton", "Core/Finger", "Core/Star", "Core/Sparkle",
             "Core/Button_Play", "Core/Button_Quit", "Core/Button_Rate", "Core/Button_More", "Core/Arrow_Left", "Core/Arrow_Right",
         };
-        var standIns = LevelCatalog.Rows.Where(r => r.IsStandIn).Select(r => $"StandIn/Level_{r.Id}");
-        var missing = expected.Concat(standIns).Where(n => !names.Contains(n)).ToList();
-        Assert.Empty(missing);
-        // a stand-in picture that no row asks for is left-over art
-        Assert.Empty(names.Where(n => n.StartsWith("StandIn/", StringComparison.Ordinal)).Except(standIns));
-        Assert.Empty(missing);
+        Assert.All(expected, n => Assert.Contains(n, names));
     }
 
     [Theory]
@@ -43,18 +38,9 @@ public sealed class ArtAssetTests
         var sprite = world.Resources.LoadSprite(path);
         Assert.NotNull(sprite);
         var tex = sprite!.Texture;
-        if (path.StartsWith("StandIn/", StringComparison.Ordinal))
-        {
-            // full bleed at 2.4:1, 800 px tall, and no see-through gaps anywhere in the room
-            Assert.Equal((1920, 800), (tex.Width, tex.Height));
-            Assert.Equal(1.0, OpaqueShare(tex), 3);
-        }
-        else
-        {
-            Assert.InRange(tex.Width, 32, 400);
-            Assert.InRange(tex.Height, 32, 400);
-            Assert.True(OpaqueShare(tex) > 0.1, $"{path} draws almost nothing");
-        }
+        Assert.InRange(tex.Width, 32, 400);
+        Assert.InRange(tex.Height, 32, 400);
+        Assert.True(OpaqueShare(tex) > 0.1, $"{path} draws almost nothing");
     }
 
     [Fact]

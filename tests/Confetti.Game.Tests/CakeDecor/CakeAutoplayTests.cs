@@ -11,6 +11,8 @@ public class CakeAutoplayTests
     public void The_scripted_child_cuts_creams_decorates_and_then_blows_out_every_candle_at_the_party()
     {
         using var p = new Party(seed: 7);
+        C_Player.mc_this!._idPlayers = 0; // as if guest 0 had been chosen: the others visit with presents
+        C_Player.mc_this.f_DoneChoisePlayer();
         p.EnterLevel(7);
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = _ => { } });
 
@@ -31,9 +33,9 @@ public class CakeAutoplayTests
         p.SaveScreenshot(Path.Combine(Shots, "cake-decorated-autoplay.png"));
         p.Until(() => p.LevelId == 8 && p.Settled, 10);
 
-        // On through the stand-in rooms to the party, where every candle is blown out and home is pressed.
+        // On through the dressing room and the gifts to the party, where every candle is blown out and home is pressed.
         int candles = Cake.l_fire.Count;
-        p.Until(() => p.LevelId == 10 && p.Settled, 60);
+        p.Until(() => p.LevelId == 10 && p.Settled, 240);
         Assert.Equal(candles, Cake.l_fire.Count);
         Assert.Equal(decor.Count, Decorations(p).Count(d => d.Transform.Parent == Cake.Transform));
         p.Until(() => C_BalonsFinal.mc_this!.m_doneGames == 1, 20);

@@ -137,9 +137,10 @@ public class ObjectsTests
         Assert.True(victim == null);
         Assert.True(child == null); // children go with their parent
         Assert.False(probe);
-        Assert.True(probe.Equals(null));
-        Assert.Equal(1, probe.Destroys);
-        Assert.Equal(1, child.Destroys);
+        // The comparisons above are the engine's destroyed-object test; the C# objects themselves still exist.
+        Assert.True(probe!.Equals(null));
+        Assert.Equal(1, probe!.Destroys);
+        Assert.Equal(1, child!.Destroys);
 
         int ticks = probe.Updates;
         world.Frames(2);

@@ -47,7 +47,7 @@ internal sealed class Journal : List<string>
 /// <summary>A component that records its life and pointer events into the world's journal, with optional hooks.</summary>
 internal sealed class Probe : Component
 {
-    public Action<Probe>? OnStarted, OnTicked, OnDown, OnDrag, OnUp;
+    public Action<Probe>? OnTicked, OnDown;
     public int Awakes, Starts, Updates, Downs, Drags, Ups, Enables, Disables, Destroys;
     public long StartFrame = -1, FirstUpdateFrame = -1;
 
@@ -63,7 +63,6 @@ internal sealed class Probe : Component
         Starts++;
         StartFrame = World.Time.FrameCount;
         Note("start");
-        OnStarted?.Invoke(this);
     }
 
     protected override void Update()
@@ -75,8 +74,8 @@ internal sealed class Probe : Component
     }
 
     public override void OnPointerDown() { Downs++; Note("down"); OnDown?.Invoke(this); }
-    public override void OnPointerDrag() { Drags++; Note("drag"); OnDrag?.Invoke(this); }
-    public override void OnPointerUp() { Ups++; Note("up"); OnUp?.Invoke(this); }
+    public override void OnPointerDrag() { Drags++; Note("drag"); }
+    public override void OnPointerUp() { Ups++; Note("up"); }
 }
 
 /// <summary>Lines written to the engine log while the capture lives. Only for tests in the <see cref="LogCollection"/>.</summary>

@@ -47,6 +47,11 @@ internal static class Program
             stderr.WriteLine($"Confetti: {ex.Message}");
             return 2;
         }
+        if (!plan.Headless && DisplayCheck.Problem(environment) is { } noDisplay)
+        {
+            stderr.WriteLine($"Confetti: {noDisplay}");
+            return 2;
+        }
         return plan.Headless ? RunHeadless(plan, stderr) : RunDesktop(plan, stderr);
     }
 
@@ -131,6 +136,7 @@ internal static class Program
     {
         var world = CreateWorld(plan);
         DesktopHost host;
+        WindowIdentity.Apply();
         try
         {
             host = new DesktopHost(world, new DesktopHostOptions

@@ -186,11 +186,8 @@ public static class SvgRaster
             canvas.Translate(-bounds.Left, -bounds.Top);
             canvas.DrawPicture(pic);
         }
-        using var straight = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        bmp.CopyTo(straight, SKColorType.Rgba8888);
-        if (!bmp.ScalePixels(straight, new SKSamplingOptions(SKFilterMode.Nearest))) throw new FormatException($"'{name}' could not be converted.");
         var tex = new Texture2D(w, h, name) { IsStatic = true };
-        System.Runtime.InteropServices.Marshal.Copy(straight.GetPixels(), tex.Pixels, 0, tex.Pixels.Length);
+        StraightAlpha.FromPremultiplied(bmp, tex.Pixels);
         return tex;
     }
 }

@@ -104,7 +104,7 @@ public sealed class DesktopHost : Game
 
         HandleKeys();
         // The game sees only its view: the whole window between 4:3 and 21:9, else a centred part of it.
-        _view = ViewFit.Apply(_world.Camera, w, h);
+        _view = LayoutFor(_world.Camera, w, h);
         HostInput.Feed(_world, _pointer.Read(Window, w, h), _view, h, _bars);
 
         Frame++;
@@ -114,6 +114,9 @@ public sealed class DesktopHost : Game
         base.Update(gameTime);
         PaceWithoutVsync();
     }
+
+    /// <summary>The view's place in a back buffer of this size, given to the camera; the headless host lays it the same way.</summary>
+    internal static RectInt LayoutFor(Camera camera, int width, int height) => ViewFit.Apply(camera, width, height);
 
     // Drawing happens at the world's draw point, between the routines and the end-of-frame waits;
     // MonoGame presents the back buffer after this tick.

@@ -99,6 +99,7 @@ internal static class HostInput
 /// </summary>
 internal static unsafe class SdlEventWatch
 {
+    private const int EventSize = 56; // sizeof(SDL_Event)
     private const uint KeyDown = 0x300, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint TouchMouseId = 0xFFFFFFFF; // mouse events SDL makes up from a finger: the touch path reads those
     private const int SdlkReturn = 13, SdlkM = 'm', SdlkF11 = 0x40000044, SdlkKpEnter = 0x40000058;
@@ -121,7 +122,7 @@ internal static unsafe class SdlEventWatch
     {
         try
         {
-            if (s_queue is { } queue) Read(queue, ev);
+            if (s_queue is { } queue) Read(queue, new ReadOnlySpan<byte>(ev, EventSize));
         }
         catch (Exception)
         {
@@ -130,26 +131,27 @@ internal static unsafe class SdlEventWatch
         return 1;
     }
 
-    internal static void Read(InputQueue queue, byte* ev)
+    internal static void Read(InputQueue queue, ReadOnlySpan<byte> ev)
     {
-        uint type = *(uint*)ev;
+        static int I32(ReadOnlySpan<byte> b, int at) => System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(b[at..]);
+        uint type = (uint)I32(ev, 0);
         switch (type)
         {
             case MouseButtonDown or MouseButtonUp:
             {
                 // SDL_MouseButtonEvent: type, timestamp, windowID, which, button, state, clicks, padding, x, y
-                uint which = *(uint*)(ev + 12);
+                uint which = (uint)I32(ev, 12);
                 byte button = ev[16];
                 if (which == TouchMouseId || button != 1) return;
-                queue.AddButton(new ButtonChange(*(int*)(ev + 20), *(int*)(ev + 24), type == MouseButtonDown));
+                queue.AddButton(new ButtonChange(I32(ev, 20), I32(ev, 24), type == MouseButtonDown));
                 break;
             }
             case KeyDown:
             {
                 // SDL_KeyboardEvent: type, timestamp, windowID, state, repeat, padding ×2, keysym { scancode, sym, mod }
                 if (ev[13] != 0) return; // a held key's repeats
-                int sym = *(int*)(ev + 20);
-                ushort mod = *(ushort*)(ev + 24);
+                int sym = I32(ev, 20);
+                ushort mod = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(ev[24..]);
                 if (sym == SdlkF11 || ((sym == SdlkReturn || sym == SdlkKpEnter) && (mod & KmodAlt) != 0)) queue.AddKey(HostKey.FullScreen);
                 else if (sym == SdlkM && (mod & KmodAlt) == 0) queue.AddKey(HostKey.Mute);
                 break;

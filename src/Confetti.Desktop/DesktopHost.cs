@@ -37,7 +37,9 @@ public sealed class DesktopHost : Game
     private readonly DesktopHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopAppServices _app;
-    private readonly PointerReader _pointer = new();
+    private readonly InputQueue _events = new();
+    private readonly PointerReader _pointer;
+    private readonly bool _keyEvents;
     private readonly BarPressFilter _bars = new();
     private RectInt _view = new(0, 0, 1280, 720);
     private readonly Stopwatch _frameClock = new();
@@ -54,6 +56,8 @@ public sealed class DesktopHost : Game
         _world = world;
         _options = options;
         _windowedSize = (Math.Max(1, options.Width), Math.Max(1, options.Height));
+        _keyEvents = SdlEventWatch.Install(_events);
+        _pointer = new PointerReader(_keyEvents ? _events : null);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _windowedSize.W,
@@ -85,20 +89,23 @@ public sealed class DesktopHost : Game
         if (_options.Fullscreen) SetFullscreen(true);
     }
 
-    protected override void LoadContent() => _renderer = new GpuRenderer(GraphicsDevice);
+    protected override void LoadContent()
+    {
+        _renderer = new GpuRenderer(GraphicsDevice);
+        FirstFrame.PresentWhileHidden(GraphicsDevice);
+    }
 
     protected override void Update(GameTime gameTime)
     {
+        // MonoGame updates once more after the exit asked for on the last planned frame: --frames N draws N.
+        if (_options.Frames is { } cap && Frame >= cap) { Exit(); return; }
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
 
         HandleKeys();
         // The game sees only its view: the whole window between 4:3 and 21:9, else a centred part of it.
-        _view = ViewFit.Fit(w, h);
-        _world.Camera.SetScreenSize(_view.Width, _view.Height);
-        var (pos, down) = _pointer.Read(Window, w, h);
-        var (inView, inside) = ViewFit.ToView(pos, _view, h);
-        _world.Input.Feed(inView, _bars.Filter(down, inside));
+        _view = LayoutFor(_world.Camera, w, h);
+        HostInput.Feed(_world, _pointer.Read(Window, w, h), _view, h, _bars);
 
         Frame++;
         _world.Step(_world.Time.CapRealDelta(gameTime.ElapsedGameTime.TotalSeconds), DrawFrame);
@@ -107,6 +114,9 @@ public sealed class DesktopHost : Game
         base.Update(gameTime);
         PaceWithoutVsync();
     }
+
+    /// <summary>The view's place in a back buffer of this size, given to the camera; the headless host lays it the same way.</summary>
+    internal static RectInt LayoutFor(Camera camera, int width, int height) => ViewFit.Apply(camera, width, height);
 
     // Drawing happens at the world's draw point, between the routines and the end-of-frame waits;
     // MonoGame presents the back buffer after this tick.
@@ -165,15 +175,27 @@ public sealed class DesktopHost : Game
 
     private void HandleKeys()
     {
+        if (_keyEvents)
+        {
+            // Key-down events: a key tapped inside one frame still counts.
+            foreach (var key in _events.TakeKeys())
+            {
+                if (key == HostKey.FullScreen) SetFullscreen(!_graphics.IsFullScreen);
+                else ToggleMute();
+            }
+            return;
+        }
         var keys = Keyboard.GetState();
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) SetFullscreen(!_graphics.IsFullScreen);
-        if (Pressed(keys, Keys.M))
-        {
-            _world.Audio.Muted = !_world.Audio.Muted;
-            Log.Info(_world.Audio.Muted ? "Sound off (M turns it back on)." : "Sound on.");
-        }
+        if (Pressed(keys, Keys.M)) ToggleMute();
         _keys = keys;
+    }
+
+    private void ToggleMute()
+    {
+        _world.Audio.Muted = !_world.Audio.Muted;
+        Log.Info(_world.Audio.Muted ? "Sound off (M turns it back on)." : "Sound on.");
     }
 
     private bool Pressed(KeyboardState now, Keys key) => now.IsKeyDown(key) && !_keys.IsKeyDown(key);

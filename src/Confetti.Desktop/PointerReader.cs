@@ -12,18 +12,27 @@ namespace Confetti.Desktop;
 /// </summary>
 internal sealed class PointerReader
 {
+    private readonly InputQueue? _events;
     private int? _touchId;
     private Vector2 _last;
 
-    /// <summary>The pointer in back-buffer pixels (origin bottom-left, y up) and whether it is pressed.</summary>
-    public (Vector2 Position, bool Down) Read(GameWindow window, int bufferWidth, int bufferHeight)
+    /// <param name="events">Button changes as the system reported them; null polls once a frame only.</param>
+    public PointerReader(InputQueue? events = null) => _events = events;
+
+    /// <summary>
+    /// The pointer in back-buffer pixels (origin bottom-left, y up) and whether it is pressed: one sample per
+    /// button change reported since the last frame, then the state now, to be fed to the engine in order.
+    /// </summary>
+    public IReadOnlyList<(Vector2 Position, bool Down)> Read(GameWindow window, int bufferWidth, int bufferHeight)
     {
         var client = window.ClientBounds;
         int cw = Math.Max(1, client.Width), ch = Math.Max(1, client.Height);
         bufferWidth = Math.Max(1, bufferWidth);
         bufferHeight = Math.Max(1, bufferHeight);
 
-        if (ReadTouch(window, bufferWidth, bufferHeight) is { } touch) return touch;
+        var changes = _events?.TakeButtons() ?? new List<ButtonChange>();
+
+        if (ReadTouch(window, bufferWidth, bufferHeight) is { } touch) return new[] { touch };
 
         int mx, my;
         bool down;
@@ -34,8 +43,11 @@ internal sealed class PointerReader
             my = m.Y;
             down = m.LeftButton == ButtonState.Pressed;
         }
-        _last = ToScreen(mx, my, bufferWidth / (float)cw, bufferHeight / (float)ch, bufferHeight);
-        return (_last, down);
+        float sx = bufferWidth / (float)cw, sy = bufferHeight / (float)ch;
+        var samples = new List<(Vector2, bool)>();
+        foreach (var (x, y, d) in InputQueue.Samples(changes, mx, my, down))
+            samples.Add((_last = ToScreen(x, y, sx, sy, bufferHeight), d));
+        return samples;
     }
 
     private (Vector2, bool)? ReadTouch(GameWindow window, int bufferWidth, int bufferHeight)

@@ -17,6 +17,48 @@ internal static unsafe class Sdl
         public delegate* unmanaged[Cdecl]<int*, int*, uint> GetMouseState;
         public delegate* unmanaged[Cdecl]<void> DisableScreenSaver;
         public delegate* unmanaged[Cdecl]<void> EnableScreenSaver;
+        public delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void> AddEventWatch;
+        public delegate* unmanaged[Cdecl]<uint, int> InitSubSystem;
+        public delegate* unmanaged[Cdecl]<uint, void> QuitSubSystem;
+        public delegate* unmanaged[Cdecl]<byte*> GetCurrentVideoDriver;
+        public delegate* unmanaged[Cdecl]<byte*> GetError;
+        public delegate* unmanaged[Cdecl]<byte*, byte*, int> SetHint;
+    }
+
+    /// <summary>Sets an SDL hint (before the window exists for the ones read at its creation).</summary>
+    public static bool SetHint(string name, string value)
+    {
+        var api = s_api.Value;
+        if (api is null || api.SetHint == null) return false;
+        var n = System.Text.Encoding.UTF8.GetBytes(name + "\0");
+        var v = System.Text.Encoding.UTF8.GetBytes(value + "\0");
+        fixed (byte* pn = n, pv = v) return api.SetHint(pn, pv) != 0;
+    }
+
+    private const uint InitVideo = 0x20;
+
+    /// <summary>Calls <paramref name="watch"/> for every event SDL queues, as it queues it.</summary>
+    public static bool AddEventWatch(delegate* unmanaged[Cdecl]<void*, byte*, int> watch)
+    {
+        var api = s_api.Value;
+        if (api is null || api.AddEventWatch == null) return false;
+        api.AddEventWatch(watch, null);
+        return true;
+    }
+
+    /// <summary>
+    /// Starts SDL's video once to see which driver it would use (null when SDL is not here to ask), or
+    /// why it cannot start. MonoGame starts it again for itself afterwards.
+    /// </summary>
+    public static (string? Driver, string? Error)? ProbeVideo()
+    {
+        var api = s_api.Value;
+        if (api is null || api.InitSubSystem == null || api.QuitSubSystem == null || api.GetCurrentVideoDriver == null) return null;
+        if (api.InitSubSystem(InitVideo) != 0)
+            return (null, api.GetError == null ? "SDL could not start its video" : Marshal.PtrToStringUTF8((IntPtr)api.GetError()));
+        string? driver = Marshal.PtrToStringUTF8((IntPtr)api.GetCurrentVideoDriver());
+        api.QuitSubSystem(InitVideo);
+        return (driver, null);
     }
 
     public static bool Available => s_api.Value is not null;
@@ -76,6 +118,12 @@ internal static unsafe class Sdl
                     if (NativeLibrary.TryGetExport(handle, "SDL_GetMouseState", out var p)) api.GetMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_DisableScreenSaver", out p)) api.DisableScreenSaver = (delegate* unmanaged[Cdecl]<void>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_EnableScreenSaver", out p)) api.EnableScreenSaver = (delegate* unmanaged[Cdecl]<void>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_AddEventWatch", out p)) api.AddEventWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void*, byte*, int>, void*, void>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_InitSubSystem", out p)) api.InitSubSystem = (delegate* unmanaged[Cdecl]<uint, int>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_QuitSubSystem", out p)) api.QuitSubSystem = (delegate* unmanaged[Cdecl]<uint, void>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_GetCurrentVideoDriver", out p)) api.GetCurrentVideoDriver = (delegate* unmanaged[Cdecl]<byte*>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_SetHint", out p)) api.SetHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_GetError", out p)) api.GetError = (delegate* unmanaged[Cdecl]<byte*>)p;
                     return api;
                 }
             }

@@ -1,5 +1,8 @@
 using System.Collections;
 using Confetti.Engine;
+using AdsPlugin.AdMobAds;
+using Confetti.Game;
+using Confetti.Game.Analytics;
 using Microsoft.Extensions.Configuration;
 
 namespace Confetti;
@@ -9,23 +12,57 @@ namespace Confetti;
 /// variables (<c>CONFETTI_Section__Key</c>), the command line. The merged result is checked before
 /// anything starts; a problem names the file or the key, and where the bad value came from.
 /// </summary>
+/// <summary>A setting's check (null when the value is fine, else what was expected) and a value it refuses.</summary>
+internal sealed record SettingRule(string Key, Func<Settings, string, string?> Check, string Refused);
+
 internal static class AppSettings
 {
     public const string FileName = "appsettings.json";
     public const string EnvironmentPrefix = "CONFETTI_";
 
-    /// <summary>One rule per key the program or the engine reads. Add a line for a new key; game keys may be checked by their owners here too.</summary>
-    public static readonly (string Key, Func<Settings, string, string?> Check)[] Rules =
+    /// <summary>
+    /// One rule per key the program, the engine or the game reads, each with a value it refuses (the tests
+    /// try every one). A key read without a rule here fails the test that plays the whole party.
+    /// </summary>
+    public static readonly SettingRule[] Rules =
     {
-        ("Engine:MaxFrameDelta", (s, k) => s.GetFloat(k, 0.1f) is > 0f and <= 1f ? null : "a positive number of seconds, at most 1"),
-        ("Window:Width", (s, k) => s.GetInt(k, 1280) is >= 1 and <= OptionValue.MaxSide ? null : $"a whole number of pixels from 1 to {OptionValue.MaxSide}"),
-        ("Window:Height", (s, k) => s.GetInt(k, 720) is >= 1 and <= OptionValue.MaxSide ? null : $"a whole number of pixels from 1 to {OptionValue.MaxSide}"),
-        ("Window:Fullscreen", (s, k) => { s.GetBool(k, false); return null; }),
-        ("Audio:Mute", (s, k) => { s.GetBool(k, false); return null; }),
-        ("Store:GamePageUrl", (s, k) => Link(s[k])),
-        ("Store:MakerPageUrl", (s, k) => Link(s[k])),
-        ("Painting:CanvasClass", (s, k) => s[k] is { } v && string.IsNullOrWhiteSpace(v) ? "a class name" : null),
+        new("Engine:MaxFrameDelta", (s, k) => s.GetFloat(k, 0.1f) is > 0f and <= 1f ? null : "a positive number of seconds, at most 1", "0"),
+        new("Window:Width", (s, k) => s.GetInt(k, 1280) is >= 1 and <= OptionValue.MaxSide ? null : $"a whole number of pixels from 1 to {OptionValue.MaxSide}", "wide"),
+        new("Window:Height", (s, k) => s.GetInt(k, 720) is >= 1 and <= OptionValue.MaxSide ? null : $"a whole number of pixels from 1 to {OptionValue.MaxSide}", "0"),
+        new("Window:Fullscreen", Bool, "yes"),
+        new("Audio:Mute", Bool, "1"),
+        new("Assets:Folder", (s, k) => s[k] is { } v && (string.IsNullOrWhiteSpace(v) || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) ? "a folder path" : null, " "),
+        new("Game:Autoplay", Bool, "banana"),
+        new("Game:Guest", (s, k) => s.GetInt(k, 0) is >= 0 and <= 3 ? null : "a whole number from 0 to 3", "4"),
+        new(C_Button_Rate.SettingKey, (s, k) => Link(s[k]), "http://example.org/"),
+        new(C_Button_Plenko.SettingKey, (s, k) => Link(s[k]), "javascript:alert(1)"),
+        new(C_MG_Start.HideQuitKey, Bool, "hide"),
+        new(C_MG_Start.HideStoreButtonsKey, Bool, "no"),
+        new(C_Drawing.CanvasClassSetting, (s, k) => s[k] is { } v && string.IsNullOrWhiteSpace(v) ? "a class name" : null, " "),
+        new(AdServiceOptions.EnabledKey, Bool, "off"),
+        new(AdServiceOptions.LatencyKey, Range(0.5f, 0f, 60f), "-1"),
+        new(AdServiceOptions.FillRateKey, Range(1f, 0f, 1f), "2"),
+        new(AdServiceOptions.FailureRateKey, Range(0f, 0f, 1f), "half"),
+        new(AdServiceOptions.CloseDelayKey, Range(2f, 0f, 60f), "61"),
+        new(AdMobAdsProviderSettings.LOW_BANNER_AD_ID_KEY, AdUnit, "ca-app-pub-1/2"),
+        new(AdMobAdsProviderSettings.MEDIUM_BANNER_AD_ID_KEY, AdUnit, ""),
+        new(AdMobAdsProviderSettings.HIGH_BANNER_AD_ID_KEY, AdUnit, "banner"),
+        new(AdMobAdsProviderSettings.LOW_INTERSTITIAL_AD_ID_KEY, AdUnit, "ca-app-pub-0000000000000000/20000000011"),
+        new(AdMobAdsProviderSettings.MEDIUM_INTERSTITIAL_AD_ID_KEY, AdUnit, "x"),
+        new(AdMobAdsProviderSettings.HIGH_INTERSTITIAL_AD_ID_KEY, AdUnit, "ca-app-pub-0000000000000000\\2000000003"),
+        new(AdMobAdsProviderSettings.TEST_DEVICE_ID_KEY, (s, k) => AdServiceOptions.IsDeviceId(s[k]) ? null : "a device id of 32 hexadecimal digits", "0C0FFEE"),
+        new(AnalyticsOptions.EnabledKey, Bool, "maybe"),
+        new(AnalyticsOptions.ReadySecondsKey, Range(0.5f, 0f, 600f), "601"),
+        new(AnalyticsOptions.FileKey, (s, k) => s[k] is { Length: > 0 } v && v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 ? "a file path, or nothing for the log only" : null, "a\0b"),
     };
+
+    private static string? Bool(Settings s, string k) { s.GetBool(k, false); return null; }
+
+    private static Func<Settings, string, string?> Range(float fallback, float min, float max) =>
+        (s, k) => s.GetFloat(k, fallback) is var v && v >= min && v <= max ? null : $"a number from {min} to {max}";
+
+    private static string? AdUnit(Settings s, string k) =>
+        AdServiceOptions.IsAdUnitId(s[k]) ? null : "an ad-unit id of 38 characters: ca-app-pub-, 16 digits, a slash, 10 digits";
 
     private static string? Link(string? url) =>
         url is null || LinkPolicy.IsAllowed(url, out _) ? null : "an https link without credentials";
@@ -81,14 +118,14 @@ internal static class AppSettings
 
     internal static void Validate(Settings settings, Func<string, string> sourceOf)
     {
-        foreach (var (key, check) in Rules)
+        foreach (var (key, check, _) in Rules)
         {
             if (settings[key] is null) continue;
             string? expected;
             try { expected = check(settings, key); }
             catch (SettingsException ex) { expected = ex.Message[(ex.Message.LastIndexOf("expected ", StringComparison.Ordinal) + 9)..]; }
             if (expected is not null)
-                throw new StartupException($"setting '{key}' {sourceOf(key)}is '{settings[key]}', expected {expected}");
+                throw new StartupException($"setting '{key}' {sourceOf(key)}is '{Shown(settings[key])}', expected {expected}");
         }
     }
 
@@ -107,6 +144,14 @@ internal static class AppSettings
             };
         }
         return "";
+    }
+
+    /// <summary>A value as one short line: control characters shown as '?', long ones cut.</summary>
+    internal static string Shown(string? value)
+    {
+        if (value is null) return "";
+        var clean = new string(value.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return clean.Length <= 80 ? clean : clean[..80] + "…";
     }
 
     private static string Innermost(Exception ex)

@@ -15,7 +15,8 @@ internal sealed record StartupPlan(
     int Seed,
     int? Frames,
     IReadOnlyDictionary<long, string> ScreenshotsAt,
-    string? ScreenshotAtEnd)
+    string? ScreenshotAtEnd,
+    string AssetsFolder)
 {
     public bool Headless => Options.Headless;
 }
@@ -47,6 +48,11 @@ internal static class Program
             stderr.WriteLine($"Confetti: {ex.Message}");
             return 2;
         }
+        if (!plan.Headless && DisplayCheck.Problem(environment) is { } noDisplay)
+        {
+            stderr.WriteLine($"Confetti: {noDisplay}");
+            return 2;
+        }
         return plan.Headless ? RunHeadless(plan, stderr) : RunDesktop(plan, stderr);
     }
 
@@ -75,7 +81,7 @@ internal static class Program
             o.Fullscreen || settings.GetBool("Window:Fullscreen", false),
             o.Mute || settings.GetBool("Audio:Mute", false),
             o.Seed ?? (o.Headless ? 0 : Random.Shared.Next()),
-            frames, shotsAt, atEnd);
+            frames, shotsAt, atEnd, AssetFolder.Resolve(settings, AppContext.BaseDirectory));
     }
 
     /// <summary><c>shots/menu.png</c> at frame 120 → <c>shots/menu-120.png</c>.</summary>
@@ -87,7 +93,7 @@ internal static class Program
 
     internal static World CreateWorld(StartupPlan plan)
     {
-        var world = new World(plan.Seed) { Settings = plan.Settings };
+        var world = new World(plan.Seed, new FileResourceSource(plan.AssetsFolder)) { Settings = plan.Settings };
         world.Time.MaxRealDelta = AppSettings.MaxFrameDelta(plan.Settings);
         world.Audio.Muted = plan.Mute;
         foreach (var scene in SceneCatalog.Scenes(plan.Settings)) world.AddScene(scene);
@@ -131,6 +137,7 @@ internal static class Program
     {
         var world = CreateWorld(plan);
         DesktopHost host;
+        WindowIdentity.Apply();
         try
         {
             host = new DesktopHost(world, new DesktopHostOptions

@@ -137,6 +137,7 @@ public class ObjectsTests
         Assert.True(victim == null);
         Assert.True(child == null); // children go with their parent
         Assert.False(probe);
+        // The comparisons above are the engine's destroyed-object test; the C# objects themselves still exist.
         Assert.True(probe!.Equals(null));
         Assert.Equal(1, probe!.Destroys);
         Assert.Equal(1, child!.Destroys);

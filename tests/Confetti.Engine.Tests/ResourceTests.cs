@@ -225,3 +225,31 @@ public class ResourceTests
         return ms.ToArray();
     }
 }
+
+[Collection(LogCollection.Name)]
+public class DamagedFileLogTests
+{
+    [Fact]
+    public void A_corrupt_sound_recipe_is_reported_in_one_short_printable_line()
+    {
+        var junk = new byte[5000];
+        new Random(4).NextBytes(junk);
+        junk[0] = (byte)'l'; // starts like a recipe, then raw bytes: escapes, bells, line ends
+        var source = new MemoryResourceSource();
+        source.Files["sfx/junk.sfx"] = junk;
+        source.Files["sfx/long.sfx"] = System.Text.Encoding.UTF8.GetBytes("layer " + new string('x', 20000) + "\u001b[2J\n");
+        var store = new ResourceStore(source);
+        using var log = new LogCapture();
+
+        Assert.Null(store.LoadAudio("sfx/junk"));
+        Assert.Null(store.LoadAudio("sfx/long"));
+
+        var lines = log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
+        Assert.Equal(2, lines.Count);
+        foreach (var line in lines)
+        {
+            Assert.DoesNotContain(line, char.IsControl);
+            Assert.InRange(line.Length, 1, Log.MaxLine + 1);
+        }
+    }
+}

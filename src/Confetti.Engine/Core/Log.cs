@@ -17,11 +17,33 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Longest line the log passes on; text quoted from a damaged file can be any length.</summary>
+    public const int MaxLine = 400;
+
     public static void Write(LogLevel level, string message)
     {
         Action<LogLevel, string> sink;
         lock (s_lock) sink = s_sink;
-        sink(level, message);
+        sink(level, OneLine(message));
+    }
+
+    /// <summary>
+    /// A message as one printable line: control characters (a corrupt file's bytes quoted in a warning,
+    /// terminal escapes) become '?', and a long one is cut.
+    /// </summary>
+    public static string OneLine(string? message)
+    {
+        if (string.IsNullOrEmpty(message)) return "";
+        bool clean = message.Length <= MaxLine;
+        if (clean) foreach (char c in message) if (char.IsControl(c) || c == '\uFFFD') { clean = false; break; }
+        if (clean) return message;
+        var sb = new System.Text.StringBuilder(Math.Min(message.Length, MaxLine + 1));
+        foreach (char c in message)
+        {
+            if (sb.Length >= MaxLine) { sb.Append('…'); break; }
+            sb.Append(char.IsControl(c) || c == '\uFFFD' ? '?' : c);
+        }
+        return sb.ToString();
     }
 
     private static void DefaultSink(LogLevel level, string message)

@@ -30,7 +30,7 @@ public sealed class FileResourceSource : IResourceSource
         catch (UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>The assets folder beside the program, else the nearest one above the working folder (tests, tools).</summary>
+    /// <summary>The assets folder beside the program, else the repository's own above the working folder (tests, tools); never any other folder of that name.</summary>
     public static string DefaultRoot()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -39,11 +39,6 @@ public sealed class FileResourceSource : IResourceSource
         {
             var candidate = Path.Combine(dir.FullName, "assets");
             if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Confetti.slnx"))) return candidate;
-        }
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(candidate)) return candidate;
         }
         return beside;
     }
@@ -186,11 +181,8 @@ public static class SvgRaster
             canvas.Translate(-bounds.Left, -bounds.Top);
             canvas.DrawPicture(pic);
         }
-        using var straight = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        bmp.CopyTo(straight, SKColorType.Rgba8888);
-        if (!bmp.ScalePixels(straight, new SKSamplingOptions(SKFilterMode.Nearest))) throw new FormatException($"'{name}' could not be converted.");
         var tex = new Texture2D(w, h, name) { IsStatic = true };
-        System.Runtime.InteropServices.Marshal.Copy(straight.GetPixels(), tex.Pixels, 0, tex.Pixels.Length);
+        StraightAlpha.FromPremultiplied(bmp, tex.Pixels);
         return tex;
     }
 }

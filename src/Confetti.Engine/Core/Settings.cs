@@ -9,6 +9,7 @@ namespace Confetti.Engine;
 public sealed class Settings
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _read = new(StringComparer.OrdinalIgnoreCase);
 
     public Settings() { }
 
@@ -19,11 +20,18 @@ public sealed class Settings
 
     public string? this[string key]
     {
-        get => _values.TryGetValue(key, out var v) ? v : null;
+        get
+        {
+            lock (_read) _read.Add(key);
+            return _values.TryGetValue(key, out var v) ? v : null;
+        }
         set { if (value is null) _values.Remove(key); else _values[key] = value; }
     }
 
     public IReadOnlyDictionary<string, string> All => _values;
+
+    /// <summary>Every key looked up so far, set or not: start-up checks that each one the game reads has a rule.</summary>
+    public IReadOnlyCollection<string> KeysRead { get { lock (_read) return _read.ToArray(); } }
 
     public string GetString(string key, string fallback) => this[key] ?? fallback;
 

@@ -13,6 +13,17 @@ public static class ViewFit
     public const float MinAspect = 4f / 3f;
     public const float MaxAspect = 21f / 9f;
 
+    /// <summary>The colour of the bars beside a view narrower or wider than the window (the art's outline plum).</summary>
+    public static readonly Color BarColor = new(0x4A / 255f, 0x2C / 255f, 0x40 / 255f, 1f);
+
+    /// <summary>Lays the view in a window of this size and gives the camera the view's size; every host does this.</summary>
+    public static RectInt Apply(Camera camera, int windowWidth, int windowHeight)
+    {
+        var view = Fit(windowWidth, windowHeight);
+        camera.SetScreenSize(view.Width, view.Height);
+        return view;
+    }
+
     /// <summary>The view's rectangle in a window of this size, in pixels with rows from the top; never empty.</summary>
     public static RectInt Fit(int width, int height, float minAspect = MinAspect, float maxAspect = MaxAspect)
     {

@@ -5,10 +5,13 @@ namespace Confetti.Engine;
 /// <summary>
 /// Steps a world frame by frame with a fixed delta and a scripted pointer, and renders frames to PNG
 /// on the CPU. Tests and the <c>--headless</c> program use it; nothing here needs a GPU or a sound card.
+/// It lays the view in its "window" exactly as the desktop window does (<see cref="ViewFit"/>): bars
+/// outside 4:3..21:9, presses that begin on a bar ignored, so its pictures are what a player sees.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly SkiaRenderer _renderer = new();
+    private readonly BarPressFilter _bars = new();
     private Vector2 _pointer;
     private bool _down;
     private double _fakeRealTime;
@@ -17,7 +20,7 @@ public sealed class HeadlessHost : IDisposable
     {
         World = world;
         Delta = delta;
-        world.Camera.SetScreenSize(width, height);
+        Resize(width, height);
         // Real time follows the stepped frames so runs repeat exactly; tests may replace the clock.
         world.Time.RealtimeClock = () => _fakeRealTime;
     }
@@ -27,14 +30,24 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Set to draw every frame (needed only to look at frames; drawing costs time).</summary>
     public bool DrawEveryFrame { get; set; }
 
-    public void Resize(int width, int height) => World.Camera.SetScreenSize(width, height);
+    /// <summary>The pretend window's size in pixels.</summary>
+    public (int Width, int Height) WindowSize { get; private set; }
+    /// <summary>Where the game's view sits in the window (rows from the top), as the desktop window lays it.</summary>
+    public RectInt View { get; private set; }
+
+    public void Resize(int width, int height)
+    {
+        WindowSize = (Math.Max(1, width), Math.Max(1, height));
+        View = ViewFit.Apply(World.Camera, WindowSize.Width, WindowSize.Height);
+    }
 
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
             _fakeRealTime += Delta;
-            World.Input.Feed(_pointer, _down);
+            var (inView, inside) = ViewFit.ToView(_pointer, View, WindowSize.Height);
+            World.Input.Feed(inView, _bars.Filter(_down, inside));
             World.Step(Delta, DrawEveryFrame ? static w => w.BuildDrawList() : null);
         }
     }
@@ -53,12 +66,14 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>A world point in window pixels (origin bottom-left, y up).</summary>
     public Vector2 WorldToScreen(Vector2 world)
     {
         var s = World.Camera.WorldToScreenPoint(new Vector3(world, 0));
-        return new Vector2(s.X, s.Y);
+        return new Vector2(s.X + View.X, s.Y + (WindowSize.Height - View.Bottom));
     }
 
+    /// <summary>Presses and moves take window pixels (origin bottom-left, y up), bars included.</summary>
     public void PressScreen(Vector2 screen) { _pointer = screen; _down = true; }
     public void MoveScreen(Vector2 screen) => _pointer = screen;
     public void PressWorld(Vector2 world) => PressScreen(WorldToScreen(world));
@@ -88,7 +103,8 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
-    public byte[] RenderPng() => _renderer.RenderPng(World.BuildDrawList(), World.Camera);
+    /// <summary>The window's picture: the view, and bars where the window is outside 4:3..21:9.</summary>
+    public byte[] RenderPng() => _renderer.RenderPng(World.BuildDrawList(), World.Camera, WindowSize.Width, WindowSize.Height, View);
 
     public void SaveScreenshot(string path)
     {

@@ -70,6 +70,27 @@ public sealed class SkiaRenderer : IDisposable
     public byte[] RenderPng(DrawList list, Camera camera)
     {
         using var bmp = Render(list, camera);
+        return Encode(bmp);
+    }
+
+    /// <summary>A window's picture: the camera's view drawn into <paramref name="view"/> (rows from the top), bars around it.</summary>
+    public byte[] RenderPng(DrawList list, Camera camera, int windowWidth, int windowHeight, RectInt view)
+    {
+        if (view == new RectInt(0, 0, windowWidth, windowHeight)) return RenderPng(list, camera);
+        using var bmp = new SKBitmap(new SKImageInfo(Math.Max(1, windowWidth), Math.Max(1, windowHeight), SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            var bar = ViewFit.BarColor;
+            canvas.Clear(new SKColor(Color.Byte(bar.R), Color.Byte(bar.G), Color.Byte(bar.B), 255));
+            canvas.Translate(view.X, view.Y);
+            canvas.ClipRect(new SKRect(0, 0, view.Width, view.Height));
+            Draw(canvas, list, camera);
+        }
+        return Encode(bmp);
+    }
+
+    private static byte[] Encode(SKBitmap bmp)
+    {
         using var img = SKImage.FromBitmap(bmp);
         using var data = img.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();

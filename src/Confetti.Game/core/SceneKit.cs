@@ -24,7 +24,9 @@ public static class SceneKit
         return sr;
     }
 
-    public static Sprite? LoadSprite(World world, string path, Vector2? pivot = null) => world.Resources.LoadSprite(path, pivot);
+    /// <summary>The art at <paramref name="path"/>; a missing or broken picture is a visible stand-in of its size (and one warning).</summary>
+    public static Sprite LoadSprite(World world, string path, Vector2? pivot = null) =>
+        world.Resources.LoadSprite(path, pivot) ?? StandInArt.For(world, path, pivot);
 
     /// <summary>A press-able box around the object's sprite (or of the given size), a little larger for small fingers.</summary>
     public static BoxCollider Box(GameObject go, Vector2? size = null, float pad = 1.1f)

@@ -11,6 +11,10 @@ public sealed class C_MG_Start : Component, ILevel
 {
     public static C_MG_Start? mc_this;
 
+    /// <summary>Parents' settings (off by default): no quit button on the menu, no buttons to the store.</summary>
+    public const string HideQuitKey = "Parents:HideQuit";
+    public const string HideStoreButtonsKey = "Parents:HideStoreButtons";
+
     public C_Button_Quit? c_quit;
     public C_Button_Play? c_play;
     public C_Button_Rate? c_rate;
@@ -43,12 +47,23 @@ public sealed class C_MG_Start : Component, ILevel
 
     private IEnumerator IEActivButtons()
     {
+        bool store = !Hidden(HideStoreButtonsKey), quit = !Hidden(HideQuitKey);
         C_SaundMananger.mc_this?.f_Saund(0);
         c_play?.f_ActivButton();
-        c_plenko?.f_ActivButton();
-        c_rate?.f_ActivButton();
+        if (store)
+        {
+            c_plenko?.f_ActivButton();
+            c_rate?.f_ActivButton();
+        }
         yield return Wait.Seconds(0.5f);
-        c_quit?.f_ActivButton();
+        if (quit) c_quit?.f_ActivButton();
+    }
+
+    // Checked at start-up like every setting; a value that slipped past reads as "not hidden".
+    private bool Hidden(string key)
+    {
+        try { return World.Settings.GetBool(key, false); }
+        catch (SettingsException) { return false; }
     }
 }
 

@@ -64,7 +64,7 @@ public class FacadeTests
         rig.Step(10);
 
         Assert.True(second == null);
-        Assert.Null(second!.Provider);
+        Assert.Null(second!.Provider); // destroyed, not gone: the object still answers
         Assert.Same(first, Facade.For(rig.World));
         Assert.Same(first, Facade.Instance);
         Assert.Single(rig.World.FindObjectsOfType<Facade>(includeInactive: true));

@@ -166,13 +166,13 @@ public class ButtonsTests
         }
         float narrow = RightEdgeX(960), wide = RightEdgeX(1728);
         Assert.Equal(960 / 720f, narrow, 3);
-        Assert.Equal(1728 / 720f, wide, 3);
+        Assert.Equal(ViewFit.MaxAspect, wide, 3); // 2.4:1 is past 21:9: the view stops at 21:9, bars beside it
 
         using var q = new Party(width: 1280, height: 720);
         var anchor = q.World.Find("RightEdge")!;
         q.Host.Resize(900, 720); // a desktop window narrowed by hand: the button must stay reachable
         q.Step();
-        Assert.Equal(900 / 720f, anchor.Transform.Position.X, 3);
+        Assert.Equal(ViewFit.MinAspect, anchor.Transform.Position.X, 3); // narrower than 4:3: a 4:3 view with bars
 
         var centre = SceneKit.Obj(q.World, "Centre", null, new Vector3(0.3f, 0.2f, 1));
         centre.AddComponent<C_BorderAuto>().me_position = 4;

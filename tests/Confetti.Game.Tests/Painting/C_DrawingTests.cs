@@ -86,9 +86,11 @@ public class C_DrawingTests
         using var p = Recording(width, height);
         Open(Make(p, Vector2.Zero, w, h));
         var call = RecordingCanvas.Made[0].Of("addBitmap").Single().Args;
-        Assert.Equal((int)(width * 400.0 / height - w / 2.0), call[0]);
+        // The canvas is the game's view: the window itself from 4:3 to 21:9, else the view inside its bars.
+        var view = ViewFit.Fit(width, height);
+        Assert.Equal((int)(view.Width * 400.0 / view.Height - w / 2.0), call[0]);
         Assert.Equal((int)(400 - h / 2.0), call[1]);
-        Assert.Equal(height / 800f, RecordingCanvas.Made[0].Calls[0].Args[6]);
+        Assert.Equal(view.Height / 800f, RecordingCanvas.Made[0].Calls[0].Args[6]);
     }
 
     [Theory]

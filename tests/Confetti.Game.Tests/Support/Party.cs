@@ -14,10 +14,10 @@ public sealed class Party : IDisposable
 {
     private readonly List<string> _log = new();
 
-    public Party(int seed = 1, int width = 1280, int height = 720, Action<World>? build = null)
+    public Party(int seed = 1, int width = 1280, int height = 720, Action<World>? build = null, IResourceSource? assets = null)
     {
         Log.SetSink((level, line) => { lock (_log) _log.Add($"{level}: {line}"); });
-        World = new World(seed, new FileResourceSource(AssetsRoot));
+        World = new World(seed, assets ?? new FileResourceSource(AssetsRoot));
         World.AddScene(build ?? PartyScene.Build);
         Host = new HeadlessHost(World, width, height);
         World.BuildScene(0);

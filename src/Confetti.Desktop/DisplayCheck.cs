@@ -1,0 +1,41 @@
+using System.Collections;
+
+namespace Confetti.Desktop;
+
+/// <summary>
+/// Whether the windowed game has a display to show itself on. Without one SDL quietly falls back to an
+/// off-screen driver and the game would run where nobody sees it; that is only right when someone asked
+/// for such a driver on purpose (SDL_VIDEODRIVER).
+/// </summary>
+public static class DisplayCheck
+{
+    public const string NoDisplay =
+        "no display to open a window on; use --headless to run without a window, or start it under a virtual display (xvfb-run)";
+
+    private static readonly string[] s_offScreen = { "offscreen", "dummy", "evdev" };
+
+    /// <summary>Null when a window can be shown, else the one line to print.</summary>
+    public static string? Problem(IDictionary environment)
+    {
+        string? asked = environment["SDL_VIDEODRIVER"] as string;
+        if (IsOffScreen(asked)) return null;
+        // On Linux and the BSDs a display is named in the environment; without one there is nothing to ask.
+        bool unixDesktop = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
+        if (unixDesktop && !Named(environment, "DISPLAY") && !Named(environment, "WAYLAND_DISPLAY")) return NoDisplay;
+        // A display is named but may not answer: SDL says which driver it would really use.
+        return Sdl.ProbeVideo() is { } p ? Judge(asked, p.Driver, p.Error) : null;
+    }
+
+    private static bool Named(IDictionary environment, string key) => !string.IsNullOrWhiteSpace(environment[key] as string);
+
+    /// <summary>The rule on what SDL answered: a failed start or an off-screen driver nobody asked for is no display.</summary>
+    public static string? Judge(string? askedDriver, string? driver, string? error)
+    {
+        if (IsOffScreen(askedDriver)) return null;
+        if (error is not null || string.IsNullOrEmpty(driver) || IsOffScreen(driver)) return NoDisplay;
+        return null;
+    }
+
+    private static bool IsOffScreen(string? driver) =>
+        !string.IsNullOrWhiteSpace(driver) && s_offScreen.Contains(driver.Trim(), StringComparer.OrdinalIgnoreCase);
+}

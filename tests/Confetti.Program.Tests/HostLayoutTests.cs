@@ -1,0 +1,65 @@
+using System.Numerics;
+using Confetti.Desktop;
+using Confetti.Engine;
+
+namespace Confetti.AppTests;
+
+/// <summary>Headless pictures are what a player sees: the headless host lays the view in its window as the desktop window does.</summary>
+public class HostLayoutTests
+{
+    private sealed class Counter : Component
+    {
+        public int Downs;
+        public override void OnPointerDown() => Downs++;
+    }
+
+    [Theory]
+    [InlineData(600, 900)]   // a tall window: bars above and below
+    [InlineData(3000, 600)]  // a very wide one: bars left and right
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Both_hosts_lay_the_view_alike(int width, int height)
+    {
+        var world = new World(1);
+        using var headless = new HeadlessHost(world, width, height);
+        var desktopCamera = new Camera();
+        var desktopView = DesktopHost.LayoutFor(desktopCamera, width, height);
+
+        Assert.Equal(desktopView, headless.View);
+        Assert.Equal((desktopCamera.PixelWidth, desktopCamera.PixelHeight), (world.Camera.PixelWidth, world.Camera.PixelHeight));
+        Assert.Equal(desktopCamera.ViewRect, world.Camera.ViewRect);
+        Assert.InRange(world.Camera.Aspect, ViewFit.MinAspect - 0.01f, ViewFit.MaxAspect + 0.01f);
+        world.Shutdown();
+    }
+
+    [Theory]
+    [InlineData(600, 900)]
+    [InlineData(3000, 600)]
+    public void The_headless_picture_has_the_window_s_bars_and_presses_on_them_are_ignored(int width, int height)
+    {
+        var world = new World(1);
+        world.DrawList.Background = Color.White;
+        using var host = new HeadlessHost(world, width, height);
+        var target = new GameObject("Edge", world);
+        // A collider reaching past the view into where the bars are: only the view's part is the child's.
+        target.AddComponent<BoxCollider2D>().Size = new Vector2(20f, 20f);
+        var counter = target.AddComponent<Counter>();
+        host.Step();
+
+        var frame = Texture2D.DecodePng(host.RenderPng());
+        Assert.Equal((width, height), (frame.Width, frame.Height));
+        var bar = GpuRenderer.BarColor; // the window's own bars
+        Assert.Equal(new[] { bar.R, bar.G, bar.B }, frame.Pixels[..3]);
+        int mid = ((height / 2) * width + width / 2) * 4;
+        Assert.Equal(new byte[] { 255, 255, 255 }, frame.Pixels[mid..(mid + 3)]);
+
+        host.PressScreen(new Vector2(2, 2)); // the bottom-left corner: a bar at both shapes
+        host.Step();
+        host.Release();
+        host.Step();
+        Assert.Equal(0, counter.Downs);
+        host.Tap(Vector2.Zero);
+        Assert.Equal(1, counter.Downs);
+        world.Shutdown();
+    }
+}

@@ -90,6 +90,7 @@ internal static class Program
         var world = new World(plan.Seed) { Settings = plan.Settings };
         world.Time.MaxRealDelta = AppSettings.MaxFrameDelta(plan.Settings);
         world.Audio.Muted = plan.Mute;
+        world.Resources.Cache = RasterCache.FromSettings(plan.Settings);
         foreach (var scene in SceneCatalog.Scenes(plan.Settings)) world.AddScene(scene);
         return world;
     }
@@ -142,6 +143,7 @@ internal static class Program
                 Frames = plan.Frames,
                 ScreenshotsAt = plan.ScreenshotsAt,
                 ScreenshotAtEnd = plan.ScreenshotAtEnd,
+                Stats = RunStats.For(plan.Settings),
             });
         }
         catch (Exception ex)

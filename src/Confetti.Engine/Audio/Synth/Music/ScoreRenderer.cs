@@ -20,22 +20,21 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
         int total = loop + TailSamples();
         double spb = score.SecondsPerBeat;
 
-        // Voices and drums don't depend on each other, so each gets its own buffer and thread;
-        // they are summed in a fixed order afterwards, which keeps the result identical every time.
+        // One voice at a time through one scratch buffer (each has its own filters and echo), summed in a
+        // fixed order: the result is the same every time and only one voice's length is held at once.
+        // Tunes are made in the background while the game runs, so memory matters more than speed here.
         var parts = score.Parts.Where(p => p.Notes.Count > 0).ToArray();
         int jobs = parts.Length + (score.Drums.Count > 0 ? 1 : 0);
-        var buffers = new float[jobs][];
-        Parallel.For(0, jobs, j =>
+        var result = new float[loop];
+        var buffer = new float[total];
+        for (int j = 0; j < jobs; j++)
         {
-            var buffer = new float[total];
+            if (j > 0) Array.Clear(buffer);
             if (j < parts.Length) RenderVoice(parts[j].Voice, parts[j].Notes, buffer, spb);
             else RenderDrums(buffer, spb);
-            buffers[j] = buffer;
-        });
-
-        // Everything past the loop end is added back onto the start.
-        var result = new float[loop];
-        foreach (var buffer in buffers) Mixdown.AddWrapped(result, buffer);
+            // Everything past the loop end is added back onto the start.
+            Mixdown.AddWrapped(result, buffer);
+        }
         Mixdown.Normalise(result, score.Volume);
         return result;
     }

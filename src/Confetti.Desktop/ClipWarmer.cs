@@ -43,6 +43,9 @@ public static class ClipWarmer
             try { clip.Prepare(); }
             catch (Exception ex) { Log.Warning($"Sound '{clip.Name}' could not be made: {ex.Message}"); }
             done.TrySetResult();
+            // A tune's scratch buffers are large and short-lived: once the queue is empty, hand them back
+            // in the background rather than whenever the collector next feels the need.
+            if (s_queue.Count == 0) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
     }
 }

@@ -188,7 +188,7 @@ public sealed class GpuRenderer : IDisposable
             tex.TakeDirty();
             Upload(tex, entry.Texture, new RectInt(0, 0, tex.Width, tex.Height));
             // Art is never written to: the GPU's copy is the only one needed (it can be made again).
-            if (tex.CanReleasePixels) tex.ReleasePixels();
+            if (tex.CanReleasePixels && tex.Version == 0) tex.ReleasePixels();
             return entry.Texture;
         }
         var dirty = tex.TakeDirty().Intersect(new RectInt(0, 0, tex.Width, tex.Height));
@@ -219,6 +219,17 @@ public sealed class GpuRenderer : IDisposable
 
     private void Upload(EngineTexture tex, GpuTexture gpu, RectInt rect)
     {
+        int whole = tex.Width * tex.Height * 4;
+        if (!tex.HasPixels && tex.Version == 0 && rect == new RectInt(0, 0, tex.Width, tex.Height))
+        {
+            // Art not in memory: read it from where it is stored straight into the upload buffer.
+            if (_upload.Length < whole) _upload = new byte[Math.Max(whole, _upload.Length * 2)];
+            if (tex.TryCopyPixels(_upload.AsSpan(0, whole)))
+            {
+                gpu.SetData(0, new XnaRectangle(0, 0, tex.Width, tex.Height), _upload, 0, whole);
+                return;
+            }
+        }
         if (tex.IsPremultiplied && rect.X == 0 && rect.Width == tex.Width)
         {
             // Art is kept premultiplied: whole rows go up as they are.

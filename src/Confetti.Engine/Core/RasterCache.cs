@@ -75,27 +75,34 @@ public sealed class RasterCache
     /// <summary>The entry's pixels, or null when it is missing or not exactly what was written.</summary>
     public byte[]? TryRead(string key, int width, int height)
     {
+        var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        return TryRead(key, width, height, pixels) ? pixels : null;
+    }
+
+    /// <summary>Reads the entry into <paramref name="pixels"/> (width × height × 4 bytes); false when it is missing or unsound.</summary>
+    public bool TryRead(string key, int width, int height, Span<byte> pixels)
+    {
         long want = (long)width * height * 4;
+        if (pixels.Length != want) return false;
         try
         {
             using var file = new FileStream(PathOf(key), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
-            if (file.Length != HeaderBytes + want) return null;
+            if (file.Length != HeaderBytes + want) return false;
             Span<byte> header = stackalloc byte[HeaderBytes];
             file.ReadExactly(header);
             if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
                 || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != FormatVersion
                 || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != width
-                || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != height) return null;
+                || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != height) return false;
             ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(header[16..]);
-            var pixels = GC.AllocateUninitializedArray<byte>((int)want);
             file.ReadExactly(pixels);
-            return Checksum(pixels) == sum ? pixels : null;
+            return Checksum(pixels) == sum;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or EndOfStreamException) { return null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or EndOfStreamException) { return false; }
     }
 
     /// <summary>Stores an entry; any failure turns writing off for this process with one warning.</summary>
-    public void Write(string key, int width, int height, byte[] pixels)
+    public void Write(string key, int width, int height, ReadOnlySpan<byte> pixels)
     {
         if (Unwritable || pixels.Length != width * height * 4) return;
         string? temp = null;

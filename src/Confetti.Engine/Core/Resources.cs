@@ -218,27 +218,44 @@ public sealed class ResourceStore
         {
             ready = SvgRaster.RenderPremultiplied(svg, path, scale, out w, out h);
         }
-        var key = RasterCache.KeyOf(svg, w, h);
-        if (ready is not null) cache?.Write(key, w, h, ready);
-        bool warned = false;
-        byte[] Produce()
+        var art = new SvgPixels(svg, path, scale, w, h, cache);
+        if (ready is not null) cache?.Write(art.Key, w, h, ready);
+        return Texture2D.Deferred(w, h, path, art, ready);
+    }
+
+    /// <summary>An SVG's pixels at one size: from the raster cache when it has them, else drawn (and stored).</summary>
+    private sealed class SvgPixels(byte[] svg, string path, float scale, int w, int h, RasterCache? cache) : IDeferredPixels
+    {
+        private int _warned;
+        public string Key { get; } = RasterCache.KeyOf(svg, w, h);
+
+        public byte[] Make()
         {
-            if (cache?.TryRead(key, w, h) is { } cached) return cached;
+            if (cache?.TryRead(Key, w, h) is { } cached) return cached;
             try
             {
                 var made = SvgRaster.RenderPremultiplied(svg, path, scale, w, h);
-                cache?.Write(key, w, h, made);
+                cache?.Write(Key, w, h, made);
                 return made;
             }
             catch (Exception ex)
             {
                 // Already handed out at this size: a blank picture and one line beat a broken frame.
-                if (!warned) Log.Warning($"Sprite '{path}' could not be drawn: {ex.Message}; it stays blank.");
-                warned = true;
+                if (Interlocked.Exchange(ref _warned, 1) == 0) Log.Warning($"Sprite '{path}' could not be drawn: {ex.Message}; it stays blank.");
                 return new byte[w * h * 4];
             }
         }
-        return Texture2D.Deferred(w, h, path, Produce, ready, cache is null ? null : () => cache.Has(key, w, h));
+
+        public bool Store()
+        {
+            if (cache is null || cache.Unwritable) return false;
+            if (cache.Has(Key, w, h)) return true;
+            try { SvgRaster.RenderInto(svg, path, scale, w, h, (px, _) => cache.Write(Key, w, h, px)); }
+            catch (Exception) { return false; } // said when it is drawn for real
+            return cache.Has(Key, w, h);
+        }
+
+        public bool TryRead(Span<byte> into) => cache is not null && cache.TryRead(Key, w, h, into);
     }
 }
 
@@ -281,6 +298,13 @@ public static partial class SvgRaster
     {
         using var bmp = Draw(svgBytes, name, scale, (width, height));
         return bmp.Bytes;
+    }
+
+    /// <summary>Draws the art and hands its premultiplied pixels to <paramref name="use"/> without a managed copy.</summary>
+    public static void RenderInto(byte[] svgBytes, string name, float scale, int width, int height, System.Buffers.ReadOnlySpanAction<byte, object?> use)
+    {
+        using var bmp = Draw(svgBytes, name, scale, (width, height));
+        use(bmp.GetPixelSpan(), null);
     }
 
     private static SKBitmap Draw(byte[] svgBytes, string name, float scale, (int W, int H)? size)

@@ -85,8 +85,10 @@ public sealed class FrameStats
                 yield return Line(group.Key, group.SelectMany(g => g.Times).ToList());
         }
         var gc = GC.GetGCMemoryInfo();
-        yield return $"peak resident memory {_peakRss / 1048576.0:0} MB; managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB " +
-                     $"(committed {gc.TotalCommittedBytes / 1048576.0:0} MB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections)";
+        long heap = GC.GetTotalMemory(false);
+        string collections = $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections";
+        yield return $"peak resident memory {_peakRss / 1048576.0:0} MB; managed heap {heap / 1048576.0:0} MB " +
+                     $"(committed {gc.TotalCommittedBytes / 1048576.0:0} MB, {collections}), {GC.GetTotalMemory(true) / 1048576.0:0} MB live after a full collection";
     }
 
     public void Print(TextWriter to)

@@ -85,7 +85,7 @@ public sealed class SkiaRenderer : IDisposable
             bool had = tex.HasPixels;
             cached.Image = SKImage.FromPixelCopy(info, tex.Pixels);
             cached.Version = tex.Version;
-            if (!had) tex.ReleasePixels(); // the image holds its own copy of the art
+            if (!had && tex.Version == 0) tex.ReleasePixels(); // the image holds its own copy of the art
 
         }
         return cached.Image;

@@ -31,6 +31,17 @@ public readonly record struct RectInt(int X, int Y, int Width, int Height)
 /// Art from the resource store is made on first use (or ahead, in the background) and, being read-only,
 /// may drop its CPU copy once the GPU has it: the next read makes it again.
 /// </summary>
+/// <summary>Where deferred art's pixels come from.</summary>
+public interface IDeferredPixels
+{
+    /// <summary>The premultiplied pixels, made now (from a store when it has them).</summary>
+    byte[] Make();
+    /// <summary>Makes sure the pixels are stored where <see cref="TryRead"/> finds them; false when there is no such store.</summary>
+    bool Store();
+    /// <summary>Reads stored pixels into <paramref name="into"/>; false when they are not stored or not sound.</summary>
+    bool TryRead(Span<byte> into);
+}
+
 public sealed class Texture2D
 {
     private static int s_nextHandle;
@@ -38,6 +49,7 @@ public sealed class Texture2D
     private RectInt _dirty;
     private byte[]? _pixels;
     private readonly Func<byte[]>? _produce;
+    private IDeferredPixels? _source;
     private readonly object _gate = new();
     private int _made;
 
@@ -63,9 +75,13 @@ public sealed class Texture2D
     /// Read-only art of a known size whose premultiplied pixels <paramref name="produce"/> makes when they are
     /// first needed; it must give width × height × 4 bytes every time it is called.
     /// </summary>
-    public static Texture2D Deferred(int width, int height, string name, Func<byte[]> produce, byte[]? ready = null, Func<bool>? storedElsewhere = null)
+    public static Texture2D Deferred(int width, int height, string name, Func<byte[]> produce, byte[]? ready = null) =>
+        Deferred(width, height, name, new FuncPixels(produce), ready);
+
+    /// <summary>Read-only premultiplied art whose pixels <paramref name="source"/> makes, stores and reads back.</summary>
+    public static Texture2D Deferred(int width, int height, string name, IDeferredPixels source, byte[]? ready = null)
     {
-        var t = new Texture2D(width, height, name, produce) { IsStatic = true, IsPremultiplied = true, _storedElsewhere = storedElsewhere };
+        var t = new Texture2D(width, height, name, source.Make) { IsStatic = true, IsPremultiplied = true, _source = source };
         if (ready is not null)
         {
             if (ready.Length != width * height * 4) throw new ArgumentException("The pixels do not match the size.", nameof(ready));
@@ -75,7 +91,6 @@ public sealed class Texture2D
         return t;
     }
 
-    private Func<bool>? _storedElsewhere;
 
     /// <summary>
     /// Background preparation of deferred art: makes sure the pixels can be had quickly later. With a raster
@@ -84,11 +99,7 @@ public sealed class Texture2D
     public void PrepareAhead()
     {
         if (_produce is null || HasPixels || Volatile.Read(ref _made) != 0) return;
-        if (_storedElsewhere is { } stored)
-        {
-            if (!stored()) _ = _produce(); // writes the entry
-            if (stored()) { Volatile.Write(ref _ahead, 1); return; }
-        }
+        if (_source is { } source && source.Store()) { Volatile.Write(ref _ahead, 1); return; }
         Prepare();
         Volatile.Write(ref _ahead, 1);
     }
@@ -123,11 +134,31 @@ public sealed class Texture2D
         _ = Pixels;
     }
 
-    /// <summary>Drops the CPU copy of deferred art (the GPU has it); the next read of <see cref="Pixels"/> makes it again.</summary>
+    /// <summary>
+    /// Drops the CPU copy of deferred art (the GPU has it); the next read of <see cref="Pixels"/> makes it again.
+    /// Art that was written to keeps its pixels: they could not be made again.
+    /// </summary>
     public void ReleasePixels()
     {
-        if (_produce is null) return;
+        if (_produce is null || Version != 0) return;
         lock (_gate) _pixels = null;
+    }
+
+    /// <summary>
+    /// Copies the pixels into <paramref name="into"/> without keeping them (uploads of art that is not in
+    /// memory): from memory when they are there, else from where the source stored them. False when neither.
+    /// </summary>
+    public bool TryCopyPixels(Span<byte> into)
+    {
+        if (_pixels is { } px) { px.CopyTo(into); return true; }
+        return _source is { } source && source.TryRead(into[..(Width * Height * 4)]);
+    }
+
+    private sealed class FuncPixels(Func<byte[]> make) : IDeferredPixels
+    {
+        public byte[] Make() => make();
+        public bool Store() => false;
+        public bool TryRead(Span<byte> into) => false;
     }
 
     private byte[] MakePixels()
@@ -184,7 +215,6 @@ public sealed class Texture2D
 
     public void SetPixel(int x, int y, Color c)
     {
-        ThrowIfReadOnly();
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         int i = (y * Width + x) * 4;
         Pixels[i] = Color.Byte(c.R); Pixels[i + 1] = Color.Byte(c.G); Pixels[i + 2] = Color.Byte(c.B); Pixels[i + 3] = Color.Byte(c.A);
@@ -193,15 +223,9 @@ public sealed class Texture2D
 
     public void Fill(Color c)
     {
-        ThrowIfReadOnly();
         byte r = Color.Byte(c.R), g = Color.Byte(c.G), b = Color.Byte(c.B), a = Color.Byte(c.A);
         for (int i = 0; i < Pixels.Length; i += 4) { Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a; }
         MarkAllDirty();
-    }
-
-    private void ThrowIfReadOnly()
-    {
-        if (_produce is not null) throw new InvalidOperationException($"Texture '{Name}' is shared art; paint on a copy (LoadPaintableTexture).");
     }
 
     /// <summary>A writable copy with straight alpha, whatever this one keeps.</summary>

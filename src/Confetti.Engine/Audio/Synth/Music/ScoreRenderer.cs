@@ -26,10 +26,10 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
         var parts = score.Parts.Where(p => p.Notes.Count > 0).ToArray();
         int jobs = parts.Length + (score.Drums.Count > 0 ? 1 : 0);
         var result = new float[loop];
-        var buffer = new float[total];
+        Span<float> buffer = new float[total];
         for (int j = 0; j < jobs; j++)
         {
-            if (j > 0) Array.Clear(buffer);
+            if (j > 0) buffer.Clear();
             if (j < parts.Length) RenderVoice(parts[j].Voice, parts[j].Notes, buffer, spb);
             else RenderDrums(buffer, spb);
             // Everything past the loop end is added back onto the start.
@@ -40,7 +40,7 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RenderVoice(VoiceDef def, List<ScoreNote> notes, float[] buffer, double spb)
+    private void RenderVoice(VoiceDef def, List<ScoreNote> notes, Span<float> buffer, double spb)
     {
         // A tune repeats itself: the same pitch held for the same time sounds the same every
         // time (oscillators start at phase zero), so each one is only synthesised once.
@@ -60,11 +60,11 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
                 made[key] = wave;
             }
             int n = Math.Min(wave.Length, buffer.Length - start);
-            if (n > 0) Mixdown.Add(buffer.AsSpan(start, n), wave.AsSpan(0, n));
+            if (n > 0) Mixdown.Add(buffer.Slice(start, n), wave.AsSpan(0, n));
         }
 
         // Filters and echo only need to run from the first note on.
-        var active = buffer.AsSpan(Math.Min(buffer.Length, Mixdown.Samples(notes[0].Beat * spb)));
+        var active = buffer.Slice(Math.Min(buffer.Length, Mixdown.Samples(notes[0].Beat * spb)));
         foreach (var setting in def.Filters)
         {
             var f = Biquad.Create(setting.Kind, setting.Cutoffs[0], setting.Q, Rate);
@@ -74,7 +74,7 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
         Mixdown.Scale(active, (float)def.Gain);
     }
 
-    private void RenderDrums(float[] buffer, double spb)
+    private void RenderDrums(Span<float> buffer, double spb)
     {
         // Like a drum machine: each drum at each loudness is made once and played back for every hit.
         var made = new Dictionary<(DrumDef Drum, double Velocity), float[]>();
@@ -88,7 +88,7 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
             }
             int start = Mixdown.Samples(hit.Beat * spb);
             int n = Math.Min(wave.Length, buffer.Length - start);
-            if (n > 0) Mixdown.Add(buffer.AsSpan(start, n), wave.AsSpan(0, n));
+            if (n > 0) Mixdown.Add(buffer.Slice(start, n), wave.AsSpan(0, n));
         }
     }
 

@@ -32,6 +32,9 @@ export DISPLAY=":$DISPLAY_NO"
 for _ in $(seq 50); do xwininfo -root >/dev/null 2>&1 && break; sleep 0.1; done
 
 now_ms() { date +%s%3N; }
+# Builds from before --stats existed are timed by the end of their two-frame run instead.
+STATS=()
+"${RUN[@]}" --help 2>/dev/null | grep -q -- '--stats' && STATS=(--stats)
 median() { sort -n | awk '{a[NR]=$1} END {if (NR==0) print "-"; else print a[int((NR+1)/2)]}'; }
 
 # The cache goes to a folder of the run's own: cold runs empty it first.
@@ -48,7 +51,7 @@ headless_once() {
 windowed_once() {
     local out="$SCRATCH/win.txt" t0 visible=- first=-
     t0=$(now_ms)
-    "${RUN[@]}" --frames 2 --stats >"$out" 2>&1 &
+    "${RUN[@]}" --frames 2 "${STATS[@]}" >"$out" 2>&1 &
     local pid=$!
     while kill -0 "$pid" 2>/dev/null; do
         if xwininfo -name Confetti 2>/dev/null | grep -q 'IsViewable'; then visible=$(( $(now_ms) - t0 )); break; fi

@@ -22,6 +22,8 @@ public sealed record DesktopHostOptions
     /// <summary>A screenshot of the last frame drawn, saved when the program leaves.</summary>
     public string? ScreenshotAtEnd { get; init; }
     public string Title { get; init; } = "Confetti";
+    /// <summary>Frame figures to gather (<c>--stats</c>); printed when the window closes.</summary>
+    public FrameStats? Stats { get; init; }
 }
 
 /// <summary>
@@ -43,6 +45,8 @@ public sealed class DesktopHost : Game
     private readonly BarPressFilter _bars = new();
     private RectInt _view = new(0, 0, 1280, 720);
     private readonly Stopwatch _frameClock = new();
+    private readonly FramePacer _pacer;
+    private readonly DesktopStartup _startup;
     private readonly HashSet<string> _reported = new();
     private GpuRenderer? _renderer;
     private DesktopAudioSink? _sink;
@@ -75,6 +79,8 @@ public sealed class DesktopHost : Game
         world.App = _app;
         world.Audio.Muted = options.Mute;
         ClipWarmer.Attach(world.Resources);
+        _pacer = new FramePacer(FramePacer.ChooseRate(world.Settings.GetInt("Window:MaxFps", 60), FramePacer.DisplayRefreshRate()));
+        _startup = new DesktopStartup(world);
     }
 
     /// <summary>Frames stepped so far.</summary>
@@ -112,7 +118,7 @@ public sealed class DesktopHost : Game
 
         if (_app.QuitRequested || (_options.Frames is { } last && Frame >= last)) Exit();
         base.Update(gameTime);
-        PaceWithoutVsync();
+        Pace();
     }
 
     /// <summary>The view's place in a back buffer of this size, given to the camera; the headless host lays it the same way.</summary>
@@ -126,6 +132,7 @@ public sealed class DesktopHost : Game
         try
         {
             _renderer?.Draw(list, world.Camera, _view);
+            _startup.AfterDraw(_renderer);
         }
         catch (Exception ex)
         {
@@ -142,6 +149,8 @@ public sealed class DesktopHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        _startup.Dispose();
+        if (_options.Stats is { } stats) stats.Print(Console.Out);
         // Closed by hand before the last planned frame: the last frame drawn is the screenshot.
         if (!_endShotTaken && _options.ScreenshotAtEnd is { } end)
         {
@@ -261,13 +270,17 @@ public sealed class DesktopHost : Game
         }
     }
 
-    // Without vsync (virtual displays, some drivers) the loop would spin at thousands of frames a second.
-    private void PaceWithoutVsync()
+    // Without vsync (virtual displays, some drivers) the loop would spin at hundreds of frames a second.
+    private void Pace()
     {
-        const double MinFrame = 1.0 / 240.0;
-        double spent = _frameClock.Elapsed.TotalSeconds;
-        if (_frameClock.IsRunning && spent < MinFrame) Thread.Sleep(TimeSpan.FromSeconds(MinFrame - spent));
+        if (_options.Stats is { } stats)
+        {
+            // A frame's own cost: the time since the last one, less what the pacer slept.
+            if (_frameClock.IsRunning) stats.Add((_frameClock.Elapsed.TotalSeconds - _pacer.LastWait) * 1000);
+            if (Frame == 1) stats.FirstFrameDrawn();
+        }
         _frameClock.Restart();
+        _pacer.Wait();
     }
 
     // ----- screenshots ------------------------------------------------------------------------

@@ -187,6 +187,8 @@ public sealed class GpuRenderer : IDisposable
             _owned.Add((new WeakReference<EngineTexture>(tex), entry));
             tex.TakeDirty();
             Upload(tex, entry.Texture, new RectInt(0, 0, tex.Width, tex.Height));
+            // Art is never written to: the GPU's copy is the only one needed (it can be made again).
+            if (tex.CanReleasePixels && tex.Version == 0) tex.ReleasePixels();
             return entry.Texture;
         }
         var dirty = tex.TakeDirty().Intersect(new RectInt(0, 0, tex.Width, tex.Height));
@@ -194,12 +196,57 @@ public sealed class GpuRenderer : IDisposable
         return entry.Texture;
     }
 
+    /// <summary>Whether this texture is on the GPU already.</summary>
+    public bool IsUploaded(EngineTexture tex) => _textures.TryGetValue(tex, out var e) && (e.Texture is not null || e.Failed);
+
+    /// <summary>
+    /// Puts art on the GPU before it is first drawn, for about <paramref name="budget"/> of this frame (at
+    /// least one picture when any is waiting), so a room's first frames cost no more than any other.
+    /// Returns how many are still waiting.
+    /// </summary>
+    public int UploadAhead(IReadOnlyList<EngineTexture> art, TimeSpan budget)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int waiting = 0;
+        foreach (var tex in art)
+        {
+            if (IsUploaded(tex)) continue;
+            if (clock.Elapsed >= budget) { waiting++; continue; }
+            TextureOf(tex);
+        }
+        return waiting;
+    }
+
     private void Upload(EngineTexture tex, GpuTexture gpu, RectInt rect)
     {
+        int whole = tex.Width * tex.Height * 4;
+        if (!tex.HasPixels && tex.Version == 0 && rect == new RectInt(0, 0, tex.Width, tex.Height))
+        {
+            // Art not in memory: read it from where it is stored straight into the upload buffer.
+            if (_upload.Length < whole) _upload = new byte[Math.Max(whole, _upload.Length * 2)];
+            if (tex.TryCopyPixels(_upload.AsSpan(0, whole)))
+            {
+                gpu.SetData(0, new XnaRectangle(0, 0, tex.Width, tex.Height), _upload, 0, whole);
+                return;
+            }
+        }
+        if (tex.IsPremultiplied && rect.X == 0 && rect.Width == tex.Width)
+        {
+            // Art is kept premultiplied: whole rows go up as they are.
+            gpu.SetData(0, new XnaRectangle(rect.X, rect.Y, rect.Width, rect.Height), tex.Pixels, rect.Y * tex.Width * 4, rect.Width * rect.Height * 4);
+            return;
+        }
         int bytes = rect.Width * rect.Height * 4;
         if (_upload.Length < bytes) _upload = new byte[Math.Max(bytes, _upload.Length * 2)];
-        Premultiply(tex.Pixels, tex.Width, rect, _upload);
+        if (tex.IsPremultiplied) CopyRect(tex.Pixels, tex.Width, rect, _upload);
+        else Premultiply(tex.Pixels, tex.Width, rect, _upload);
         gpu.SetData(0, new XnaRectangle(rect.X, rect.Y, rect.Width, rect.Height), _upload, 0, bytes);
+    }
+
+    private static void CopyRect(byte[] pixels, int width, RectInt rect, byte[] into)
+    {
+        for (int y = rect.Y, o = 0; y < rect.Bottom; y++, o += rect.Width * 4)
+            Buffer.BlockCopy(pixels, (y * width + rect.X) * 4, into, o, rect.Width * 4);
     }
 
     /// <summary>Copies <paramref name="rect"/> of straight-alpha RGBA rows into <paramref name="into"/>, premultiplied.</summary>

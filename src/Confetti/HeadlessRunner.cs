@@ -16,11 +16,19 @@ internal static class HeadlessRunner
 
         bool ok = true;
         int frame = 0;
+        var stats = RunStats.For(plan.Settings);
+        var clock = new System.Diagnostics.Stopwatch();
         using var host = new HeadlessHost(world, plan.Width, plan.Height, 1f / 60f);
         while (frame < frames)
         {
+            clock.Restart();
             host.Step();
             frame++;
+            if (stats is not null)
+            {
+                stats.Add(clock.Elapsed.TotalMilliseconds);
+                if (frame == 1) stats.FirstFrameDrawn();
+            }
             if (plan.ScreenshotsAt.TryGetValue(frame, out var path)) ok &= Save(host, path, frame);
             if (world.App is HeadlessAppServices { QuitRequested: true })
             {
@@ -30,6 +38,7 @@ internal static class HeadlessRunner
         }
         if (plan.ScreenshotAtEnd is { } end) ok &= Save(host, end, frame);
         Log.Info($"Headless run done: {frame} frames, {world.Time.UnscaledTime:0.00} s of game time.");
+        stats?.Print(Console.Out);
         return ok ? 0 : 1;
     }
 

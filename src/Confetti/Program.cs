@@ -96,6 +96,7 @@ internal static class Program
         var world = new World(plan.Seed, new FileResourceSource(plan.AssetsFolder)) { Settings = plan.Settings };
         world.Time.MaxRealDelta = AppSettings.MaxFrameDelta(plan.Settings);
         world.Audio.Muted = plan.Mute;
+        world.Resources.Cache = RasterCache.FromSettings(plan.Settings);
         foreach (var scene in SceneCatalog.Scenes(plan.Settings)) world.AddScene(scene);
         return world;
     }
@@ -149,6 +150,7 @@ internal static class Program
                 Frames = plan.Frames,
                 ScreenshotsAt = plan.ScreenshotsAt,
                 ScreenshotAtEnd = plan.ScreenshotAtEnd,
+                Stats = RunStats.For(plan.Settings),
             });
         }
         catch (Exception ex)

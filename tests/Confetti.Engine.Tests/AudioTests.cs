@@ -100,7 +100,7 @@ public class AudioTests
         world.Audio.MixInto(out_, Rate);
         for (int i = 0; i < 68; i++)
         {
-            Assert.Equal((32 + i) / 1000f * 0.5f, out_[2 * i], 5);
+            Assert.Equal((32 + i) / 1000f * 0.5f, out_[2 * i], 1e-4f); // clips are kept as 16-bit samples
             Assert.Equal(out_[2 * i], out_[2 * i + 1]); // mono goes to both sides
         }
         Assert.All(out_.Skip(2 * 68), s => Assert.Equal(0f, s)); // the clip ended: silence after it
@@ -129,7 +129,7 @@ public class AudioTests
         source.Play();
         var out_ = new float[2 * 4];
         world.Audio.MixInto(out_, Rate);
-        Assert.Equal(new[] { 0f, 0.5f, 1f, 0.5f }, out_.Where((_, i) => i % 2 == 0), new Tolerance(1e-5f));
+        Assert.Equal(new[] { 0f, 0.5f, 1f, 0.5f }, out_.Where((_, i) => i % 2 == 0), new Tolerance(1e-4f)); // 16-bit samples
     }
 
     [Fact]

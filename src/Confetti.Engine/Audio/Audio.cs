@@ -1,11 +1,14 @@
 namespace Confetti.Engine;
 
-/// <summary>Sound data: interleaved float samples, rendered on first use when made from a recipe.</summary>
+/// <summary>
+/// Sound data: interleaved 16-bit samples (half the memory of floats, and all a sound card plays),
+/// rendered on first use when made from a recipe.
+/// </summary>
 public sealed class AudioClip
 {
-    private readonly Lazy<float[]> _samples;
+    private readonly Lazy<short[]> _samples;
 
-    private AudioClip(string name, int channels, int sampleRate, double length, Lazy<float[]> samples)
+    private AudioClip(string name, int channels, int sampleRate, double length, Lazy<short[]> samples)
     {
         Name = name;
         Channels = Math.Clamp(channels, 1, 2);
@@ -15,11 +18,28 @@ public sealed class AudioClip
     }
 
     public static AudioClip FromSamples(string name, float[] interleaved, int channels, int sampleRate) =>
-        new(name, channels, sampleRate, interleaved.Length / (double)Math.Max(1, channels) / Math.Max(1, sampleRate), new Lazy<float[]>(interleaved));
+        new(name, channels, sampleRate, interleaved.Length / (double)Math.Max(1, channels) / Math.Max(1, sampleRate), new Lazy<short[]>(ToPcm16(interleaved)));
+
+    public static AudioClip FromPcm16(string name, short[] interleaved, int channels, int sampleRate) =>
+        new(name, channels, sampleRate, interleaved.Length / (double)Math.Max(1, channels) / Math.Max(1, sampleRate), new Lazy<short[]>(interleaved));
 
     /// <summary>A clip whose samples are made by <paramref name="render"/> the first time they are needed.</summary>
     public static AudioClip Deferred(string name, double lengthSeconds, int channels, int sampleRate, Func<float[]> render) =>
-        new(name, channels, sampleRate, lengthSeconds, new Lazy<float[]>(render, LazyThreadSafetyMode.ExecutionAndPublication));
+        new(name, channels, sampleRate, lengthSeconds, new Lazy<short[]>(() => ToPcm16(render()), LazyThreadSafetyMode.ExecutionAndPublication));
+
+    /// <summary>−1..1 to 16 bits, rounded, clipped.</summary>
+    public static short[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float v = samples[i] * 32768f;
+            pcm[i] = v >= 32767f ? short.MaxValue : v <= -32768f ? short.MinValue : float.IsNaN(v) ? (short)0 : (short)MathF.Round(v);
+        }
+        return pcm;
+    }
+
+    public const float FromPcm = 1f / 32768f;
 
     public string Name { get; }
     public int Channels { get; }
@@ -27,7 +47,19 @@ public sealed class AudioClip
     /// <summary>Seconds.</summary>
     public double Length { get; }
     public bool IsRendered => _samples.IsValueCreated;
-    public float[] Samples => _samples.Value;
+    /// <summary>The samples as kept: 16-bit, interleaved.</summary>
+    public short[] Pcm16 => _samples.Value;
+    /// <summary>A float copy of the samples in −1..1 (tools and tests; the mixer reads <see cref="Pcm16"/>).</summary>
+    public float[] Samples
+    {
+        get
+        {
+            var pcm = _samples.Value;
+            var f = new float[pcm.Length];
+            for (int i = 0; i < pcm.Length; i++) f[i] = pcm[i] * FromPcm;
+            return f;
+        }
+    }
 
     /// <summary>Renders the samples now (hosts warm clips up off the frame loop).</summary>
     public void Prepare() => _ = _samples.Value;
@@ -142,11 +174,11 @@ public sealed class AudioMixer
             if (!s.IsPlaying || s.Mute || s.Clip is null || s.Volume <= 0f) continue;
             var clip = s.Clip;
             if (!clip.IsRendered) { clip.Prepare(); }
-            var data = clip.Samples;
+            var data = clip.Pcm16;
             int ch = clip.Channels;
             int clipFrames = data.Length / ch;
             if (clipFrames == 0) continue;
-            float gain = s.Volume * _master;
+            float gain = s.Volume * _master * AudioClip.FromPcm;
             double pos = s.Time * clip.SampleRate;
             double step = clip.SampleRate / (double)outputRate;
             for (int i = 0; i < frames; i++, pos += step)

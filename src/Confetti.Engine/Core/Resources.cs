@@ -61,9 +61,23 @@ public sealed class ResourceStore
     private static readonly ConcurrentDictionary<string, object?> s_shared = new();
     private readonly HashSet<string> _warned = new();
 
+    private readonly List<Texture2D> _art = new();
+
     public ResourceStore(IResourceSource source) { Source = source; }
 
     public IResourceSource Source { get; }
+
+    /// <summary>Where rasterised art is kept between starts; null draws every SVG afresh.</summary>
+    public RasterCache? Cache { get; set; }
+
+    /// <summary>Art this store handed out, in the order it was first asked for (hosts prepare it ahead).</summary>
+    public IReadOnlyList<Texture2D> ArtSnapshot()
+    {
+        lock (_art) return _art.ToArray();
+    }
+
+    /// <summary>Raised the first time this store hands out a piece of art.</summary>
+    public event Action<Texture2D>? ArtRequested;
 
     /// <summary>Every audio clip this store handed out (hosts prepare them in the background).</summary>
     public event Action<AudioClip>? AudioLoaded;
@@ -78,17 +92,40 @@ public sealed class ResourceStore
         return tex is null ? null : new Sprite(tex, pivot: pivot, pixelsPerUnit: pixelsPerUnit, name: path);
     }
 
-    /// <summary>A shared, read-only texture of the art at <paramref name="path"/>.</summary>
-    public Texture2D? LoadTexture(string path)
+    /// <summary>
+    /// A shared, read-only texture of the art at <paramref name="path"/>, <paramref name="scale"/> pixels to
+    /// an SVG unit. Its size is known at once; its pixels are made when first read (from the raster cache when
+    /// it has them) or ahead of time by <see cref="ArtPreparer"/>.
+    /// </summary>
+    public Texture2D? LoadTexture(string path, float scale = 1f)
     {
-        var key = $"tex|{Source.Id}|{path}";
-        var tex = (Texture2D?)s_shared.GetOrAdd(key, k => ReadTexture(path, out _));
+        var key = scale == 1f ? $"tex|{Source.Id}|{path}" : $"tex|{Source.Id}|{path}|{scale:R}";
+        var tex = (Texture2D?)s_shared.GetOrAdd(key, k => ReadTexture(path, scale, out _));
         if (tex is null) WarnOnce(path, "sprite");
+        else Remember(tex);
         return tex;
     }
 
-    /// <summary>A texture of one's own, to paint on.</summary>
-    public Texture2D? LoadPaintableTexture(string path) => LoadTexture(path)?.Clone(path);
+    private void Remember(Texture2D tex)
+    {
+        if (!tex.CanReleasePixels) return;
+        lock (_art)
+        {
+            if (_art.Contains(tex)) return;
+            _art.Add(tex);
+        }
+        ArtRequested?.Invoke(tex);
+    }
+
+    /// <summary>A texture of one's own, to paint on (straight alpha).</summary>
+    public Texture2D? LoadPaintableTexture(string path)
+    {
+        if (LoadTexture(path) is not { } shared) return null;
+        bool had = shared.HasPixels;
+        var copy = shared.Clone(path);
+        if (!had) shared.ReleasePixels(); // the copy is what gets drawn
+        return copy;
+    }
 
     public AudioClip? LoadAudio(string path)
     {
@@ -125,13 +162,13 @@ public sealed class ResourceStore
     private static bool Safe(string path) =>
         !string.IsNullOrWhiteSpace(path) && !Path.IsPathRooted(path) && !path.Split('/', '\\').Contains("..");
 
-    private Texture2D? ReadTexture(string path, out string? error)
+    private Texture2D? ReadTexture(string path, float scale, out string? error)
     {
         error = null;
         if (!Safe(path)) { error = "not a resource path"; return null; }
         try
         {
-            if (Source.TryRead(path + ".svg", out var svg)) return SvgRaster.Render(svg, path);
+            if (Source.TryRead(path + ".svg", out var svg)) return DeferredSvg(svg, path, scale);
             if (Source.TryRead(path + ".png", out var png)) return Texture2D.DecodePng(png, path);
         }
         catch (Exception ex) { Log.Warning($"Sprite '{path}' could not be read: {ex.Message}"); }
@@ -158,22 +195,123 @@ public sealed class ResourceStore
         catch (Exception ex) { error = ex.Message; }
         return null;
     }
+
+    /// <summary>
+    /// Art whose size the SVG's root states is handed out at once and drawn when needed (from the cache when
+    /// it has it); art that does not state its size is drawn now, to learn it.
+    /// </summary>
+    private Texture2D DeferredSvg(byte[] svg, string path, float scale)
+    {
+        var cache = Cache;
+        byte[]? ready = null;
+        int w, h;
+        if (SvgRaster.TryReadSize(svg, out var sw, out var sh))
+        {
+            (w, h) = (SvgRaster.PixelSize(sw, scale), SvgRaster.PixelSize(sh, scale));
+        }
+        else
+        {
+            ready = SvgRaster.RenderPremultiplied(svg, path, scale, out w, out h);
+        }
+        var art = new SvgPixels(svg, path, scale, w, h, cache);
+        if (ready is not null) cache?.Write(art.Key, w, h, ready);
+        return Texture2D.Deferred(w, h, path, art, ready);
+    }
+
+    /// <summary>An SVG's pixels at one size: from the raster cache when it has them, else drawn (and stored).</summary>
+    private sealed class SvgPixels(byte[] svg, string path, float scale, int w, int h, RasterCache? cache) : IDeferredPixels
+    {
+        private int _warned;
+        public string Key { get; } = RasterCache.KeyOf(svg, w, h);
+
+        public byte[] Make()
+        {
+            if (cache?.TryRead(Key, w, h) is { } cached) return cached;
+            try
+            {
+                var made = SvgRaster.RenderPremultiplied(svg, path, scale, w, h);
+                cache?.Write(Key, w, h, made);
+                return made;
+            }
+            catch (Exception ex)
+            {
+                // Already handed out at this size: a blank picture and one line beat a broken frame.
+                if (Interlocked.Exchange(ref _warned, 1) == 0) Log.Warning($"Sprite '{path}' could not be drawn: {ex.Message}; it stays blank.");
+                return new byte[w * h * 4];
+            }
+        }
+
+        public bool Store()
+        {
+            if (cache is null || cache.Unwritable) return false;
+            if (cache.Has(Key, w, h)) return true;
+            try { SvgRaster.RenderInto(svg, path, scale, w, h, (px, _) => cache.Write(Key, w, h, px)); }
+            catch (Exception) { return false; } // said when it is drawn for real
+            return cache.Has(Key, w, h);
+        }
+
+        public bool TryRead(Span<byte> into) => cache is not null && cache.TryRead(Key, w, h, into);
+    }
 }
 
 /// <summary>Rasterises SVG art at its own size (1 SVG unit = 1 reference pixel).</summary>
-public static class SvgRaster
+public static partial class SvgRaster
 {
-    public static Texture2D Render(byte[] svgBytes, string name, float scale = 1f)
+    [System.Text.RegularExpressions.GeneratedRegex("<svg\\b[^>]*>", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex RootTag();
+
+    [System.Text.RegularExpressions.GeneratedRegex("\\s(width|height)\\s*=\\s*[\"']\\s*([0-9]*\\.?[0-9]+)\\s*(px)?\\s*[\"']", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex SizeAttribute();
+
+    /// <summary>The width and height the root element states in plain numbers (or px); false for anything else.</summary>
+    public static bool TryReadSize(byte[] svgBytes, out float width, out float height)
+    {
+        width = height = 0;
+        var head = System.Text.Encoding.UTF8.GetString(svgBytes, 0, Math.Min(svgBytes.Length, 4096));
+        var root = RootTag().Match(head);
+        if (!root.Success) return false;
+        foreach (System.Text.RegularExpressions.Match m in SizeAttribute().Matches(root.Value))
+        {
+            var v = float.Parse(m.Groups[2].Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture);
+            if (m.Groups[1].Value == "width") width = v; else height = v;
+        }
+        return width > 0 && height > 0 && width < 16384 && height < 16384;
+    }
+
+    public static int PixelSize(float svgUnits, float scale) => Math.Max(1, (int)MathF.Ceiling(svgUnits * scale));
+
+    /// <summary>Premultiplied RGBA at the picture's own size times <paramref name="scale"/>.</summary>
+    public static byte[] RenderPremultiplied(byte[] svgBytes, string name, float scale, out int width, out int height)
+    {
+        using var bmp = Draw(svgBytes, name, scale, null);
+        (width, height) = (bmp.Width, bmp.Height);
+        return bmp.Bytes;
+    }
+
+    /// <summary>Premultiplied RGBA on a canvas of exactly <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public static byte[] RenderPremultiplied(byte[] svgBytes, string name, float scale, int width, int height)
+    {
+        using var bmp = Draw(svgBytes, name, scale, (width, height));
+        return bmp.Bytes;
+    }
+
+    /// <summary>Draws the art and hands its premultiplied pixels to <paramref name="use"/> without a managed copy.</summary>
+    public static void RenderInto(byte[] svgBytes, string name, float scale, int width, int height, System.Buffers.ReadOnlySpanAction<byte, object?> use)
+    {
+        using var bmp = Draw(svgBytes, name, scale, (width, height));
+        use(bmp.GetPixelSpan(), null);
+    }
+
+    private static SKBitmap Draw(byte[] svgBytes, string name, float scale, (int W, int H)? size)
     {
         using var svg = new Svg.Skia.SKSvg();
         using (var ms = new MemoryStream(svgBytes))
             if (svg.Load(ms) is null || svg.Picture is null) throw new FormatException($"'{name}' is not a readable SVG.");
         var pic = svg.Picture!;
         var bounds = pic.CullRect;
-        int w = Math.Max(1, (int)MathF.Ceiling(bounds.Width * scale));
-        int h = Math.Max(1, (int)MathF.Ceiling(bounds.Height * scale));
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bmp = new SKBitmap(info);
+        int w = size?.W ?? PixelSize(bounds.Width, scale);
+        int h = size?.H ?? PixelSize(bounds.Height, scale);
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
             canvas.Clear(SKColors.Transparent);
@@ -181,6 +319,14 @@ public static class SvgRaster
             canvas.Translate(-bounds.Left, -bounds.Top);
             canvas.DrawPicture(pic);
         }
+        return bmp;
+    }
+
+    /// <summary>A straight-alpha texture of the art, drawn now.</summary>
+    public static Texture2D Render(byte[] svgBytes, string name, float scale = 1f)
+    {
+        using var bmp = Draw(svgBytes, name, scale, null);
+        int w = bmp.Width, h = bmp.Height;
         var tex = new Texture2D(w, h, name) { IsStatic = true };
         StraightAlpha.FromPremultiplied(bmp, tex.Pixels);
         return tex;

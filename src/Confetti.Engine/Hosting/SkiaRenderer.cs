@@ -102,9 +102,12 @@ public sealed class SkiaRenderer : IDisposable
         if (cached.Image is null || cached.Version != tex.Version)
         {
             cached.Image?.Dispose();
-            var info = new SKImageInfo(tex.Width, tex.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var info = new SKImageInfo(tex.Width, tex.Height, SKColorType.Rgba8888, tex.IsPremultiplied ? SKAlphaType.Premul : SKAlphaType.Unpremul);
+            bool had = tex.HasPixels;
             cached.Image = SKImage.FromPixelCopy(info, tex.Pixels);
             cached.Version = tex.Version;
+            if (!had && tex.Version == 0) tex.ReleasePixels(); // the image holds its own copy of the art
+
         }
         return cached.Image;
     }

@@ -26,38 +26,155 @@ public readonly record struct RectInt(int X, int Y, int Width, int Height)
 }
 
 /// <summary>
-/// A texture that keeps its pixels on the CPU: straight-alpha RGBA bytes, rows from the top. Writers mark
-/// what they touched; the GPU host uploads only that rectangle.
+/// A texture that keeps its pixels on the CPU: RGBA bytes, rows from the top, straight alpha unless
+/// <see cref="IsPremultiplied"/>. Writers mark what they touched; the GPU host uploads only that rectangle.
+/// Art from the resource store is made on first use (or ahead, in the background) and, being read-only,
+/// may drop its CPU copy once the GPU has it: the next read makes it again.
 /// </summary>
+/// <summary>Where deferred art's pixels come from.</summary>
+public interface IDeferredPixels
+{
+    /// <summary>The premultiplied pixels, made now (from a store when it has them).</summary>
+    byte[] Make();
+    /// <summary>Makes sure the pixels are stored where <see cref="TryRead"/> finds them; false when there is no such store.</summary>
+    bool Store();
+    /// <summary>Reads stored pixels into <paramref name="into"/>; false when they are not stored or not sound.</summary>
+    bool TryRead(Span<byte> into);
+}
+
 public sealed class Texture2D
 {
     private static int s_nextHandle;
     private static readonly Dictionary<int, WeakReference<Texture2D>> s_byHandle = new();
     private RectInt _dirty;
+    private byte[]? _pixels;
+    private readonly Func<byte[]>? _produce;
+    private IDeferredPixels? _source;
+    private readonly object _gate = new();
+    private int _made;
 
     public Texture2D(int width, int height, string name = "texture")
+        : this(width, height, name, null)
+    {
+        _pixels = new byte[width * height * 4];
+    }
+
+    private Texture2D(int width, int height, string name, Func<byte[]>? produce)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}×{height}.");
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new byte[width * height * 4];
+        _produce = produce;
         NativeHandle = Interlocked.Increment(ref s_nextHandle);
         lock (s_byHandle) s_byHandle[NativeHandle] = new WeakReference<Texture2D>(this);
         _dirty = new RectInt(0, 0, width, height);
     }
 
+    /// <summary>
+    /// Read-only art of a known size whose premultiplied pixels <paramref name="produce"/> makes when they are
+    /// first needed; it must give width × height × 4 bytes every time it is called.
+    /// </summary>
+    public static Texture2D Deferred(int width, int height, string name, Func<byte[]> produce, byte[]? ready = null) =>
+        Deferred(width, height, name, new FuncPixels(produce), ready);
+
+    /// <summary>Read-only premultiplied art whose pixels <paramref name="source"/> makes, stores and reads back.</summary>
+    public static Texture2D Deferred(int width, int height, string name, IDeferredPixels source, byte[]? ready = null)
+    {
+        var t = new Texture2D(width, height, name, source.Make) { IsStatic = true, IsPremultiplied = true, _source = source };
+        if (ready is not null)
+        {
+            if (ready.Length != width * height * 4) throw new ArgumentException("The pixels do not match the size.", nameof(ready));
+            t._pixels = ready;
+            t._made = 1;
+        }
+        return t;
+    }
+
+
+    /// <summary>
+    /// Background preparation of deferred art: makes sure the pixels can be had quickly later. With a raster
+    /// cache that means an entry on disk, and nothing kept in memory; without one the pixels are kept.
+    /// </summary>
+    public void PrepareAhead()
+    {
+        if (_produce is null || HasPixels || Volatile.Read(ref _made) != 0) return;
+        if (_source is { } source && source.Store()) { Volatile.Write(ref _ahead, 1); return; }
+        Prepare();
+        Volatile.Write(ref _ahead, 1);
+    }
+
+    private int _ahead;
+
+    /// <summary>Prepared by <see cref="PrepareAhead"/> or made already: reading the pixels is quick now.</summary>
+    public bool IsPreparedAhead => Volatile.Read(ref _ahead) != 0 || Volatile.Read(ref _made) != 0;
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>RGBA, 4 bytes a pixel, straight alpha, row 0 at the top.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA, 4 bytes a pixel, row 0 at the top; premultiplied when <see cref="IsPremultiplied"/>.</summary>
+    public byte[] Pixels => _pixels ?? MakePixels();
     /// <summary>A stable id by which outside code (the painting canvas) finds this texture.</summary>
     public int NativeHandle { get; }
     /// <summary>Bumped whenever pixels change; CPU-side caches compare it.</summary>
     public int Version { get; private set; }
     /// <summary>Marks textures that are only read (art): hosts may free the CPU copy's upload bookkeeping.</summary>
     public bool IsStatic { get; set; }
+    /// <summary>Colour already multiplied by alpha (art as the rasteriser makes it); hosts upload it as it is.</summary>
+    public bool IsPremultiplied { get; private init; }
+    /// <summary>The CPU copy is there now (reading <see cref="Pixels"/> would not have to make it).</summary>
+    public bool HasPixels => _pixels is not null;
+    /// <summary>The CPU copy can be dropped and made again (deferred art).</summary>
+    public bool CanReleasePixels => _produce is not null;
+
+    /// <summary>Makes the pixels now unless they were made before (background preparation).</summary>
+    public void Prepare()
+    {
+        if (_produce is null || Volatile.Read(ref _made) != 0) return;
+        _ = Pixels;
+    }
+
+    /// <summary>
+    /// Drops the CPU copy of deferred art (the GPU has it); the next read of <see cref="Pixels"/> makes it again.
+    /// Art that was written to keeps its pixels: they could not be made again.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (_produce is null || Version != 0) return;
+        lock (_gate) _pixels = null;
+    }
+
+    /// <summary>
+    /// Copies the pixels into <paramref name="into"/> without keeping them (uploads of art that is not in
+    /// memory): from memory when they are there, else from where the source stored them. False when neither.
+    /// </summary>
+    public bool TryCopyPixels(Span<byte> into)
+    {
+        if (_pixels is { } px) { px.CopyTo(into); return true; }
+        return _source is { } source && source.TryRead(into[..(Width * Height * 4)]);
+    }
+
+    private sealed class FuncPixels(Func<byte[]> make) : IDeferredPixels
+    {
+        public byte[] Make() => make();
+        public bool Store() => false;
+        public bool TryRead(Span<byte> into) => false;
+    }
+
+    private byte[] MakePixels()
+    {
+        lock (_gate)
+        {
+            if (_pixels is { } ready) return ready;
+            if (_produce is null) throw new InvalidOperationException($"Texture '{Name}' has no pixels.");
+            var made = _produce();
+            if (made.Length != Width * Height * 4)
+                throw new InvalidOperationException($"Texture '{Name}' was made at the wrong size ({made.Length} bytes for {Width}×{Height}).");
+            _pixels = made;
+            Volatile.Write(ref _made, 1);
+            return made;
+        }
+    }
 
     public RectInt DirtyRect => _dirty;
 
@@ -89,7 +206,11 @@ public sealed class Texture2D
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return Color.Clear;
         int i = (y * Width + x) * 4;
-        return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+        var px = Pixels;
+        float a = px[i + 3] / 255f;
+        if (IsPremultiplied && a > 0f && a < 1f)
+            return new Color(Math.Min(1f, px[i] / 255f / a), Math.Min(1f, px[i + 1] / 255f / a), Math.Min(1f, px[i + 2] / 255f / a), a);
+        return new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, a);
     }
 
     public void SetPixel(int x, int y, Color c)
@@ -107,10 +228,24 @@ public sealed class Texture2D
         MarkAllDirty();
     }
 
-    public Texture2D Clone(string? name = null)
+    /// <summary>A writable copy with straight alpha, whatever this one keeps.</summary>
+    public unsafe Texture2D Clone(string? name = null)
     {
         var t = new Texture2D(Width, Height, name ?? Name);
-        Buffer.BlockCopy(Pixels, 0, t.Pixels, 0, Pixels.Length);
+        var px = Pixels;
+        if (!IsPremultiplied)
+        {
+            Buffer.BlockCopy(px, 0, t.Pixels, 0, px.Length);
+            return t;
+        }
+        // The same conversion the rasteriser's own straight-alpha copy makes.
+        fixed (byte* src = px)
+        fixed (byte* dst = t.Pixels)
+        {
+            using var from = new SKPixmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul), (IntPtr)src);
+            using var to = new SKPixmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), (IntPtr)dst);
+            if (!from.ScalePixels(to, new SKSamplingOptions(SKFilterMode.Nearest))) throw new InvalidOperationException($"Texture '{Name}' could not be copied.");
+        }
         return t;
     }
 
@@ -140,9 +275,10 @@ public sealed class Texture2D
 
     internal unsafe SKBitmap ToBitmap()
     {
-        var bmp = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        fixed (byte* p = Pixels)
-            Buffer.MemoryCopy(p, (void*)bmp.GetPixels(), Pixels.Length, Pixels.Length);
+        var bmp = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, IsPremultiplied ? SKAlphaType.Premul : SKAlphaType.Unpremul));
+        var px = Pixels;
+        fixed (byte* p = px)
+            Buffer.MemoryCopy(p, (void*)bmp.GetPixels(), px.Length, px.Length);
         bmp.NotifyPixelsChanged();
         return bmp;
     }

@@ -40,8 +40,9 @@ public static partial class PuppetArt
         if (path.Contains("..") || !world.Resources.Source.TryRead(path + ".svg", out var bytes)) return (null, default);
         try
         {
-            var tex = SvgRaster.Render(bytes, path, Detail);
-            return (tex, PivotOf(Encoding.UTF8.GetString(bytes)));
+            // Through the store: sized now, drawn when needed or ahead in the background, kept in the raster cache.
+            var tex = world.Resources.LoadTexture(path, Detail);
+            return tex is null ? (null, default) : (tex, PivotOf(Encoding.UTF8.GetString(bytes)));
         }
         catch (Exception ex)
         {

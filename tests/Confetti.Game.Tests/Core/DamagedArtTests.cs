@@ -41,10 +41,9 @@ public class DamagedArtTests
         Assert.False(Opaque(sprite.Texture, 0, 0), "and rounded at the corners");
         Assert.Contains(p.Warnings, w => w.Contains("Core/NextButton"));
 
-        p.EnterLevel(2);
-        next.f_ActivButton();
+        p.EnterLevel(3); // the drawing board ends through the shared next button
         p.PressNext();
-        Assert.Equal(3, p.LevelId);
+        Assert.Equal(4, p.LevelId);
     }
 
     [Fact]

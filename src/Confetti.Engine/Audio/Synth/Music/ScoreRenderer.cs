@@ -20,28 +20,27 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
         int total = loop + TailSamples();
         double spb = score.SecondsPerBeat;
 
-        // Voices and drums don't depend on each other, so each gets its own buffer and thread;
-        // they are summed in a fixed order afterwards, which keeps the result identical every time.
+        // One voice at a time through one scratch buffer (each has its own filters and echo), summed in a
+        // fixed order: the result is the same every time and only one voice's length is held at once.
+        // Tunes are made in the background while the game runs, so memory matters more than speed here.
         var parts = score.Parts.Where(p => p.Notes.Count > 0).ToArray();
         int jobs = parts.Length + (score.Drums.Count > 0 ? 1 : 0);
-        var buffers = new float[jobs][];
-        Parallel.For(0, jobs, j =>
+        var result = new float[loop];
+        Span<float> buffer = new float[total];
+        for (int j = 0; j < jobs; j++)
         {
-            var buffer = new float[total];
+            if (j > 0) buffer.Clear();
             if (j < parts.Length) RenderVoice(parts[j].Voice, parts[j].Notes, buffer, spb);
             else RenderDrums(buffer, spb);
-            buffers[j] = buffer;
-        });
-
-        // Everything past the loop end is added back onto the start.
-        var result = new float[loop];
-        foreach (var buffer in buffers) Mixdown.AddWrapped(result, buffer);
+            // Everything past the loop end is added back onto the start.
+            Mixdown.AddWrapped(result, buffer);
+        }
         Mixdown.Normalise(result, score.Volume);
         return result;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RenderVoice(VoiceDef def, List<ScoreNote> notes, float[] buffer, double spb)
+    private void RenderVoice(VoiceDef def, List<ScoreNote> notes, Span<float> buffer, double spb)
     {
         // A tune repeats itself: the same pitch held for the same time sounds the same every
         // time (oscillators start at phase zero), so each one is only synthesised once.
@@ -61,11 +60,11 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
                 made[key] = wave;
             }
             int n = Math.Min(wave.Length, buffer.Length - start);
-            if (n > 0) Mixdown.Add(buffer.AsSpan(start, n), wave.AsSpan(0, n));
+            if (n > 0) Mixdown.Add(buffer.Slice(start, n), wave.AsSpan(0, n));
         }
 
         // Filters and echo only need to run from the first note on.
-        var active = buffer.AsSpan(Math.Min(buffer.Length, Mixdown.Samples(notes[0].Beat * spb)));
+        var active = buffer.Slice(Math.Min(buffer.Length, Mixdown.Samples(notes[0].Beat * spb)));
         foreach (var setting in def.Filters)
         {
             var f = Biquad.Create(setting.Kind, setting.Cutoffs[0], setting.Q, Rate);
@@ -75,7 +74,7 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
         Mixdown.Scale(active, (float)def.Gain);
     }
 
-    private void RenderDrums(float[] buffer, double spb)
+    private void RenderDrums(Span<float> buffer, double spb)
     {
         // Like a drum machine: each drum at each loudness is made once and played back for every hit.
         var made = new Dictionary<(DrumDef Drum, double Velocity), float[]>();
@@ -89,7 +88,7 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
             }
             int start = Mixdown.Samples(hit.Beat * spb);
             int n = Math.Min(wave.Length, buffer.Length - start);
-            if (n > 0) Mixdown.Add(buffer.AsSpan(start, n), wave.AsSpan(0, n));
+            if (n > 0) Mixdown.Add(buffer.Slice(start, n), wave.AsSpan(0, n));
         }
     }
 

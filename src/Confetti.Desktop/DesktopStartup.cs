@@ -1,0 +1,60 @@
+using Confetti.Engine;
+
+namespace Confetti.Desktop;
+
+/// <summary>
+/// The order a window start goes in. The menu's art is drawn first, on every core, while the window and
+/// the graphics card are still being set up; once the first frame is on screen the rest of the art is
+/// prepared in the background (in the order the rooms asked for it), and each frame spends a few
+/// milliseconds putting prepared art on the GPU, so a room is uploaded well before the curtain opens on it.
+/// </summary>
+internal sealed class DesktopStartup : IDisposable
+{
+    /// <summary>How long a frame may spend uploading art ahead of need.</summary>
+    public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
+
+    private readonly World _world;
+    private ArtPreparer? _preparer;
+    private Task? _firstArt;
+    private bool _firstDrawn;
+    private bool _allUploaded;
+
+    public DesktopStartup(World world)
+    {
+        _world = world;
+        world.SceneLoaded += OnSceneLoaded;
+    }
+
+    private void OnSceneLoaded(World world)
+    {
+        if (_firstArt is not null) return;
+        // What the first frame will show: draw it now, in parallel, while the window opens.
+        var first = world.BuildDrawList().Items.Select(i => i.Texture).Where(t => t.CanReleasePixels).Distinct().ToArray();
+        _firstArt = Task.Run(() => Parallel.ForEach(first, t =>
+        {
+            try { t.Prepare(); }
+            catch (Exception ex) { Log.Warning($"Sprite '{t.Name}' could not be drawn: {ex.Message}"); }
+        }));
+    }
+
+    /// <summary>Call after each frame is drawn.</summary>
+    public void AfterDraw(GpuRenderer? renderer)
+    {
+        if (!_firstDrawn)
+        {
+            _firstDrawn = true;
+            _preparer = ArtPreparer.Start(_world.Resources);
+            return;
+        }
+        if (renderer is null || _allUploaded) return;
+        var art = _world.Resources.ArtSnapshot().Where(t => t.IsPreparedAhead).ToArray();
+        int waiting = renderer.UploadAhead(art, UploadBudget);
+        _allUploaded = waiting == 0 && _preparer is { Pending: 0 } && art.All(renderer.IsUploaded);
+    }
+
+    public void Dispose()
+    {
+        _world.SceneLoaded -= OnSceneLoaded;
+        _preparer?.Dispose();
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+
+namespace Confetti.Engine;
+
+/// <summary>
+/// What <c>--stats</c> prints at exit: when the first frame was drawn, frame-time percentiles (overall
+/// and for each part of the run the label names, e.g. each level), frames over one 60 Hz frame, peak
+/// resident memory and the managed heap.
+/// </summary>
+public sealed class FrameStats
+{
+    public const double BudgetMs = 1000.0 / 60.0;
+    private readonly List<double> _all = new();
+    private readonly List<(string Label, List<double> Times)> _parts = new();
+    private long _peakRss;
+
+    /// <summary>Milliseconds from process start to the end of the first frame drawn, once known.</summary>
+    public double? FirstFrameMs { get; private set; }
+
+    public int Frames => _all.Count;
+
+    /// <summary>Names the part of the run a frame belongs to when <see cref="Add"/> is given none.</summary>
+    public Func<string?>? LabelOf { get; init; }
+
+    /// <summary>Milliseconds since the operating system started this process.</summary>
+    public static double SinceProcessStartMs()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return 0; }
+    }
+
+    public void FirstFrameDrawn() => FirstFrameMs ??= SinceProcessStartMs();
+
+    /// <summary>One frame's own cost in milliseconds (waiting for the next frame excluded).</summary>
+    public void Add(double ms, string? label = null)
+    {
+        _all.Add(ms);
+        label ??= LabelOf?.Invoke() ?? "";
+        if (_parts.Count == 0 || _parts[^1].Label != label) _parts.Add((label, new List<double>()));
+        _parts[^1].Times.Add(ms);
+        if ((_all.Count & 63) == 1) SampleMemory();
+    }
+
+    private void SampleMemory() => _peakRss = Math.Max(_peakRss, PeakResidentBytes());
+
+    /// <summary>The kernel's high-water mark of resident memory (VmHWM), else the runtime's figure.</summary>
+    public static long PeakResidentBytes()
+    {
+        try
+        {
+            if (File.Exists("/proc/self/status"))
+                foreach (var line in File.ReadLines("/proc/self/status"))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                        return long.Parse(line[6..].Trim().Split(' ')[0]) * 1024;
+        }
+        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException) { }
+        return Process.GetCurrentProcess().PeakWorkingSet64;
+    }
+
+    public static double Percentile(IReadOnlyList<double> sorted, double p)
+    {
+        if (sorted.Count == 0) return 0;
+        int i = (int)Math.Ceiling(p / 100.0 * sorted.Count) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
+    }
+
+    private static string Line(string what, List<double> times)
+    {
+        var sorted = times.Order().ToList();
+        int over = times.Count(t => t > BudgetMs);
+        double worstAfterFirst = times.Count > 1 ? times.Skip(1).Max() : 0;
+        return $"{what}: {times.Count} frames, p50 {Percentile(sorted, 50):0.00} ms, p99 {Percentile(sorted, 99):0.00} ms, " +
+               $"worst {sorted[^1]:0.00} ms ({worstAfterFirst:0.00} after the first), {over} over {BudgetMs:0.0} ms";
+    }
+
+    /// <summary>The report, one line each.</summary>
+    public IEnumerable<string> Report()
+    {
+        SampleMemory();
+        if (FirstFrameMs is { } first) yield return $"first frame drawn {first:0} ms after process start";
+        if (_all.Count > 0)
+        {
+            yield return Line("all", _all);
+            foreach (var group in _parts.Where(p => p.Label != "").GroupBy(p => p.Label))
+                yield return Line(group.Key, group.SelectMany(g => g.Times).ToList());
+        }
+        var gc = GC.GetGCMemoryInfo();
+        long heap = GC.GetTotalMemory(false);
+        string collections = $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections";
+        yield return $"peak resident memory {_peakRss / 1048576.0:0} MB; managed heap {heap / 1048576.0:0} MB " +
+                     $"(committed {gc.TotalCommittedBytes / 1048576.0:0} MB, {collections}), {GC.GetTotalMemory(true) / 1048576.0:0} MB live after a full collection";
+    }
+
+    public void Print(TextWriter to)
+    {
+        foreach (var line in Report()) to.WriteLine("[stats] " + line);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Text;
+
+namespace Confetti.Engine.Tests;
+
+[Collection(LogCollection.Name)]
+public class RasterCacheTests : IDisposable
+{
+    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("confetti-cache-");
+
+    public void Dispose() => _root.Delete(recursive: true);
+
+    private string Folder => Path.Combine(_root.FullName, "cache");
+
+    private static byte[] Svg(string fill, int w = 24, int h = 16) =>
+        Encoding.UTF8.GetBytes($"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w}\" height=\"{h}\" viewBox=\"0 0 {w} {h}\">" +
+                               $"<circle cx=\"{w / 2}\" cy=\"{h / 2}\" r=\"{h / 2 - 1}\" fill=\"{fill}\"/></svg>");
+
+    /// <summary>A fresh store (nothing shared with earlier ones) over one SVG, using the cache folder.</summary>
+    private static ResourceStore Store(byte[] svg, RasterCache? cache)
+    {
+        var source = new MemoryResourceSource();
+        source.Files["art/ball.svg"] = svg;
+        return new ResourceStore(source) { Cache = cache };
+    }
+
+    private static byte[] Fresh(byte[] svg) => SvgRaster.RenderPremultiplied(svg, "fresh", 1f, out _, out _);
+
+    private string OnlyEntry() => Assert.Single(Directory.GetFiles(Folder, "*.px"));
+
+    [Fact]
+    public void Art_drawn_once_is_read_back_from_the_cache_by_the_next_start()
+    {
+        var svg = Svg("#ff8800");
+        var first = Store(svg, new RasterCache(Folder)).LoadTexture("art/ball")!;
+        Assert.False(first.HasPixels); // sized at once, drawn on first use
+        Assert.Equal(Fresh(svg), first.Pixels);
+
+        var entry = OnlyEntry();
+        var stamp = File.GetLastWriteTimeUtc(entry);
+        var cache = new RasterCache(Folder);
+        var second = Store(svg, cache).LoadTexture("art/ball")!;
+        Assert.Equal(Fresh(svg), second.Pixels);
+        Assert.Equal(0, cache.Writes);
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(entry));
+    }
+
+    public static TheoryData<string> Damage => new() { "flipped pixel", "truncated", "empty", "wrong size in header", "not an entry" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_entry_is_never_shown_and_is_made_again_silently(string damage)
+    {
+        var svg = Svg("#3366ff");
+        _ = Store(svg, new RasterCache(Folder)).LoadTexture("art/ball")!.Pixels;
+        var entry = OnlyEntry();
+        var bytes = File.ReadAllBytes(entry);
+        switch (damage)
+        {
+            case "flipped pixel": bytes[^7] ^= 0x40; break;
+            case "truncated": bytes = bytes[..(bytes.Length / 2)]; break;
+            case "empty": bytes = Array.Empty<byte>(); break;
+            case "wrong size in header": bytes[8] ^= 1; break;
+            case "not an entry": Array.Fill(bytes, (byte)'x'); break;
+        }
+        File.WriteAllBytes(entry, bytes);
+
+        using var log = new LogCapture();
+        var cache = new RasterCache(Folder);
+        var tex = Store(svg, cache).LoadTexture("art/ball")!;
+        Assert.Equal(Fresh(svg), tex.Pixels);
+        Assert.Empty(log.Lines);
+        Assert.Equal(1, cache.Writes);
+        Assert.Equal(Fresh(svg), new RasterCache(Folder).TryRead(Path.GetFileNameWithoutExtension(entry), tex.Width, tex.Height));
+    }
+
+    [Fact]
+    public void Changed_art_gets_its_own_entry_and_never_the_old_pixels()
+    {
+        var before = Svg("#ff0000");
+        var after = Svg("#00aa00");
+        _ = Store(before, new RasterCache(Folder)).LoadTexture("art/ball")!.Pixels;
+
+        var tex = Store(after, new RasterCache(Folder)).LoadTexture("art/ball")!;
+        Assert.Equal(Fresh(after), tex.Pixels);
+        Assert.NotEqual(Fresh(before), tex.Pixels);
+        Assert.Equal(2, Directory.GetFiles(Folder, "*.px").Length);
+
+        // The same art asked for at another size is another entry too.
+        var bigger = Store(after, new RasterCache(Folder)).LoadTexture("art/ball", 2f)!;
+        Assert.Equal((48, 32), (bigger.Width, bigger.Height));
+        Assert.Equal(SvgRaster.RenderPremultiplied(after, "fresh", 2f, out _, out _), bigger.Pixels);
+    }
+
+    [Fact]
+    public void An_unwritable_cache_folder_costs_one_log_line_and_the_art_is_still_right()
+    {
+        // A file where the folder should be: no user, root included, can make the folder.
+        var blocked = Path.Combine(_root.FullName, "blocked");
+        File.WriteAllText(blocked, "in the way");
+        var cache = new RasterCache(Path.Combine(blocked, "confetti"));
+        using var log = new LogCapture();
+        for (int i = 0; i < 3; i++)
+        {
+            var svg = Svg(i switch { 0 => "#ff0000", 1 => "#00ff00", _ => "#0000ff" });
+            var tex = Store(svg, cache).LoadTexture("art/ball")!;
+            Assert.Equal(Fresh(svg), tex.Pixels);
+            tex.PrepareAhead();
+        }
+        Assert.True(cache.Unwritable);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+    }
+
+    [Fact]
+    public async Task Two_games_starting_at_once_on_one_cache_each_see_whole_entries_only()
+    {
+        // Each "game" has its own cache object and store, as two processes would; they write and read
+        // the same entries at the same moment, over and over.
+        var arts = Enumerable.Range(0, 6).Select(i => Svg($"#{i * 40:x2}80{255 - i * 40:x2}", 64 + i, 48)).ToArray();
+        var expected = arts.Select(Fresh).ToArray();
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var games = Enumerable.Range(0, 2).Select(g => Task.Run(() =>
+        {
+            for (int round = 0; round < 15; round++)
+            {
+                var cache = new RasterCache(Folder);
+                for (int i = 0; i < arts.Length; i++)
+                {
+                    var k = (i + g * 3) % arts.Length;
+                    var tex = Store(arts[k], cache).LoadTexture("art/ball")!;
+                    if (!tex.Pixels.AsSpan().SequenceEqual(expected[k])) failures.Add($"game {g} round {round} art {k}");
+                    if (round % 3 == 0) File.Delete(Path.Combine(Folder, RasterCache.KeyOf(arts[k], tex.Width, tex.Height) + ".px"));
+                }
+            }
+        })).ToArray();
+        await Task.WhenAll(games);
+        Assert.Empty(failures);
+        Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void The_settings_move_the_cache_or_turn_it_off()
+    {
+        Assert.Null(RasterCache.FromSettings(new Settings(new Dictionary<string, string?> { ["Cache:Enabled"] = "false" })));
+        var moved = RasterCache.FromSettings(new Settings(new Dictionary<string, string?> { ["Cache:Folder"] = Folder }))!;
+        Assert.Equal(Path.GetFullPath(Folder), moved.Folder);
+        Assert.EndsWith("confetti", RasterCache.FromSettings(new Settings())!.Folder, StringComparison.OrdinalIgnoreCase);
+    }
+}

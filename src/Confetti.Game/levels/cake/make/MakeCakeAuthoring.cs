@@ -82,7 +82,7 @@ public static class MakeCakeAuthoring
         plate.mh_forma = tin.Transform;
         var filling = SceneKit.Sprite(world, "TinDough", "Kitchen/TinDough", tin.Transform, new Vector3(0, 0.06f, -0.01f), 1f, new Vector2(0.5f, 0f));
         plate.mh_testoDone = filling.Transform;
-        var stream = SceneKit.Sprite(world, "PourStream", "Kitchen/Stream_Dough", r, new Vector3(0.5f, -0.25f, DoughZ + 0.02f), 1f, new Vector2(0.5f, 1f));
+        var stream = SceneKit.Sprite(world, "PourStream", "Kitchen/Stream_Dough", r, new Vector3(0.43f, -0.2f, TinZ + 0.02f), 1f, new Vector2(0.5f, 1f));
         stream.Transform.LocalScale = new Vector3(1.8f, 1, 1);
         plate.mh_particle = stream.GameObject;
 

@@ -243,4 +243,36 @@ public class MakeCakeTests
         // 0.05 screen heights at 108 axis units each, twice, over one sixtieth of a second
         Assert.Equal(2f * 0.05f * 108f / 60f, dx, 3);
     }
+
+    [Fact]
+    public void The_way_back_starts_from_the_turn_read_back()
+    {
+        using var p = new Party();
+        var sugar = Cake.c_sugar!;
+        ItemReady(p, sugar, () => sugar.f_ActivLevel());
+        IntoWork(p, sugar);
+        Assert.Equal(-0.9f, sugar.ac_workSugar[1].Value);
+        Hold(p, sugar, 4.2f);
+        // after a tilt to -0.9 the rotation reads back about -0.67, and the way back starts there
+        Assert.Equal(-0.9f / MathF.Sqrt(1 + 0.81f), sugar.ac_workSugar[0].Value, 3);
+        Assert.Equal(0f, sugar.ac_workSugar[1].Value);
+    }
+
+    [Fact]
+    public void The_spoons_second_use_starts_clean_from_its_start_place_whatever_the_first_left()
+    {
+        using var p = new Party();
+        var spoon = Cake.c_spoon!;
+        ItemReady(p, spoon, () => spoon.f_ActivLevel(1));
+        IntoWork(p, spoon);
+        Hold(p, spoon, 0.2f);
+        Assert.Equal(spoon.ms_spoonSprite[1], spoon.ms_spoonSpriteRenderer!.Sprite);
+        Hold(p, spoon, 4.2f);
+        p.Until(() => spoon.Transform.LocalPosition.X >= 2.49f, 6);
+        spoon.f_ActivLevel(2);
+        Assert.Equal(spoon.ms_spoonSprite[0], spoon.ms_spoonSpriteRenderer.Sprite);
+        var at = spoon.Transform.LocalPosition; // its entry slide has just set off from there
+        Assert.Equal((2.6f, -0.4f, -9f), (MathF.Round(at.X, 2), at.Y, at.Z));
+        Assert.Equal(2, spoon._idSprite);
+    }
 }

@@ -82,7 +82,7 @@ public static class MakeCakeAuthoring
         plate.mh_forma = tin.Transform;
         var filling = SceneKit.Sprite(world, "TinDough", "Kitchen/TinDough", tin.Transform, new Vector3(0, 0.06f, -0.01f), 1f, new Vector2(0.5f, 0f));
         plate.mh_testoDone = filling.Transform;
-        var stream = SceneKit.Sprite(world, "PourStream", "Kitchen/Stream_Dough", r, new Vector3(0.5f, -0.25f, DoughZ + 0.02f), 1f, new Vector2(0.5f, 1f));
+        var stream = SceneKit.Sprite(world, "PourStream", "Kitchen/Stream_Dough", r, new Vector3(0.43f, -0.2f, TinZ + 0.02f), 1f, new Vector2(0.5f, 1f));
         stream.Transform.LocalScale = new Vector3(1.8f, 1, 1);
         plate.mh_particle = stream.GameObject;
 
@@ -128,6 +128,7 @@ public static class MakeCakeAuthoring
             var egg = SceneKit.Obj(world, $"Egg_{i}", tray.Transform, new Vector3(EggPlaces[i], -0.1f));
             var whole = SceneKit.Sprite(world, "Whole", "Kitchen/Egg", egg.Transform, Vector3.Zero);
             var broken = SceneKit.Obj(world, "Broken", egg.Transform);
+            broken.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1); // the open shell reads better a little larger
             // The halves open from a hinge at the crack, so their pivots sit on the crack line.
             var left = SceneKit.Sprite(world, "ShellLeft", "Kitchen/ShellLeft", broken.Transform, new Vector3(-0.005f, -0.09f, 0), 1f, new Vector2(0.85f, 0.08f));
             var right = SceneKit.Sprite(world, "ShellRight", "Kitchen/ShellRight", broken.Transform, new Vector3(0.005f, -0.09f, 0), 1f, new Vector2(0.15f, 0.08f));

@@ -16,6 +16,8 @@ public sealed class C_MG_Stove : Component, ILevel
     public GameObject? mh_bg;
     public Transform? mh_timerTransform;
     public TextMesh? mt_timer;
+    /// <summary>The warm light in the door's window while the stove bakes.</summary>
+    public SpriteRenderer? mh_glow;
 
     public static C_MG_Stove? mc_this;
 
@@ -34,6 +36,7 @@ public sealed class C_MG_Stove : Component, ILevel
         c_cakeStove?.f_StarGame();
         c_buttonStove?.f_StartGame();
         if (mt_timer != null) mt_timer.Text = "";
+        mh_glow?.GameObject.SetActive(false);
         StartRoutine(nameof(IEActivButtons));
     }
 
@@ -82,15 +85,18 @@ public sealed class C_MG_Stove : Component, ILevel
         var pad = C_Variable.mc_this;
         if (pad == null) yield break;
         Kitchen.Loop(20);
+        mh_glow?.GameObject.SetActive(true);
         float s = pad.m_count;
         while (s > 0)
         {
             s -= World.Time.DeltaTime;
+            if (mh_glow != null) mh_glow.Color = new Color(1, 1, 1, 0.85f + 0.15f * MathF.Sin(s * 5f));
             pad.m_count = (int)s; // truncated toward zero: the last second shows "0"
             if (mt_timer != null) mt_timer.Text = pad.m_count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             yield return null;
         }
         Kitchen.StopLoop();
+        mh_glow?.GameObject.SetActive(false);
         if (mh_timerTransform != null) C_Particle.f_ActivParticle(mh_timerTransform.Position, -5f);
         c_buttonStove?.f_DoneWork();
         pad.m_doneWork = true;

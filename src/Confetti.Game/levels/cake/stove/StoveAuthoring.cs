@@ -41,6 +41,11 @@ public static class StoveAuthoring
         d.mh_collider = tap;
         level.c_stoveDoor = d;
 
+        // Over the closed door's window, whose middle sits 0.3375 above the hinge.
+        var glow = SceneKit.Sprite(world, "Glow", "Kitchen/Glow", r, new Vector3(0, HingeY + 0.3375f, ClosedDoorZ - 0.05f));
+        glow.GameObject.SetActive(false);
+        level.mh_glow = glow;
+
         var button = SceneKit.Sprite(world, "StoveButton", "Kitchen/StoveButton_0", r, new Vector3(ButtonAt, PanelZ - 0.1f));
         SceneKit.Box(button.GameObject, pad: 1.2f);
         var b = button.GameObject.AddComponent<C_ButtonStove>();

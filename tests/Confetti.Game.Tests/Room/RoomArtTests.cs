@@ -50,7 +50,7 @@ public class RoomArtTests
         names.AddRange(RoomAuthoring.BalloonColours.Select(c => $"Room/Balloon_{c}"));
         names.AddRange(RoomAuthoring.CupcakeKinds.Select(c => $"Room/Cupcake_{c}"));
         names.AddRange(Enumerable.Range(0, RoomAuthoring.Word.Length).Select(i => $"Room/Letter_{i}"));
-        Assert.All(names, n => Assert.True(File.Exists(Path.Combine(Party.AssetsRoot, n + ".svg")), $"no {n}.svg"));
+        Assert.DoesNotContain(names, n => !File.Exists(Path.Combine(Party.AssetsRoot, n + ".svg")));
     }
 
     [Fact]

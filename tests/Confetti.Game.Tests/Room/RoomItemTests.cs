@@ -60,6 +60,12 @@ public class RoomItemTests
         Assert.False(Drop.Enabled);
         Assert.False(Gone(b));
 
+        // it sways gently on its string while the room waits
+        var turns = new List<float>();
+        for (int i = 0; i < 120; i++) { p.Step(); turns.Add(b.Transform.LocalRotation.Z); }
+        Assert.True(turns.Max() - turns.Min() > 0.02f);
+        Assert.All(turns, z => Assert.InRange(z, -0.05f, 0.05f));
+
         // and it can be taken again while its page is chosen
         Drag(p, new(-0.5f, 0.2f), new(0.1f, 0.3f));
         Near(new Vector3(0.1f, 0.3f, 0), b.Transform.LocalPosition);

@@ -18,7 +18,7 @@ public class RoomPanelTests
         p.Until(() => Level.mh_bg!.ActiveSelf, 3);
         double start = p.World.Time.Time;
         var panel = Panel.mh_panel!;
-        Assert.All(Enumerable.Range(0, 4), i => Assert.False(Button(i)._actiButton));
+        Assert.DoesNotContain(Enumerable.Range(0, 4), i => Button(i)._actiButton);
         Assert.Same(Panel.ms_OnButton[0], Button(0).GetComponent<SpriteRenderer>()!.Sprite);
         Assert.False(Panel.mh_board!.ActiveSelf);
         Assert.Equal(0, C_PanelDecor._idDecorWork);
@@ -67,7 +67,7 @@ public class RoomPanelTests
         Assert.Equal(C_PanelController.PanelInX, panel.LocalPosition.X, 3);
 
         p.Tap(Button(1));
-        Assert.All(Enumerable.Range(0, 3), i => Assert.False(Button(i)._actiButton));
+        Assert.DoesNotContain(Enumerable.Range(0, 3), i => Button(i)._actiButton);
         Assert.Same(Panel.ms_OnButton[1], Button(1).GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Same(Panel.ms_OffButton[0], Button(0).GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Equal(0, C_PanelDecor._idDecorWork);

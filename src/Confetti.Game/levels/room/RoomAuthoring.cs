@@ -98,6 +98,7 @@ public static class RoomAuthoring
         {
             var template = Item(world, $"Balloon_{BalloonColours[i]}", templates.Transform, "Ballon");
             template.AddComponent<C_BallonDecor>();
+            template.AddComponent<C_BalloonSway>();
             Source(world, pages[0], SourcePlaces[i], template, 0);
         }
         for (int i = 0; i < CupcakeKinds.Length; i++)

@@ -296,4 +296,19 @@ public class DressingTests
         p.Until(() => b[0]!.Transform.LocalPosition.X <= -0.2f, 1);
         p.Until(() => p.LevelId == 9, 1);
     }
+
+    [Fact]
+    public void Leaving_during_a_page_change_takes_the_panel_out_for_good()
+    {
+        using var p = new Party();
+        ReadyToDress(p, 0);
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 2);
+        p.Tap(Panel.c_buttonDress[2]!);
+        p.Seconds(0.3f);
+        Assert.False(Pad.m_doneWork);
+        p.Tap(C_NextButton.mc_this!);
+        p.Until(() => p.LevelId == 9, 4);
+        Assert.Equal(C_PanelDressing.PanelOutX, PanelX, 3);
+        Assert.False(Pad.m_activMove && Pad.m_doneWork);
+    }
 }

@@ -34,7 +34,8 @@ public static class DressingAuthoring
     {
         new(-0.125f, 0.4f), new(0.125f, 0.4f), new(-0.125f, 0f), new(0.125f, 0f), new(-0.125f, -0.4f), new(0.125f, -0.4f),
     };
-    public const float SlotScale = 0.6f;
+    /// <summary>How big each kind is drawn on the panel: the glasses are wide, the caps narrow.</summary>
+    public static readonly float[] SlotScale = { 0.6f, 0.7f, 0.5f };
 
     public static C_MG_Dressing Build(World world)
     {
@@ -115,7 +116,7 @@ public static class DressingAuthoring
     private static C_DressMuve Garment(World world, int kind, int i, Transform page, Vector2 slotAt, GameObject? worn)
     {
         var slot = SceneKit.Obj(world, $"Slot_{i}", page, new Vector3(slotAt, -0.05f));
-        slot.Transform.LocalScale = new Vector3(SlotScale, SlotScale, 1);
+        slot.Transform.LocalScale = new Vector3(SlotScale[kind], SlotScale[kind], 1);
         string art = kind switch { 0 => $"Player/Dress/Girl_{i}", 1 => $"Player/Cap/Cap_{i}", _ => $"Player/Glasses/Glasses_{i}" };
         var look = PuppetArt.Load(world, art);
         var go = SceneKit.Obj(world, $"{KindNames[kind]}_{i}", slot.Transform);

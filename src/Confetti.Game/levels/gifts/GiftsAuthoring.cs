@@ -16,7 +16,7 @@ public static class GiftsAuthoring
     // Depths (smaller is nearer). The visitor waits behind the door (8) and steps in before it (about 4.8);
     // the box in its hands lies at about 4.56, so the table place sits 0.9 behind it: a present rising at
     // the table's -0.9 is then inside the box, between its back and its front.
-    private const float RoomZ = 10f, DoorZ = 6f, BellZ = 5.5f, ShelfZ = 5.8f, TableZ = 5.0f, TablePlaceZ = 5.46f;
+    private const float RoomZ = 10f, DoorZ = 6f, BellZ = 5.5f, ShelfZ = 5.8f, TableZ = 5.0f, TablePlaceZ = 5.46f, HeaderZ = 7f;
 
     public static readonly Vector3 TablePlace = new(0, 0.1f, TablePlaceZ);
 
@@ -36,6 +36,9 @@ public static class GiftsAuthoring
         door.mh_collider = doorSr.GameObject.AddComponent<BoxCollider>();
         door.mh_collider.Size = new Vector3(0.84f, 1.36f, 0.1f);
         door.mh_collider.Enabled = false;
+
+        // In front of a visitor who waits outside (8), behind one who has stepped in.
+        SceneKit.Sprite(world, "DoorHeader", "Gifts/DoorHeader", root.Transform, new Vector3(0, 0.72f, HeaderZ));
 
         var bellSr = SceneKit.Sprite(world, "Bell", "Gifts/Bell_0", root.Transform, new Vector3(0.64f, 0.48f, BellZ));
         var bell = bellSr.GameObject.AddComponent<C_Bell>();

@@ -1,0 +1,23 @@
+using static Confetti.Game.Tests.Dressing.Wardrobe;
+
+namespace Confetti.Game.Tests.Dressing;
+
+public class DressingAutoplayTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_scripted_child_baskets_the_clothes_and_dresses_the_guest_in_one_garment_of_each_kind(int guest)
+    {
+        using var p = new Party(seed: 4);
+        Enter(p, guest);
+        var lines = new List<string>();
+        var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = lines.Add });
+        p.Until(() => C_NextButton.SubscriberCount == 0, 60);
+        Assert.Same(Basket, Clothes(p).Transform.Parent);
+        Assert.All(new[] { 0, 1, 2 }, kind => Assert.Single(Panel.Kind(kind), g => g!._used));
+        Assert.All(new[] { 0, 1, 2 }, kind => Assert.NotEqual("none", Worn(kind)));
+        p.Until(() => p.LevelId == 9 && p.Settled, 10);
+        Assert.False(player.Failed);
+    }
+}

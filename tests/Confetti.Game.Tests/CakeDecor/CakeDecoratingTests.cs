@@ -69,7 +69,6 @@ public class CakeDecoratingTests
 
         // Its picture overlaps the cake's top, but its point is just past the drop area's edge.
         var edge = CakeDecorAuthoring.TargetCentre + new Vector2(0, CakeDecorAuthoring.TargetSize.Y / 2 + 0.03f);
-        var start = Party.Pos(Item(1, 1));
         var miss = Place(p, 1, 1, edge);
         Assert.False(miss);
         Assert.Single(Decorations(p));

@@ -89,8 +89,21 @@ public class FinaleTests
         p.EnterLevel(10);
         Assert.Equal(1, Balloons.m_doneGames);
         Assert.All(Balloons.c_ballonsParticle, b => Assert.True(b!.mc_collider!.Enabled));
-        p.Seconds(1.1f);
-        Assert.True(C_ReturnButton.mc_this!.IsPressable || C_ReturnButton.mc_this.Transform.LocalPosition.X > -0.35f);
+    }
+
+    [Fact]
+    public void The_home_button_slides_in_a_second_after_the_finale_opens_and_starts_the_party_over()
+    {
+        using var p = QuietParty();
+        p.Sequencer.m_idLevel = 9;
+        p.Sequencer.f_NextLevel();
+        p.Until(() => C_MG_Final.mc_this!.mh_bg!.ActiveSelf, 3);
+        double opened = p.World.Time.Time;
+        p.Until(() => C_ReturnButton.mc_this!.IsPressable, 4);
+        Assert.InRange(p.World.Time.Time - opened, 1.95, 2.15); // a second's wait, then the button's own slide
+        Assert.Equal(0, C_NextButton.SubscriberCount); // the finale has no end of its own
+        p.Tap(C_ReturnButton.mc_this!);
+        p.Until(() => p.World.SceneLoads == 2, 2);
     }
 
     [Fact]

@@ -9,7 +9,9 @@ internal static class FinalAutoplay
     /// <summary>The finale: every candle blown out, a balloon popped, the celebration enjoyed, then home.</summary>
     internal static IEnumerator Play(AutoPlayer p)
     {
-        yield return Wait.Seconds(1.5f);
+        // The party first: the advert closed, a moment to look at the lit candles.
+        yield return p.CloseAdverts();
+        yield return Wait.Seconds(2.5f);
         if (C_Cake.mc_this is { } cake)
             foreach (var flame in cake.l_fire.ToArray())
             {

@@ -87,16 +87,22 @@ internal static class CakeDecorAutoplay
     private static bool TubeAtRest(C_TubeMove tube) =>
         MathF.Abs(tube.Transform.LocalPosition.X - C_TubeMove.RestX) < 0.01f && MathF.Abs(tube.Transform.LocalPosition.Y - tube._startY) < 0.01f;
 
-    /// <summary>From the knife's handle along cut <paramref name="i"/>, a little past both ends.</summary>
+    /// <summary>
+    /// From the knife's rest round to the far end of cut <paramref name="i"/> (clear of the cuts, so only the
+    /// cut itself takes paint), then back along it, the cut showing behind the blade.
+    /// </summary>
     private static Vector2[] CutPath(C_Knife knife, int i)
     {
         var blade = Offset(knife, knife.mh_ray);
         var strip = knife.mh_transCake[i]!.Position;
         float half = (knife.ms_spriteCake[i]?.Size.X ?? 0.7f) / 2 + 0.06f;
         var y = strip.Y;
+        float clear = i == 0 ? 0.1f : -0.1f;
         return new[]
         {
             AutoPlayer.At(knife),
+            new Vector2(strip.X + half, y + clear) - blade,
+            new Vector2(strip.X - half, y + clear) - blade,
             new Vector2(strip.X - half, y) - blade,
             new Vector2(strip.X + half, y) - blade,
         };

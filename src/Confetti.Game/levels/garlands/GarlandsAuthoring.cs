@@ -245,6 +245,7 @@ public static class GarlandsAuthoring
             target.mh_SpriteRenderer = t;
             target.mh_target = SceneKit.Obj(world, "Anchor", t.Transform, new Vector3(0, 0.02f, 0)).Transform;
             t.Color = new Color(1, 1, 1, 0);
+            t.Transform.LocalScale = new Vector3(0, 0, 1);
             targets[i] = target;
 
             var p = SceneKit.Sprite(world, $"FacePiece_{i}", $"Garlands/FacePiece_{s_faceArt[(i + 1) % 3]}", place.Transform, new Vector3((1 - i) * 0.7f, -0.6f, ItemZ));
@@ -285,6 +286,7 @@ public static class GarlandsAuthoring
             target.mh_boxCollider = SceneKit.Box(t.GameObject, pad: 1f);
             target.mh_SpriteRenderer = t;
             t.Color = new Color(1, 1, 1, 0);
+            t.Transform.LocalScale = new Vector3(0, 0, 1);
             targets[i] = target;
 
             var c = SceneKit.Sprite(world, $"FlowerCentre_{i}", "Garlands/FlowerCentre", place.Transform, new Vector3(-0.75f + ((i + 2) % 4) * 0.5f, -0.58f, ItemZ));

@@ -33,6 +33,25 @@ public static class PaintingBench
             }
 
         {
+            // A garland heart turned 23° (and one at twice its size, as the hanging letters are), against
+            // the same picture placed upright as every picture was before pictures could be turned:
+            // measured side by side in this run.
+            foreach (var (label, turn, scale) in new[] { ("upright, as before", 0f, 1f), ("turned 23°", 0.2f, 1f), ("turned 23°, scale 2", 0.2f, 2f) })
+            {
+                var (drawing, _) = Heart(turn, scale);
+                var path = HeartPath(12f, 6000);
+                int next = 0;
+                yield return Measure.Median($"stroke segment on a garland heart {label} (220×220, diameter 35, 12 px)", "ms/segment", runs,
+                    () => Measure.Elapsed(() =>
+                    {
+                        for (int i = 0; i < 1200; i++, next = (next + 1) % path.Length)
+                            if (next % 60 == 0) drawing.f_TouchDown(path[next].X, path[next].Y);
+                            else drawing.f_TouchDragg(path[next].X, path[next].Y);
+                    }, 1200, 1e3), warmups: 6, format: "0.0000");
+            }
+        }
+
+        {
             // The cake's cream: mode 6, diameter 40 (piped half as wide again), on a layer-sized picture.
             var layer = new Texture2D(700, 260, "layer");
             layer.Fill(new Color(1, 0.9f, 0.8f, 0.25f));
@@ -110,6 +129,48 @@ public static class PaintingBench
         drawing.f_Start(new Color(1, 0.43f, 0.66f, 1), diameter, 5);
         drawing.f_AddBitmap(0, 0, PngBytes.Encode(paper), paper.NativeHandle);
         return (drawing, paper);
+    }
+
+    /// <summary>
+    /// A white heart-sized picture behind a fresh canvas (1280×720 screen), centred at reference (640, 400);
+    /// turned by the turn value and scaled as the bridge would place it.
+    /// </summary>
+    private static (Drawing Drawing, Texture2D Picture) Heart(float turn, float scale)
+    {
+        const int size = 220;
+        var tex = new Texture2D(size, size, "heart");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x - 110) / 100f, v = (y - 110) / 100f;
+                tex.SetPixel(x, y, u * u + v * v <= 1 ? Color.White : new Color(0, 0, 0, 0));
+            }
+        var drawing = new Drawing(Drawing.DefaultCanvasClass, () => 720);
+        drawing.f_Start(new Color(0.95f, 0.33f, 0.36f, 1), 35, 5);
+        drawing.f_AddBitmap(640 - size / 2, 400 - size / 2, PngBytes.Encode(tex), tex.NativeHandle);
+        if (turn != 0 || scale != 1)
+        {
+            float a = 2f * MathF.Atan(turn), c = MathF.Cos(a) * scale, s = MathF.Sin(a) * scale;
+            // Corner = centre − the turned half-diagonal.
+            float h = size / 2f;
+            drawing.f_PlaceBitmap(0, 640 - (c * h - s * h), 400 - (s * h + c * h), c, s, -s, c);
+        }
+        return (drawing, tex);
+    }
+
+    /// <summary>A zig-zag over the heart's middle in screen pixels (1280×720: 0.9 px a reference unit).</summary>
+    private static Vector2[] HeartPath(float step, int count)
+    {
+        var pts = new Vector2[count];
+        float x = 560, y = 340, dx = step * 0.9f, dy = step * 0.43f;
+        for (int i = 0; i < count; i++)
+        {
+            pts[i] = new Vector2(x, y) * 0.9f;
+            x += dx; y += dy;
+            if (x < 540 || x > 740) { dx = -dx; x += 2 * dx; }
+            if (y < 300 || y > 500) { dy = -dy; y += 2 * dy; }
+        }
+        return pts;
     }
 
     /// <summary>A zig-zag over the board in screen pixels (1280×720), <paramref name="step"/> apart in board pixels.</summary>

@@ -52,6 +52,7 @@ public sealed class C_Drawing : Component
         _openWidth = cam.PixelWidth;
         _openHeight = cam.PixelHeight;
         _shown.Clear();
+        _placing = true;
         for (int i = 0; i < _texture.Count; i++)
         {
             var tex = _texture[i];
@@ -88,8 +89,17 @@ public sealed class C_Drawing : Component
         if (!s.Upright && Near(corner, s.Corner, 1e-3f) && Near(stepX, s.StepX, 1e-6f) && Near(stepY, s.StepY, 1e-6f)) return;
         s.Upright = false;
         s.Corner = corner; s.StepX = stepX; s.StepY = stepY;
-        drawing.f_PlaceBitmap(index, corner.X, corner.Y, stepX.X, stepX.Y, stepY.X, stepY.Y);
+        if (!_placing) return;
+        try { drawing.f_PlaceBitmap(index, corner.X, corner.Y, stepX.X, stepX.Y, stepY.X, stepY.Y); }
+        catch (BridgeException ex)
+        {
+            // A canvas that cannot be told where a picture lies keeps painting it upright, as before.
+            _placing = false;
+            Log.Warning($"Painting: {ex.Message} Tilted and scaled pictures take paint as if upright.");
+        }
     }
+
+    private bool _placing = true;
 
     private static bool Near(Vector2 a, Vector2 b, float eps) => MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps;
 

@@ -31,7 +31,7 @@ public static class GarlandsAuthoring
         return list.ToArray();
     }
 
-    /// <summary>Sequin spots per letter, in the letter picture's pixels from its top-left corner.</summary>
+    /// <summary>Sequin spots per letter, on the 96×128 grid the letters are drawn on, from the top-left corner.</summary>
     private static readonly Dictionary<char, (int X, int Y)[]> s_sequins = new()
     {
         ['H'] = new[] { (26, 34), (26, 88), (70, 40), (70, 94), (48, 64), (26, 62), (70, 68) },
@@ -128,7 +128,7 @@ public static class GarlandsAuthoring
         for (int i = 0; i < Word.Length; i++)
         {
             char ch = Word[i];
-            var at = i < TopRow ? new Vector3((i - 2) * 0.27f, 0.45f, 0) : new Vector3((i - TopRow - 3.5f) * 0.26f, 0.02f, 0);
+            var at = i < TopRow ? new Vector3((i - 2) * 0.25f, 0.42f, 0) : new Vector3((i - TopRow - 3.5f) * 0.245f, 0.02f, 0);
             var (sr, tex, sprite) = Paintable(world, $"Letter_{i}_{ch}", $"Garlands/Letter_{ch}", group.Transform, at);
             sr.GameObject.Tag = "Latters";
             SceneKit.Box(sr.GameObject, pad: 1f);
@@ -140,7 +140,8 @@ public static class GarlandsAuthoring
             l.mh_sequins = new SpriteRenderer?[spots.Length];
             for (int k = 0; k < spots.Length; k++)
             {
-                var local = new Vector3((spots[k].X - 48) / 400f, (64 - spots[k].Y) / 400f, -0.01f);
+                // The spots are drawn on the letter's 96×128 grid, which the art shows at 84×112.
+                var local = new Vector3((spots[k].X * 0.875f - 42) / 400f, (56 - spots[k].Y * 0.875f) / 400f, -0.01f);
                 var seq = SceneKit.Sprite(world, $"Sequin_{k}", "Garlands/Sequin", sr.Transform, local);
                 seq.Enabled = false;
                 l.mh_sequins[k] = seq;
@@ -238,13 +239,14 @@ public static class GarlandsAuthoring
             float x = (i - 1) * 0.75f;
             SceneKit.Sprite(world, $"Doll_{i}", $"Garlands/Doll_{s_dolls[i]}", place.Transform, new Vector3(x, 0.05f, DecorZ), 0.8f);
             // The head's place; the face settles a touch above its middle, where the doll's neck meets it.
-            var t = SceneKit.Sprite(world, $"FaceTarget_{i}", "Garlands/FaceTarget", place.Transform, new Vector3(x, 0.36f, PlaceZ));
+            var t = SceneKit.Sprite(world, $"FaceTarget_{i}", "Garlands/FaceTarget", place.Transform, new Vector3(x, 0.22f, PlaceZ));
             t.GameObject.Tag = "Human";
             var target = t.GameObject.AddComponent<C_HumanFace>();
             target.mh_boxCollider = SceneKit.Box(t.GameObject, pad: 1f);
             target.mh_SpriteRenderer = t;
             target.mh_target = SceneKit.Obj(world, "Anchor", t.Transform, new Vector3(0, 0.02f, 0)).Transform;
             t.Color = new Color(1, 1, 1, 0);
+            t.Transform.LocalScale = new Vector3(0, 0, 1);
             targets[i] = target;
 
             var p = SceneKit.Sprite(world, $"FacePiece_{i}", $"Garlands/FacePiece_{s_faceArt[(i + 1) % 3]}", place.Transform, new Vector3((1 - i) * 0.7f, -0.6f, ItemZ));
@@ -285,6 +287,7 @@ public static class GarlandsAuthoring
             target.mh_boxCollider = SceneKit.Box(t.GameObject, pad: 1f);
             target.mh_SpriteRenderer = t;
             t.Color = new Color(1, 1, 1, 0);
+            t.Transform.LocalScale = new Vector3(0, 0, 1);
             targets[i] = target;
 
             var c = SceneKit.Sprite(world, $"FlowerCentre_{i}", "Garlands/FlowerCentre", place.Transform, new Vector3(-0.75f + ((i + 2) % 4) * 0.5f, -0.58f, ItemZ));

@@ -119,6 +119,9 @@ public abstract class C_MenuButton : Component
         f_Press();
     }
 
+    /// <summary>Where the button is along its slide (the curve's values: key 0 is parked).</summary>
+    public float SlideAxis => Axis;
+
     private float Axis
     {
         get => AlongX ? Transform.LocalPosition.X : Transform.LocalPosition.Y;

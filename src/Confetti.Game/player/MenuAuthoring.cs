@@ -20,14 +20,16 @@ public static class MenuAuthoring
         var playSlot = SceneKit.Obj(world, "PlaySlot", root.Transform, new Vector3(0, -0.55f, Depth.Buttons));
         menu.c_play = Button<C_Button_Play>(world, "Play", "Core/Button_Play", playSlot.Transform, 0, -0.95f, alongX: false);
 
-        var right = SceneKit.Obj(world, "RightEdge", root.Transform, new Vector3(1.78f, -0.42f, Depth.Buttons));
+        // High enough that the store buttons clear the advert banner; parked far enough to hide wholly.
+        var right = SceneKit.Obj(world, "RightEdge", root.Transform, new Vector3(1.78f, -0.32f, Depth.Buttons));
         right.AddComponent<C_BorderAuto>().me_position = 5;
-        menu.c_plenko = Button<C_Button_Plenko>(world, "More", "Core/Button_More", right.Transform, -0.24f, -0.85f, alongX: false);
-        menu.c_rate = Button<C_Button_Rate>(world, "Rate", "Core/Button_Rate", right.Transform, -0.6f, -0.85f, alongX: false);
+        menu.c_plenko = Button<C_Button_Plenko>(world, "More", "Core/Button_More", right.Transform, -0.24f, -0.95f, alongX: false);
+        menu.c_rate = Button<C_Button_Rate>(world, "Rate", "Core/Button_Rate", right.Transform, -0.6f, -0.95f, alongX: false);
 
+        // Quit in the top-left corner, where the levels have their home button, above the balloons.
         var left = SceneKit.Obj(world, "LeftEdge", root.Transform, new Vector3(-1.78f, 0.76f, Depth.Buttons));
         left.AddComponent<C_BorderAuto>().me_position = 3;
-        menu.c_quit = Button<C_Button_Quit>(world, "Quit", "Core/Button_Quit", left.Transform, -0.3f, 0, alongX: true);
+        menu.c_quit = Button<C_Button_Quit>(world, "Quit", "Core/Button_Quit", left.Transform, 0, -0.3f, alongX: true);
         return menu;
     }
 
@@ -50,7 +52,8 @@ public static class MenuAuthoring
 /// </summary>
 public static class ChoosePlayerAuthoring
 {
-    public const float ArrowY = -0.3f, ArrowShownX = 1.2f, ArrowParkedX = 2.65f;
+    // Within reach of the middle at 4:3 and above the next button's corner.
+    public const float ArrowY = 0f, ArrowShownX = 0.95f, ArrowParkedX = 2.65f;
 
     public static C_MG_ChoosePlayer Build(World world)
     {
@@ -70,9 +73,10 @@ public static class ChoosePlayerAuthoring
 
         var mover = SceneKit.Obj(world, "Row", root.Transform).AddComponent<C_PlayerChoesePlayer>();
         level.c_playerChoesePlayer = mover;
-        var pick = SceneKit.Obj(world, "PickArea", root.Transform, new Vector3(0, -0.42f, -1));
+        // Over the guest from the head down, stopping short of the advert banner along the bottom.
+        var pick = SceneKit.Obj(world, "PickArea", root.Transform, new Vector3(0, -0.37f, -1));
         var box = pick.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.72f, 1.05f, 0.1f);
+        box.Size = new Vector3(0.72f, 0.95f, 0.1f);
         box.Enabled = false;
         mover.c_buttonPlayer = pick.AddComponent<C_ButtonPlayer>();
         return level;

@@ -96,7 +96,9 @@ public class DrawingBoardTests
         Assert.True(Near(At(new(0.2f, 0.2f)), Colour("Sky")));
         Assert.InRange(Run(0.2f, 0.1f, 0.3f, Colour("Sky")), 29, 31);
         Assert.True(Near(At(new(0.2f, 0.3f)), Color.White));
-        Assert.InRange(Canvas!.PaintedShare(0), 0.014f, 0.018f); // 560 × 30 of 1422 × 800, and a dot under the pot
+        // 560 × 30 and its round ends, of the paper beside the panel; the tap on the pot painted nothing.
+        float stroke = (560 * 30 + MathF.PI * 15 * 15) / (Paper.Width * (float)Paper.Height);
+        Assert.InRange(Canvas!.PaintedShare(0), stroke * 0.95f, stroke * 1.05f);
     }
 
     [Fact]
@@ -262,5 +264,61 @@ public class DrawingBoardTests
         Assert.Equal(Color.White, At(new(0.2f, 0)));
         Assert.True(Paper.Pixels.All(b => b == 255), "the new paper is all white");
         Assert.Equal(0f, Canvas!.PaintedShare(0));
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    public void The_paper_lies_beside_the_panel_so_a_stroke_begun_on_a_pot_leaves_nothing_under_it(int width, int height)
+    {
+        using var p = new Party(width: width, height: height);
+        Enter(p);
+        var (left, bottom, right, top) = C_BoardFit.mc_this!.Paper;
+        var panel = Level.mh_panelTrans!.GameObject.GetComponent<SpriteRenderer>()!;
+        var (_, panelMax) = panel.Sprite!.LocalBounds;
+        float panelRight = panel.Transform.Position.X + panelMax.X;
+        var view = p.World.Camera.ViewRect;
+        Assert.True(left >= panelRight, $"the paper starts at {left}, under the panel (its edge is at {panelRight})");
+        Assert.True(right <= view.Right && top <= view.Top && bottom >= view.Bottom + C_BoardFit.BannerStrip, "the paper is all on screen, above the banner");
+        Assert.Equal(((int)MathF.Round((right - left) * 400), (int)MathF.Round((top - bottom) * 400)), (Paper.Width, Paper.Height));
+        Assert.True(Paper.Width > 400, "a board wide enough to paint on");
+
+        // A stroke that begins on the sky pot paints sky from the first point on the paper.
+        var sky = Party.Pos(Pot(p, "Sky"));
+        int version = Paper.Version;
+        p.Tap(sky);
+        Assert.Equal(version, Paper.Version);
+        float y = (top + bottom) / 2;
+        Stroke(p, sky, new(left + 0.05f, y), new(left + 0.6f, y));
+        Assert.True(Near(At(new(left + 0.3f, y)), Colour("Sky")));
+
+        // The panel leaves: the room shows where it was, not paint.
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 4);
+        Level.f_NextLevel();
+        p.Until(() => Level.mh_panelTrans.LocalPosition.X <= DrawingAuthoring.PanelOutX + 0.01f, 3);
+        Assert.True(C_BoardFit.mc_this.Paper.Left >= panelRight);
+    }
+
+    [Fact]
+    public void A_window_changing_shape_mid_level_keeps_the_paint_and_the_paper_beside_the_panel()
+    {
+        using var p = new Party(width: 1280, height: 720);
+        Enter(p);
+        Stroke(p, new(0.1f, 0.2f), new(0.5f, 0.2f));
+        Assert.True(Near(At(new(0.3f, 0.2f)), Colour("Pink")));
+
+        p.Host.Resize(800, 600);
+        p.Step(2);
+        var (left, _, right, _) = C_BoardFit.mc_this!.Paper;
+        Assert.InRange(right, 1.2f, 4f / 3f);
+        Assert.Equal(((int)MathF.Round((right - left) * 400)), Paper.Width);
+        Assert.True(Near(At(new(0.3f, 0.2f)), Colour("Pink")), "the paint stays where it was");
+        Assert.Equal(1, Canvas!.PictureCount);
+
+        // The canvas is open over the new paper: strokes land where they are drawn.
+        Stroke(p, new(0.1f, -0.3f), new(0.6f, -0.3f));
+        Assert.True(Near(At(new(0.35f, -0.3f)), Colour("Pink")));
     }
 }

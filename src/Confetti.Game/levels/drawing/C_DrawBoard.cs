@@ -75,6 +75,20 @@ public sealed class C_DrawBoard : Component
         _last = pos;
     }
 
+    /// <summary>The paper changed (the window changed shape): an open stroke ends, and the canvas opens again over the new paper.</summary>
+    public void f_Reopen()
+    {
+        if (!_work) return;
+        if (_stroke)
+        {
+            _stroke = false;
+            C_SaundMananger.mc_this?.f_StopSaundLoop();
+            C_Drawing.mc_this?.f_Up(_last);
+        }
+        var colour = C_Variable.mc_this?.m_color ?? m_color;
+        C_Drawing.mc_this?.f_ActivDraw(mh_textureBoard, mh_transBoard, ms_spriteBoard, colour, Diameter, DrawMode);
+    }
+
     /// <summary>Stops painting until the next <see cref="f_Init"/>; an open stroke ends where it is.</summary>
     public void f_StopWork()
     {

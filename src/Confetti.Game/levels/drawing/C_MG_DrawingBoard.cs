@@ -10,6 +10,7 @@ namespace Confetti.Game;
 public sealed class C_MG_DrawingBoard : Component, ILevel
 {
     public C_WispBoard? c_wispBoard;
+    public C_BoardFit? c_boardFit;
     public GameObject? mh_bg;
     public Transform? mh_panelTrans;
     public Curve ac_movePanel = Curve.EaseInOut(0, -3f, 1, -1.3f);
@@ -40,6 +41,8 @@ public sealed class C_MG_DrawingBoard : Component, ILevel
         C_Variable.mc_this?.f_SetVariable(0);
         _leaving = false;
         mh_bg?.SetActive(true);
+        c_boardFit?.f_Lay(); // for the window as it is now, before the canvas opens over the paper
+        SetPots(false);
         c_wispBoard?.f_StartGame();
         World.FindObjectOfType<C_TargetColor>()?.f_Init();
         _board = World.FindObjectOfType<C_DrawBoard>();
@@ -51,6 +54,7 @@ public sealed class C_MG_DrawingBoard : Component, ILevel
     {
         yield return Loop.Rise(World, 1f, t => SetPanelX(ac_movePanel.Evaluate(t)));
         c_wispBoard?.f_SetPos(-1.1f, -0.7f, true);
+        SetPots(true);
         if (C_Variable.mc_this != null) C_Variable.mc_this.m_activMove = true;
         yield return Wait.Seconds(1f);
         C_NextButton.mc_this?.f_ActivButton();
@@ -74,6 +78,7 @@ public sealed class C_MG_DrawingBoard : Component, ILevel
         C_NextButton.mc_this?.f_DiactivButton();
         C_NextButton.OnClicked -= f_NextLevel;
         C_ReturnButton.mc_this?.f_DiactivButton();
+        SetPots(false); // the panel is about to slide away with them
         yield return Wait.Seconds(0.5f);
         // The sponge leaves for good: it lands unusable and leaves the board stopped.
         c_wispBoard?.f_SetPos(-2.5f, -0.7f, false);
@@ -88,6 +93,14 @@ public sealed class C_MG_DrawingBoard : Component, ILevel
         if (C_Variable.mc_this != null && mh_bg != null && mh_bg.ActiveSelf) C_Variable.mc_this.m_activMove = false;
         if (_board != null) _board.f_StopWork();
         if (c_wispBoard != null) c_wispBoard.f_StopWork();
+    }
+
+    /// <summary>The pots take presses only while the panel is in: sliding, they are half off screen.</summary>
+    private void SetPots(bool on)
+    {
+        if (mh_panelTrans == null) return;
+        foreach (var pot in mh_panelTrans.GameObject.GetComponentsInChildren<C_ColorDraw>(includeInactive: true))
+            if (pot.GetComponent<Collider>() is { } c) c.Enabled = on;
     }
 
     private void SetPanelX(float x)

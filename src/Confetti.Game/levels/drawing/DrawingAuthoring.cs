@@ -3,7 +3,11 @@ using Confetti.Engine;
 
 namespace Confetti.Game;
 
-/// <summary>Level 3's room: the board with its frame, the paint panel with eight pots and the marker, the sponge.</summary>
+/// <summary>
+/// Level 3's room: the board with its frame, the paint panel with eight pots and the marker, the sponge.
+/// The panel and the sponge keep to the screen's left edge (their places are as at 16:9, relative to a
+/// slot that follows the edge); the frame and the paper fill the rest beside them (<see cref="C_BoardFit"/>).
+/// </summary>
 public static class DrawingAuthoring
 {
     /// <summary>The pots, top to bottom, left column first; the first is the board's starting colour.</summary>
@@ -31,21 +35,29 @@ public static class DrawingAuthoring
 
         SceneKit.Sprite(world, "Room", "Drawing/Room", root.Transform, new Vector3(0, 0, RoomZ));
 
-        // The paper is the level's own copy, so a new scene starts with a clean board.
+        // The paper is the level's own, cut from the paper art to the frame's opening, so a new scene
+        // starts with a clean board.
         var board = SceneKit.Obj(world, "Board", root.Transform, new Vector3(0, 0, BoardZ));
-        var boardRenderer = board.AddComponent<SpriteRenderer>();
-        var paper = world.Resources.LoadPaintableTexture("Drawing/Board");
-        var paperSprite = paper is null ? null : new Sprite(paper, name: "Drawing/Board");
-        boardRenderer.Sprite = paperSprite;
-        SceneKit.Sprite(world, "Frame", "Drawing/BoardFrame", root.Transform, new Vector3(0, 0, FrameZ));
+        board.AddComponent<SpriteRenderer>();
+        var frame = SceneKit.Sprite(world, "Frame", "Drawing/BoardFrame", root.Transform, new Vector3(0, 0, FrameZ));
 
         var painter = SceneKit.Obj(world, "BoardPainter", root.Transform).AddComponent<C_DrawBoard>();
-        painter.mh_textureBoard = new[] { paper };
         painter.mh_transBoard = new Transform?[] { board.Transform };
-        painter.ms_spriteBoard = new[] { paperSprite };
         painter.m_color = Color.FromHex(Pots[0].Hex);
 
-        var panel = SceneKit.Sprite(world, "Panel", "Drawing/Panel", root.Transform, new Vector3(PanelOutX, 0, PanelZ));
+        var fit = root.AddComponent<C_BoardFit>();
+        fit.mh_frame = frame.Transform;
+        fit.mh_board = board.Transform;
+        fit.c_painter = painter;
+        fit.mh_paperArt = world.Resources.LoadTexture("Drawing/Board");
+        fit.f_Lay();
+        level.c_boardFit = fit;
+
+        var leftEdge = SceneKit.Obj(world, "LeftEdge", root.Transform, new Vector3(-16f / 9f, 0, 0));
+        leftEdge.AddComponent<C_BorderAuto>().me_position = 3;
+        var slot = SceneKit.Obj(world, "PanelSlot", leftEdge.Transform, new Vector3(16f / 9f, 0, 0));
+
+        var panel = SceneKit.Sprite(world, "Panel", "Drawing/Panel", slot.Transform, new Vector3(PanelOutX, 0, PanelZ));
         level.mh_panelTrans = panel.Transform;
         // In with a little overshoot; out along the same curve backwards.
         level.ac_movePanel = new Curve(new Keyframe(0, PanelOutX), new Keyframe(0.75f, PanelInX + 0.06f), new Keyframe(1, PanelInX));
@@ -56,14 +68,14 @@ public static class DrawingAuthoring
             var local = new Vector3(PotColumns[i % 2], PotRows[i / 2], PotZ);
             if (i == 0) first = local;
             var pot = SceneKit.Sprite(world, $"Pot_{Pots[i].Name}", $"Drawing/Pot_{Pots[i].Name}", panel.Transform, local);
-            SceneKit.Box(pot.GameObject, pad: 1.05f);
+            SceneKit.Box(pot.GameObject, pad: 1.05f).Enabled = false; // taken only once the panel is in
             pot.GameObject.AddComponent<C_ColorDraw>()._color = Color.FromHex(Pots[i].Hex);
         }
         var marker = SceneKit.Sprite(world, "Marker", "Drawing/Marker", panel.Transform, first with { Z = MarkerZ });
         marker.GameObject.AddComponent<C_TargetColor>();
 
-        var sponge = SceneKit.Sprite(world, "Sponge", "Drawing/Sponge", root.Transform, new Vector3(-2.5f, -0.7f, SpongeZ));
-        SceneKit.Box(sponge.GameObject);
+        var sponge = SceneKit.Sprite(world, "Sponge", "Drawing/Sponge", slot.Transform, new Vector3(-2.5f, -0.7f, SpongeZ));
+        SceneKit.Box(sponge.GameObject, pad: 1f); // its own size: a larger box would reach into the advert banner
         var wisp = sponge.GameObject.AddComponent<C_WispBoard>();
         wisp.mh_ray = SceneKit.Obj(world, "Ray", sponge.Transform, new Vector3(0, -0.04f, 0)).Transform;
         wisp.mh_color = Color.White;

@@ -63,7 +63,9 @@ public class FitTests
     }
 
     /// <summary>What is wrong with the scene as it is now; empty when everything fits.</summary>
-    public static List<string> Faults(World world)
+    /// <param name="before">Where each collider was at the last look: something still on its way (a button
+    /// sliding in, a balloon rising into view) is judged once it has come to rest. Null judges everything.</param>
+    public static List<string> Faults(World world, Dictionary<Collider, Box>? before = null)
     {
         var faults = new List<string>();
         var view = ViewOf(world);
@@ -78,8 +80,17 @@ public class FitTests
             .ToList();
 
         var shared = live.Where(x => x.Collider.GetComponent<C_SlideButton>() is not null).ToList();
+        var moving = new HashSet<Collider>();
+        if (before is not null)
+        {
+            foreach (var (c, box) in live)
+                if (!before.TryGetValue(c, out var was) || was != box) moving.Add(c);
+            before.Clear();
+            foreach (var (c, box) in live) before[c] = box;
+        }
         foreach (var (c, box) in live)
         {
+            if (moving.Contains(c)) continue;
             // The thing a finger holds goes where the finger goes.
             if (held && box.Contains(new Vector2(pointer.X, pointer.Y)) && c.GetComponent<C_SlideButton>() is null) continue;
             string name = Path(c.Transform);
@@ -120,12 +131,15 @@ public class FitTests
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = _ => { } });
         var faults = new SortedDictionary<string, string>(); // one line per thing and fault: the first time it was seen
         var visited = new HashSet<int>();
+        var before = new Dictionary<Collider, Box>();
         for (int frame = 0; frame < 60 * 900 && !player.Finished; frame++)
         {
             p.Step();
+            // the frame of a reload: the new scene is built but not yet started, the old sequencer is gone
+            if (C_GameMananger.mc_this == null) { before.Clear(); continue; }
             if (frame % 6 != 0 || !p.Settled) continue;
             visited.Add(p.LevelId);
-            foreach (var f in Faults(p.World)) faults.TryAdd($"level {p.LevelId}: " + System.Text.RegularExpressions.Regex.Replace(f, @"\([^)]*\)", ""), $"level {p.LevelId}: {f}");
+            foreach (var f in Faults(p.World, before)) faults.TryAdd($"level {p.LevelId}: " + System.Text.RegularExpressions.Regex.Replace(f, @"\([^)]*\)", ""), $"level {p.LevelId}: {f}");
         }
         Assert.False(player.Failed);
         Assert.True(player.Finished);

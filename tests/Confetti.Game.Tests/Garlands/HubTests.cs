@@ -55,7 +55,7 @@ public class HubTests
         Assert.Equal(0, Hub.m_idLevelGarlands);
         p.Until(() => Button.IsPressable, 1);
         Assert.Equal(-0.26f, Button.Transform.LocalPosition.X, 3);
-        Assert.Equal(0.8f, Button.Transform.LocalPosition.Y, 3);
+        Assert.Equal(C_ButtonNext_Garlands.Height, Button.Transform.LocalPosition.Y, 3);
 
         p.Seconds(1.5f + 0.15f); // the pulse has begun growing
         Assert.True(Button.Transform.LocalScale.X > 1.05f);

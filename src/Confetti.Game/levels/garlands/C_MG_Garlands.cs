@@ -121,8 +121,10 @@ public sealed class C_ButtonNext_Garlands : C_SlideButton
         InitButton();
     }
 
-    /// <summary>Placed for the level: hidden along its slide, at height 0.8.</summary>
-    public void f_StartLevel() => Transform.LocalPosition = new System.Numerics.Vector3(0.2f, 0.8f, 0);
+    /// <summary>Placed for the level: hidden along its slide, high enough to stay clear of the room, low enough that its whole face is on screen.</summary>
+    public const float Height = 0.76f;
+
+    public void f_StartLevel() => Transform.LocalPosition = new System.Numerics.Vector3(0.2f, Height, 0);
 
     protected override void OnShown() => StartRoutine(nameof(IEScale));
 

@@ -365,7 +365,7 @@ public static class GarlandsAuthoring
     {
         var right = SceneKit.Obj(world, "GarlandsRightEdge", null, new Vector3(1.78f, 0, Depth.Buttons));
         right.AddComponent<C_BorderAuto>().me_position = 5;
-        var next = SceneKit.Sprite(world, "GarlandsNextButton", "Core/NextButton", right.Transform, new Vector3(0.35f, 0.8f, 0));
+        var next = SceneKit.Sprite(world, "GarlandsNextButton", "Core/NextButton", right.Transform, new Vector3(0.35f, C_ButtonNext_Garlands.Height, 0));
         SceneKit.Box(next.GameObject, new Vector2(0.42f, 0.42f)).Center = new Vector3(0, CoreAuthoring.ButtonFaceLift, 0);
         var b = next.GameObject.AddComponent<C_ButtonNext_Garlands>();
         // Hidden past the right edge at 0, in the top-right corner at 1.

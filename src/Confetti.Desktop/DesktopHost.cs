@@ -70,6 +70,7 @@ public sealed class DesktopHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
+        WindowIdentity.SetIcon(Window.Handle);
 
         _app = new DesktopAppServices(() => _graphics.GraphicsDevice);
         world.App = _app;

@@ -63,3 +63,26 @@ public class HostLayoutTests
         world.Shutdown();
     }
 }
+
+public class DesktopEntryTests
+{
+    private static string Repo()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Confetti.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the repository");
+    }
+
+    [Fact]
+    public void The_desktop_entry_names_the_window_class_the_program_sets_and_an_icon_that_exists()
+    {
+        var lines = File.ReadAllLines(Path.Combine(Repo(), "packaging", "confetti.desktop"));
+        string Value(string key) => lines.Single(l => l.StartsWith(key + "=")).Split('=', 2)[1];
+
+        Assert.Equal("[Desktop Entry]", lines[0]);
+        Assert.Equal(WindowIdentity.Name, Value("Name"));
+        Assert.Equal(WindowIdentity.Name, Value("StartupWMClass"));
+        Assert.True(File.Exists(Path.Combine(Repo(), "packaging", Value("Icon") + ".png")));
+        Assert.NotNull(typeof(Confetti.Program).Assembly.GetManifestResourceStream(WindowIdentity.IconResource));
+    }
+}

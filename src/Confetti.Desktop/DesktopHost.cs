@@ -143,6 +143,8 @@ public sealed class DesktopHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        foreach (var (at, path) in _options.ScreenshotsAt)
+            if (at > Frame) Log.Error($"No screenshot for frame {at} ({path}): the window closed at frame {Frame}.");
         // Closed by hand before the last planned frame: the last frame drawn is the screenshot.
         if (!_endShotTaken && _options.ScreenshotAtEnd is { } end)
         {

@@ -14,7 +14,7 @@ public class QuickTapTests
         p.World.Input.Feed(at, false);
         p.World.Step(1f / 60f);
 
-        Assert.False(C_MG_Start.mc_this.c_play.IsPressable); // the menu is leaving
+        Assert.False(C_MG_Start.mc_this!.c_play!.IsPressable); // the menu is leaving
         p.Until(() => p.LevelId == 1 && p.Settled, 5);
     }
 }

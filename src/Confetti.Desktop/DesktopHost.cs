@@ -74,6 +74,7 @@ public sealed class DesktopHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
+        WindowIdentity.SetIcon(Window.Handle);
 
         _app = new DesktopAppServices(() => _graphics.GraphicsDevice);
         world.App = _app;
@@ -151,6 +152,8 @@ public sealed class DesktopHost : Game
     {
         _startup.Dispose();
         if (_options.Stats is { } stats) stats.Print(Console.Out);
+        foreach (var (at, path) in _options.ScreenshotsAt)
+            if (at > Frame) Log.Error($"No screenshot for frame {at} ({path}): the window closed at frame {Frame}.");
         // Closed by hand before the last planned frame: the last frame drawn is the screenshot.
         if (!_endShotTaken && _options.ScreenshotAtEnd is { } end)
         {

@@ -22,6 +22,8 @@ public static class DisplayCheck
         // On Linux and the BSDs a display is named in the environment; without one there is nothing to ask.
         bool unixDesktop = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
         if (unixDesktop && !Named(environment, "DISPLAY") && !Named(environment, "WAYLAND_DISPLAY")) return NoDisplay;
+        // Only an X display named: SDL need not try Wayland first (which prints its own complaint when there is none).
+        if (unixDesktop && string.IsNullOrWhiteSpace(asked) && !Named(environment, "WAYLAND_DISPLAY")) Sdl.SetHint("SDL_VIDEODRIVER", "x11");
         // A display is named but may not answer: SDL says which driver it would really use.
         return Sdl.ProbeVideo() is { } p ? Judge(asked, p.Driver, p.Error) : null;
     }

@@ -12,6 +12,7 @@ public sealed class LinkOpener
 {
     private readonly Func<ProcessStartInfo, bool> _start;
     private readonly OSPlatform _platform;
+    private bool _toldNoOpener;
 
     public LinkOpener(Func<ProcessStartInfo, bool>? start = null, OSPlatform? platform = null)
     {
@@ -36,8 +37,10 @@ public sealed class LinkOpener
         }
         catch (System.ComponentModel.Win32Exception)
         {
-            // The usual case on a bare Linux desktop: no xdg-utils. Say so rather than quote the process error.
-            Log.Warning($"Link not opened: this desktop has no '{info.FileName}' to open links with.");
+            // The usual case on a bare Linux desktop: no xdg-utils. Say so once rather than quote the process
+            // error on every tap of a store button.
+            if (!_toldNoOpener) Log.Warning($"Link not opened: this desktop has no '{info.FileName}' to open links with.");
+            _toldNoOpener = true;
             return false;
         }
         catch (Exception ex)

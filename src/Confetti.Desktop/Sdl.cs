@@ -23,6 +23,27 @@ internal static unsafe class Sdl
         public delegate* unmanaged[Cdecl]<byte*> GetCurrentVideoDriver;
         public delegate* unmanaged[Cdecl]<byte*> GetError;
         public delegate* unmanaged[Cdecl]<byte*, byte*, int> SetHint;
+        public delegate* unmanaged[Cdecl]<void*, int, int, int, int, uint, IntPtr> CreateSurfaceFrom;
+        public delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void> SetWindowIcon;
+        public delegate* unmanaged[Cdecl]<IntPtr, void> FreeSurface;
+    }
+
+    private const uint PixelFormatRgba32 = 0x16762004; // SDL_PIXELFORMAT_ABGR8888: bytes R, G, B, A on little-endian machines
+
+    /// <summary>Gives the SDL window <paramref name="window"/> an icon of straight-alpha RGBA rows.</summary>
+    public static bool SetWindowIcon(IntPtr window, byte[] rgba, int width, int height)
+    {
+        var api = s_api.Value;
+        if (api is null || window == IntPtr.Zero || api.CreateSurfaceFrom == null || api.SetWindowIcon == null || api.FreeSurface == null) return false;
+        if (!BitConverter.IsLittleEndian || rgba.Length < width * height * 4) return false;
+        fixed (byte* p = rgba)
+        {
+            var surface = api.CreateSurfaceFrom(p, width, height, 32, width * 4, PixelFormatRgba32);
+            if (surface == IntPtr.Zero) return false;
+            api.SetWindowIcon(window, surface); // SDL copies the pixels
+            api.FreeSurface(surface);
+        }
+        return true;
     }
 
     /// <summary>Sets an SDL hint (before the window exists for the ones read at its creation).</summary>
@@ -122,6 +143,9 @@ internal static unsafe class Sdl
                     if (NativeLibrary.TryGetExport(handle, "SDL_InitSubSystem", out p)) api.InitSubSystem = (delegate* unmanaged[Cdecl]<uint, int>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_QuitSubSystem", out p)) api.QuitSubSystem = (delegate* unmanaged[Cdecl]<uint, void>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_GetCurrentVideoDriver", out p)) api.GetCurrentVideoDriver = (delegate* unmanaged[Cdecl]<byte*>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_CreateRGBSurfaceWithFormatFrom", out p)) api.CreateSurfaceFrom = (delegate* unmanaged[Cdecl]<void*, int, int, int, int, uint, IntPtr>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_SetWindowIcon", out p)) api.SetWindowIcon = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_FreeSurface", out p)) api.FreeSurface = (delegate* unmanaged[Cdecl]<IntPtr, void>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_SetHint", out p)) api.SetHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_GetError", out p)) api.GetError = (delegate* unmanaged[Cdecl]<byte*>)p;
                     return api;

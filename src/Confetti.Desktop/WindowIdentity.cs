@@ -4,8 +4,8 @@ namespace Confetti.Desktop;
 
 /// <summary>
 /// The name window managers and task bars show: SDL would otherwise call the window after the program
-/// that runs it ("dotnet"), with no icon. Applied before the window exists; the icon itself is the
-/// <c>Icon.bmp</c> resource MonoGame looks for in the program.
+/// that runs it ("dotnet"), with no icon. The name is applied before the window exists, the icon (the
+/// program's <c>Icon.png</c> resource) once it does.
 /// </summary>
 public static class WindowIdentity
 {
@@ -26,6 +26,27 @@ public static class WindowIdentity
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             // Only the name in the task bar is lost.
+        }
+    }
+
+    public const string IconResource = "Icon.png";
+
+    /// <summary>Puts the program's icon on the SDL window <paramref name="window"/>; a missing icon only warns.</summary>
+    public static void SetIcon(IntPtr window)
+    {
+        try
+        {
+            using var stream = System.Reflection.Assembly.GetEntryAssembly()?.GetManifestResourceStream(IconResource);
+            if (stream is null) return;
+            using var ms = new MemoryStream();
+            stream.CopyTo(ms);
+            var icon = Confetti.Engine.Texture2D.DecodePng(ms.ToArray(), "icon");
+            if (!Sdl.SetWindowIcon(window, icon.Pixels, icon.Width, icon.Height))
+                Confetti.Engine.Log.Warning("The window's icon could not be set.");
+        }
+        catch (Exception ex)
+        {
+            Confetti.Engine.Log.Warning($"The window's icon could not be read: {ex.Message}");
         }
     }
 

@@ -37,9 +37,23 @@ internal static class HeadlessRunner
             }
         }
         if (plan.ScreenshotAtEnd is { } end) ok &= Save(host, end, frame);
+        ok &= ReportMissed(plan.ScreenshotsAt, frame);
         Log.Info($"Headless run done: {frame} frames, {world.Time.UnscaledTime:0.00} s of game time.");
         stats?.Print(Console.Out);
         return ok ? 0 : 1;
+    }
+
+    /// <summary>Screenshots asked for after the run's last frame (the game quit first) are a failed request, said aloud.</summary>
+    internal static bool ReportMissed(IReadOnlyDictionary<long, string> shots, long lastFrame)
+    {
+        bool ok = true;
+        foreach (var (at, path) in shots.OrderBy(kv => kv.Key))
+        {
+            if (at <= lastFrame) continue;
+            Log.Error($"No screenshot for frame {at} ({path}): the run ended at frame {lastFrame}.");
+            ok = false;
+        }
+        return ok;
     }
 
     private static bool Save(HeadlessHost host, string path, int frame)

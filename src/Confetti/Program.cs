@@ -67,6 +67,8 @@ internal static class Program
         // An autoplayed party ends itself (it quits after the reload); the cap only stops a stuck one.
         bool autoplay = settings.GetBool("Game:Autoplay", false);
         int? frames = o.Frames ?? (o.Headless ? autoplay ? LaunchOptions.AutoplayHeadlessFrames : LaunchOptions.DefaultHeadlessFrames : null);
+        // A screenshot asked for past the default stop makes the run last long enough to take it.
+        if (o.Frames is null && frames is { } cap && o.ScreenshotAt.Count > 0) frames = (int)Math.Max(cap, o.ScreenshotAt.Max());
 
         var shotsAt = new Dictionary<long, string>();
         string? atEnd = null;

@@ -40,6 +40,18 @@ public class HostLayoutTests
         var world = new World(1);
         world.DrawList.Background = Color.White;
         using var host = new HeadlessHost(world, width, height);
+        // A blue tile in the middle of the view and a red one in its top-left corner.
+        var blue = new Texture2D(8, 8, "blue");
+        blue.Fill(new Color(0, 0, 1, 1));
+        var red = new Texture2D(8, 8, "red");
+        red.Fill(new Color(1, 0, 0, 1));
+        var (left, _, _, top) = world.Camera.ViewRect;
+        foreach (var (tex, at) in new[] { (blue, Vector2.Zero), (red, new Vector2(left + 0.1f, top - 0.1f)) })
+        {
+            var tile = new GameObject(tex.Name, world);
+            tile.Transform.Position = new Vector3(at, 1);
+            tile.AddComponent<SpriteRenderer>().Sprite = new Sprite(tex, pixelsPerUnit: 40); // 0.2 units a side
+        }
         var target = new GameObject("Edge", world);
         // A collider reaching past the view into where the bars are: only the view's part is the child's.
         target.AddComponent<BoxCollider2D>().Size = new Vector2(20f, 20f);
@@ -50,8 +62,12 @@ public class HostLayoutTests
         Assert.Equal((width, height), (frame.Width, frame.Height));
         var bar = GpuRenderer.BarColor; // the window's own bars
         Assert.Equal(new[] { bar.R, bar.G, bar.B }, frame.Pixels[..3]);
-        int mid = ((height / 2) * width + width / 2) * 4;
-        Assert.Equal(new byte[] { 255, 255, 255 }, frame.Pixels[mid..(mid + 3)]);
+        byte[] At(int x, int y) { int o = (y * width + x) * 4; return frame.Pixels[o..(o + 3)]; }
+        var view = host.View;
+        Assert.Equal(new byte[] { 0, 0, 255 }, At(width / 2, height / 2));
+        int corner = (int)(0.1f * view.Height / 2); // 0.1 units in from the view's corner
+        Assert.Equal(new byte[] { 255, 0, 0 }, At(view.X + corner, view.Y + corner));
+        Assert.Equal(new byte[] { 255, 255, 255 }, At(view.X + view.Width / 4, view.Y + view.Height / 4));
 
         host.PressScreen(new Vector2(2, 2)); // the bottom-left corner: a bar at both shapes
         host.Step();
@@ -61,5 +77,28 @@ public class HostLayoutTests
         host.Tap(Vector2.Zero);
         Assert.Equal(1, counter.Downs);
         world.Shutdown();
+    }
+}
+
+public class DesktopEntryTests
+{
+    private static string Repo()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Confetti.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the repository");
+    }
+
+    [Fact]
+    public void The_desktop_entry_names_the_window_class_the_program_sets_and_an_icon_that_exists()
+    {
+        var lines = File.ReadAllLines(Path.Combine(Repo(), "packaging", "confetti.desktop"));
+        string Value(string key) => lines.Single(l => l.StartsWith(key + "=")).Split('=', 2)[1];
+
+        Assert.Equal("[Desktop Entry]", lines[0]);
+        Assert.Equal(WindowIdentity.Name, Value("Name"));
+        Assert.Equal(WindowIdentity.Name, Value("StartupWMClass"));
+        Assert.True(File.Exists(Path.Combine(Repo(), "packaging", Value("Icon") + ".png")));
+        Assert.NotNull(typeof(Confetti.Program).Assembly.GetManifestResourceStream(WindowIdentity.IconResource));
     }
 }

@@ -186,4 +186,29 @@ public class HeadlessRunTests
             Assert.Equal((320, 180), (tex.Width, tex.Height));
         }
     }
+
+    [Fact]
+    public void A_screenshot_past_the_default_stop_makes_the_run_long_enough_to_take_it()
+    {
+        var plan = Confetti.Program.Prepare(new[] { "--headless", "--screenshot", "x.png", "--screenshot-at", "900" }, new Hashtable(), null);
+        Assert.Equal(900, plan.Frames);
+        plan = Confetti.Program.Prepare(new[] { "--headless", "--screenshot", "x.png", "--screenshot-at", "30" }, new Hashtable(), null);
+        Assert.Equal(LaunchOptions.DefaultHeadlessFrames, plan.Frames);
+    }
+
+    [Fact]
+    public void A_screenshot_the_run_never_reached_is_reported_and_fails_the_run()
+    {
+        var lines = new List<string>();
+        Log.SetSink((level, line) => lines.Add($"{level}: {line}"));
+        bool ok;
+        try
+        {
+            ok = HeadlessRunner.ReportMissed(new Dictionary<long, string> { [10] = "a.png", [500] = "b.png" }, 120);
+        }
+        finally { Log.SetSink(null); }
+        Assert.False(ok);
+        Assert.Equal(new[] { "Error: No screenshot for frame 500 (b.png): the run ended at frame 120." }, lines);
+        Assert.True(HeadlessRunner.ReportMissed(new Dictionary<long, string> { [10] = "a.png" }, 120));
+    }
 }

@@ -31,6 +31,7 @@ public sealed class SkiaRenderer : IDisposable
         float sx = camera.PixelWidth / (right - left);
         float sy = camera.PixelHeight / (top - bottom);
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
+        var place = canvas.TotalMatrix; // where the caller put the view on the canvas (a window with bars)
         using var paint = new SKPaint { IsAntialias = true };
         foreach (var item in list.Items)
         {
@@ -59,7 +60,7 @@ public sealed class SkiaRenderer : IDisposable
                 0, 0, 0, c.A, 0,
             });
             canvas.Save();
-            canvas.SetMatrix(m);
+            canvas.SetMatrix(SKMatrix.Concat(place, m));
             canvas.DrawImage(image, new SKRect(src.X, src.Y, src.Right, src.Bottom), new SKRect(0, 0, src.Width, src.Height), sampling, paint);
             canvas.Restore();
         }

@@ -63,8 +63,10 @@ public static class ChoosePlayerAuthoring
         level.mh_bg = root;
         SceneKit.Sprite(world, "Room", "Menu/Choose_Background", root.Transform, new Vector3(0, 0, Depth.Background));
 
-        var b0 = SceneKit.Obj(world, "BalloonSlot_0", root.Transform, new Vector3(-1.35f, 0.28f, 6));
-        var b1 = SceneKit.Obj(world, "BalloonSlot_1", root.Transform, new Vector3(1.4f, 0.22f, 6));
+        // The balloons keep their distance from the screen's sides, so a 4:3 window shows them whole; the
+        // left one hangs low enough to stay clear of the home button above it.
+        var b0 = SceneKit.Obj(world, "BalloonSlot_0", Edge(world, root.Transform, "BalloonEdge_0", 3), new Vector3(16f / 9f - 1.35f, 0.2f, 6));
+        var b1 = SceneKit.Obj(world, "BalloonSlot_1", Edge(world, root.Transform, "BalloonEdge_1", 5), new Vector3(1.4f - 16f / 9f, 0.22f, 6));
         level.mh_ballon_0 = SceneKit.Sprite(world, "Balloon_0", "Menu/Balloon_0", b0.Transform, new Vector3(0, 0.1f, 0), 1f, new Vector2(0.5f, 0.75f)).Transform;
         level.mh_ballon_1 = SceneKit.Sprite(world, "Balloon_1", "Menu/Balloon_1", b1.Transform, new Vector3(0, 0.2f, 0), 1f, new Vector2(0.5f, 0.75f)).Transform;
 
@@ -80,6 +82,14 @@ public static class ChoosePlayerAuthoring
         box.Enabled = false;
         mover.c_buttonPlayer = pick.AddComponent<C_ButtonPlayer>();
         return level;
+    }
+
+    /// <summary>An object that keeps to the left (3) or right (5) edge of the screen.</summary>
+    private static Transform Edge(World world, Transform parent, string name, int side)
+    {
+        var edge = SceneKit.Obj(world, name, parent, new Vector3(side == 3 ? -16f / 9f : 16f / 9f, 0, 0));
+        edge.AddComponent<C_BorderAuto>().me_position = side;
+        return edge.Transform;
     }
 
     private static C_ButtonArrow Arrow(World world, string name, string art, Transform parent, int direction)

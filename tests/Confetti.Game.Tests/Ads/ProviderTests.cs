@@ -124,7 +124,7 @@ public class ProviderTests
 
         int error = rig.IndexOf("interstitial ad failed to load an ad with error : No fill.");
         Assert.True(error >= 0);
-        Assert.Equal("Error", rig.Lines[error].Split(':')[0]);
+        Assert.Equal("Info", rig.Lines[error].Split(':')[0]); // an ordinary answer of the service, not an error
         Assert.True(rig.IndexOf("Start Timer") > error); // FailedToLoad reached the provider, which scheduled the retry
         Assert.Equal(InterStatus.Loading, high.Status);
         Assert.Equal(1, rig.Provider.PendingRetries);

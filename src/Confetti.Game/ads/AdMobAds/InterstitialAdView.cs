@@ -64,7 +64,10 @@ public sealed class InterstitialAdView
             if (token != loadToken || retired) { ad?.Destroy(); return; }
             if (error is not null || ad is null)
             {
-                Log.Error("interstitial ad failed to load an ad with error : " + (error?.GetMessage() ?? ""));
+                // "No fill" is the service's ordinary answer when it has no advert to give: not an error.
+                string line = "interstitial ad failed to load an ad with error : " + (error?.GetMessage() ?? "");
+                if (error is { Code: AdError.NoFill }) Log.Info(line);
+                else Log.Error(line);
                 // Left in Loading, the slot would never be tried again; a failure is retried like any other.
                 ChangeStatus(InterStatus.FailedToLoad);
                 return;

@@ -35,8 +35,6 @@ public sealed class C_ButtonDecor : Component
         if (GetComponent<Collider>() is { } c) c.Enabled = _on;
     }
 
-    public bool IsPressable => GetComponent<Collider>() is { Enabled: true } c && c.IsActiveAndEnabled;
-
     /// <summary>Slides the button along its row: only x changes, so a parent's offset never adds up.</summary>
     public void f_MoveButton(float _xPos) => Transform.LocalPosition = Transform.LocalPosition with { X = _xPos };
 

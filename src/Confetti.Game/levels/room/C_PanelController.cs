@@ -94,8 +94,6 @@ public sealed class C_PanelController : Component
         // The room is being left: a page change still under way would slide the panel back in and wake
         // the buttons again, and a press on a button on its way out would start one.
         StopRoutine(nameof(IEChoiseDecor));
-        // Next may be pressed before the last buttons are in: their slide in must not carry on and wake them.
-        StopRoutine(nameof(IEStartGame));
         foreach (var b in c_buttonDecor)
             if (b != null)
             {

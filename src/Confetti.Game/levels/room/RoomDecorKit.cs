@@ -54,7 +54,7 @@ internal static class RoomDecorKit
         float minY = bottom + BannerStrip + EdgeMargin + half.Y - off.Y, maxY = top - EdgeMargin - half.Y - off.Y;
         Vector2 Inside(Vector2 c) => new(Within(c.X, minX, maxX), Within(c.Y, minY, maxY));
 
-        var blocks = SharedButtons(world);
+        var blocks = Blocks(world);
         (Vector2 Min, Vector2 Max) BoxAt(Vector2 c) => (c + off - half, c + off + half);
         bool Clear(Vector2 c)
         {
@@ -64,14 +64,20 @@ internal static class RoomDecorKit
 
         var best = Inside(at);
         if (Clear(best)) return best;
-        // Step out of the way of each button it lies under, to the left, right, below or above it,
-        // and keep the nearest place that is on screen and clear of every button.
-        var (blo, bhi) = BoxAt(best);
+        // Try the places where its edges meet the buttons' edges (beside, below or above each of them,
+        // or past two at once) and keep the nearest that is on screen and clear of every button.
+        var xs = new List<float> { best.X };
+        var ys = new List<float> { best.Y };
+        foreach (var (lo, hi) in blocks)
+        {
+            xs.Add(lo.X - half.X - off.X); xs.Add(hi.X + half.X - off.X);
+            ys.Add(lo.Y - half.Y - off.Y); ys.Add(hi.Y + half.Y - off.Y);
+        }
         Vector2? found = null;
-        foreach (var b in blocks)
-            foreach (var shift in new[] { new Vector2(b.Min.X - bhi.X, 0), new Vector2(b.Max.X - blo.X, 0), new Vector2(0, b.Min.Y - bhi.Y), new Vector2(0, b.Max.Y - blo.Y) })
+        foreach (var x in xs)
+            foreach (var y in ys)
             {
-                var c = Inside(best + shift);
+                var c = Inside(new Vector2(x, y));
                 if (Clear(c) && (found is null || Vector2.Distance(c, at) < Vector2.Distance(found.Value, at))) found = c;
             }
         return found ?? best;
@@ -82,21 +88,28 @@ internal static class RoomDecorKit
 
     private static float Within(float v, float min, float max) => min > max ? (min + max) / 2 : Math.Clamp(v, min, max);
 
-    /// <summary>The shared next and home buttons' pressable boxes where they stand while offered.</summary>
-    private static List<(Vector2 Min, Vector2 Max)> SharedButtons(World world)
+    /// <summary>
+    /// The pressable boxes of the buttons a decoration must not lie under, where they stand while offered:
+    /// the shared next and home buttons, and the room's own buttons along the left edge (they lie in
+    /// front of the decorations and would take every press meant for one behind them).
+    /// </summary>
+    private static List<(Vector2 Min, Vector2 Max)> Blocks(World world)
     {
         var boxes = new List<(Vector2, Vector2)>();
-        foreach (var b in world.FindObjectsOfType<C_SlideButton>())
+        foreach (var b in world.FindObjectsOfType<C_SlideButton>()) Add(b, b.ac_moveButton.Evaluate(1));
+        foreach (var b in world.FindObjectsOfType<C_ButtonDecor>()) Add(b, C_PanelController.ButtonInX);
+        return boxes;
+
+        void Add(Component b, float shownX)
         {
-            if (b.GetComponent<BoxCollider>() is not { } c) continue;
+            if (b.GetComponent<BoxCollider>() is not { } c) return;
             var t = b.Transform;
-            var shown = t.LocalPosition with { X = b.ac_moveButton.Evaluate(1) };
+            var shown = t.LocalPosition with { X = shownX };
             var at = t.Parent is { } parent ? Vector3.Transform(shown, parent.LocalToWorld) : shown;
             var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
             var centre = new Vector2(at.X, at.Y) + new Vector2(c.Center.X, c.Center.Y) * scale;
             var half = new Vector2(c.Size.X, c.Size.Y) * scale / 2 + new Vector2(ButtonMargin);
             boxes.Add((centre - half, centre + half));
         }
-        return boxes;
     }
 }

@@ -59,8 +59,9 @@ public sealed class C_BallonDecor : Component
         else
         {
             RoomDecorKit.Saund(8);
-            var at = mh_trans!.LocalPosition;
-            f_SetPos(at.X, at.Y, false);
+            var at = mh_trans!.Position;
+            var to = RoomDecorKit.Settle(GameObject, new Vector2(at.X, at.Y));
+            f_SetPos(to.X, to.Y, false);
         }
         C_PanelDecor.mc_this?.f_OnOffCollider(false);
     }
@@ -89,7 +90,8 @@ public sealed class C_BallonDecor : Component
         }
         else
         {
-            yield return Loop.Rise(World, 1f, s => t.LocalScale = DecorPop.Scale(s));
+            var flight = _flight;
+            yield return Loop.Rise(World, 1f, s => DecorPop.Settle(t, flight, s));
         }
         C_PanelDecor.mc_this?.f_OnOffCollider(false);
         if (GetComponent<BoxCollider>() is { } box) box.Enabled = true;
@@ -103,5 +105,12 @@ internal static class DecorPop
     {
         float s = C_Variable.mc_this?.f_ScaleItems(t) ?? 1f;
         return new Vector3(s, s, 1);
+    }
+
+    /// <summary>One step of the pop of an item placed in the room, gliding along <paramref name="flight"/> to where it rests.</summary>
+    public static void Settle(Transform t, Flight? flight, float s)
+    {
+        t.LocalScale = Scale(s);
+        if (flight != null) t.LocalPosition = flight.At(s, t.LocalPosition.Z);
     }
 }

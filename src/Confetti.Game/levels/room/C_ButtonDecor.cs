@@ -26,6 +26,15 @@ public sealed class C_ButtonDecor : Component
         return on;
     }
 
+    /// <summary>
+    /// Lets the button take presses or not: off while it waits off screen or slides away, as a wide
+    /// window shows the edge it parks past.
+    /// </summary>
+    public void f_SetCollider(bool _on)
+    {
+        if (GetComponent<Collider>() is { } c) c.Enabled = _on;
+    }
+
     /// <summary>Slides the button along its row: only x changes, so a parent's offset never adds up.</summary>
     public void f_MoveButton(float _xPos) => Transform.LocalPosition = Transform.LocalPosition with { X = _xPos };
 

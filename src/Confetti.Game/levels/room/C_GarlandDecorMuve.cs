@@ -56,8 +56,8 @@ public sealed class C_GarlandDecorMuve : Component
         if (RoomDecorKit.IsPanel(RoomDecorKit.Behind(mh_trans, DropLength))) f_SetPos(_startPos.X, _startPos.Y, true);
         else
         {
-            var at = mh_trans.LocalPosition;
-            f_SetPos(at.X, at.Y, false);
+            var to = RoomDecorKit.Settle(GameObject, Flat(mh_trans.Position));
+            f_SetPos(to.X, to.Y, false);
         }
     }
 
@@ -80,6 +80,8 @@ public sealed class C_GarlandDecorMuve : Component
         C_PanelDecor.mc_this?.f_OnOffCollider(false);
         if (GetComponent<BoxCollider>() is { } box) box.Enabled = true;
     }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private static void ReturnSetUp(Transform t)
     {
@@ -115,7 +117,9 @@ public sealed class C_GarlandDecorMuve : Component
         {
             C_Particle.f_ActivParticle(t.Position, -0.5f);
             t.LocalRotation = Quaternion.Identity;
-            yield return Loop.Rise(World, 1f, s => t.LocalScale = DecorPop.Scale(s));
+            // it pops where it was let go, gliding to where it rests if that lay off screen or under a button
+            var flight = _drag.Flight;
+            yield return Loop.Rise(World, 1f, s => DecorPop.Settle(t, flight, s));
             t.LocalPosition = t.LocalPosition with { Z = RestZ };
         }
         _drag.Flying = false;

@@ -17,7 +17,8 @@ public sealed class C_LettersDecorMuve : Component
 
     public const int Page = 1, RoomParent = 4;
     public const float DragZ = -1f, DropLength = 10f, PlaceZ = 1.1f, RestZ = 1.5f, PanelScale = 0.5f;
-    public static readonly Vector3 PanelPlace = new(0.054f, -0.29f, -0.1f);
+    // Lying turned, its corners reach wider than it looks: far enough in that they stay inside the screen's edge.
+    public static readonly Vector3 PanelPlace = new(-0.02f, -0.29f, -0.1f);
 
     private readonly DecorDrag _drag = new();
 
@@ -65,8 +66,8 @@ public sealed class C_LettersDecorMuve : Component
         else
         {
             RoomDecorKit.Saund(8);
-            var at = mh_trans.LocalPosition;
-            f_SetPos(at.X, at.Y, false);
+            var to = RoomDecorKit.Settle(GameObject, Flat(mh_trans.Position));
+            f_SetPos(to.X, to.Y, false);
         }
     }
 
@@ -88,6 +89,8 @@ public sealed class C_LettersDecorMuve : Component
         C_PanelDecor.mc_this?.f_OnOffCollider(false);
         if (GetComponent<BoxCollider>() is { } box) box.Enabled = true;
     }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private static void ReturnSetUp(Transform t)
     {
@@ -123,7 +126,9 @@ public sealed class C_LettersDecorMuve : Component
         {
             C_Particle.f_ActivParticle(t.Position, -0.5f);
             t.LocalRotation = Quaternion.Identity;
-            yield return Loop.Rise(World, 1f, s => t.LocalScale = DecorPop.Scale(s));
+            // it pops where it was let go, gliding to where it rests if that lay off screen or under a button
+            var flight = _drag.Flight;
+            yield return Loop.Rise(World, 1f, s => DecorPop.Settle(t, flight, s));
             t.LocalPosition = t.LocalPosition with { Z = RestZ };
         }
         _drag.Flying = false;

@@ -36,6 +36,11 @@ public sealed class C_PanelController : Component
         var self = mc_this ?? this;
         Button(0)?.f_SetSprite(self.ms_OnButton[0], false);
         for (int i = 1; i < 4; i++) Button(i)?.f_SetSprite(self.ms_OffButton[i], false);
+        for (int i = 0; i < 4; i++)
+        {
+            Button(i)?.f_SetCollider(false);
+            Button(i)?.f_MoveButton(ButtonOutX);
+        }
         mh_board?.SetActive(false);
         StartRoutine(nameof(IEStartGame));
     }
@@ -51,6 +56,7 @@ public sealed class C_PanelController : Component
             Saund(0);
             var b = Button(i);
             if (buttons != null && b != null) yield return Loop.Rise(World, 4f, t => b.f_MoveButton(buttons.X(t)));
+            b?.f_SetCollider(true);
         }
         for (int i = 1; i < 4; i++) Button(i)?.f_SetSprite(ms_OffButton[i], true);
     }
@@ -88,7 +94,12 @@ public sealed class C_PanelController : Component
         // The room is being left: a page change still under way would slide the panel back in and wake
         // the buttons again, and a press on a button on its way out would start one.
         StopRoutine(nameof(IEChoiseDecor));
-        foreach (var b in c_buttonDecor) if (b != null) b._actiButton = false;
+        foreach (var b in c_buttonDecor)
+            if (b != null)
+            {
+                b._actiButton = false;
+                b.f_SetCollider(false);
+            }
         C_PanelDecor.mc_this?.f_OnOffCollider(true);
         var buttons = C_Variable.mc_this?.f_SetFlight(ButtonInX, 0, ButtonOutX, 0);
         for (int i = 0; i < 4; i++)
@@ -98,6 +109,8 @@ public sealed class C_PanelController : Component
         }
         var panel = FlightFromPanel(PanelOutX);
         if (panel != null) yield return Loop.Rise(World, 2f, t => SetPanelX(panel.X(t)));
+        // Out of sight now (a wide window shows the edge it waits past): nothing on it takes presses.
+        C_PanelDecor.mc_this?.f_PutAway();
     }
 
     private Flight? FlightFromPanel(float x)

@@ -35,6 +35,13 @@ public sealed class C_PanelDecor : Component
         if (mh_collider != null) mh_collider.Enabled = false;
     }
 
+    /// <summary>The panel has slid out for good: no page is shown and the drop takes nothing.</summary>
+    public void f_PutAway()
+    {
+        for (int i = 0; i < 3; i++) mh_parentDecor[i]?.SetActive(false);
+        if (mh_collider != null) mh_collider.Enabled = false;
+    }
+
     public GameObject? f_GetParent(int _id) => mh_parentDecor[_id];
 
     public void f_OnOffCollider(bool _activ)

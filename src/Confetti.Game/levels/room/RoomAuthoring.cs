@@ -29,6 +29,11 @@ public static class RoomAuthoring
     private const float PanelZ = 2f, SourceZ = -0.05f, DropZ = -0.6f, ButtonZ = 0.4f, EdgeZ = 1f;
     public const float PanelY = 0.3f;
     public static readonly Vector2 PanelSize = new(0.52f, 1.26f);
+    /// <summary>
+    /// The part of the panel that takes drops: inside the screen's edge (the panel's art runs a hair past
+    /// it) and clear of the next button below it.
+    /// </summary>
+    public static readonly Vector2 DropSize = new(0.5f, 1.2f), DropCentre = new(-0.01f, 0.03f);
     public static readonly float[] ButtonY = { 0.36f, 0.06f, -0.24f, -0.54f };
     private static readonly Vector2[] SourcePlaces = { new(-0.115f, 0.25f), new(0.115f, 0.25f), new(-0.115f, -0.24f), new(0.115f, -0.24f) };
 
@@ -85,7 +90,8 @@ public static class RoomAuthoring
         var drop = SceneKit.Obj(world, "PanelDrop", panel.Transform, new Vector3(0, 0, DropZ));
         drop.Tag = RoomDecorKit.PanelTag;
         var dropBox = drop.AddComponent<BoxCollider>();
-        dropBox.Size = new Vector3(PanelSize.X, PanelSize.Y, 0.1f);
+        dropBox.Size = new Vector3(DropSize, 0.1f);
+        dropBox.Center = new Vector3(DropCentre, 0);
         dropBox.Enabled = false;
         var decor = drop.AddComponent<C_PanelDecor>();
 

@@ -12,6 +12,8 @@ public abstract class C_Paintable : Component
     public Transform? mh_tarns;
     /// <summary>True while the item still waits to be painted.</summary>
     public bool _activLatter;
+    /// <summary>True once the child has painted it (other rooms show it as painted).</summary>
+    public bool m_painted;
 
     public const float PaintedShare = 0.8f;
 
@@ -27,6 +29,7 @@ public abstract class C_Paintable : Component
         mh_tarns = Transform;
         Transform.LocalRotation = new Quaternion(0, 0, World.Random.Range(-0.2f, 0.2f), 1);
         _activLatter = true;
+        m_painted = false;
     }
 
     public void f_StartScale(float _scale) => Transform.LocalScale = new Vector3(_scale, _scale, 1);
@@ -41,6 +44,7 @@ public abstract class C_Paintable : Component
         if (pad != null) pad.m_count--;
         drawing.f_GetColor(TextureIndex);
         _activLatter = false;
+        m_painted = true;
         if (pad != null && pad.m_count <= 0) StageDone();
     }
 }

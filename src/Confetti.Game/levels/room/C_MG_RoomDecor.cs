@@ -36,6 +36,10 @@ public sealed class C_MG_RoomDecor : Component, ILevel
         World.FindObjectOfType<C_PanelController>()?.f_Init();
         World.FindObjectOfType<C_PanelDecor>()?.f_Init();
         mh_lettersGarland?.SetParent(mh_lettersGarlandParent, true);
+        // The word the child painted in the garland workshop, where it was painted.
+        if (C_MG_Latters.mc_this is { } workshop)
+            f_UseLetters(workshop.c_laters.OrderBy(l => l?._idLatters ?? int.MaxValue)
+                .Select(l => l is { m_painted: true } ? l.GetComponent<SpriteRenderer>()?.Sprite : null).ToList());
         c_lettersDecorMuve?.f_StartGame();
         c_garlandDecorMuve?.f_StartGame();
         StartRoutine(nameof(IEStartGame));
@@ -48,7 +52,13 @@ public sealed class C_MG_RoomDecor : Component, ILevel
     public void f_UseLetters(IReadOnlyList<Sprite?> painted)
     {
         for (int i = 0; i < ms_letters.Length && i < painted.Count; i++)
-            if (ms_letters[i] is { } letter && painted[i] is { } sprite) letter.Sprite = sprite;
+        {
+            if (ms_letters[i] is not { } letter || painted[i] is not { } sprite || letter.Sprite == sprite) continue;
+            // shown as tall as the letter it stands in for
+            if (letter.Sprite is { } was && sprite.Size.Y > 0)
+                letter.Transform.LocalScale *= new System.Numerics.Vector3(was.Size.Y / sprite.Size.Y, was.Size.Y / sprite.Size.Y, 1);
+            letter.Sprite = sprite;
+        }
     }
 
     private IEnumerator IEStartGame()

@@ -31,6 +31,47 @@ public class CakeDecoratingTests
         p.Until(() => C_NextButton.mc_this!.IsPressable, 2);
     }
 
+    private static bool Live(Component c) => c.GetComponent<Collider>() is { Enabled: true } col && col.IsActiveAndEnabled;
+
+    [Fact]
+    public void Next_sends_the_panel_out_then_the_tabs_last_first_and_nothing_parked_takes_a_press()
+    {
+        // The widest window: the parking places lie just past its edges.
+        using var p = new Party(width: 2560, height: 1080);
+        Enter(p);
+        var tabs = Panel.c_buttonsDecorCake.Select(t => t!).ToArray();
+        Assert.All(tabs, t => Assert.False(Live(t)));
+        ToDecorating(p, 0, 1, 2);
+        Assert.All(tabs, t => Assert.True(Live(t)));
+        var items = Enumerable.Range(0, 5).Select(k => Item(0, k)).ToArray();
+        Assert.All(items, d => Assert.True(Live(d)));
+
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 2);
+        p.Tap(C_NextButton.mc_this!);
+        p.Step();
+        // Off from the start of the leave: a tap as they go does nothing, and they park dead.
+        Assert.All(tabs, t => Assert.False(Live(t)));
+        Assert.All(items, d => Assert.False(Live(d)));
+
+        var left = new List<int>();
+        bool panelOut = false;
+        p.Until(() =>
+        {
+            if (Panel.mh_panel!.LocalPosition.X >= C_PanelDecorCake.PanelHiddenX - 1e-3f) panelOut = true;
+            for (int i = 0; i < tabs.Length; i++)
+                if (!left.Contains(i) && MathF.Abs(tabs[i].Transform.LocalPosition.X - C_PanelDecorCake.TabShownX) > 1e-3f)
+                {
+                    Assert.True(panelOut, $"tab {i} left before the panel was out");
+                    left.Add(i);
+                }
+            return left.Count == tabs.Length && tabs.All(t => MathF.Abs(t.Transform.LocalPosition.X - C_PanelDecorCake.TabLeaveToX) < 1e-3f);
+        }, 8);
+        Assert.Equal(new[] { 3, 2, 1, 0 }, left);
+        Assert.All(tabs, t => Assert.False(Live(t)));
+        Assert.All(items, d => Assert.False(Live(d)));
+        p.Until(() => p.LevelId == 8, 5);
+    }
+
     [Fact]
     public void The_chosen_tab_does_not_react_and_the_others_react_only_while_a_tab_may_be_chosen()
     {

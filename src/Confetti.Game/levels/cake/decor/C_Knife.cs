@@ -13,7 +13,8 @@ public sealed class C_Knife : Component
     public const int Diameter = 50;
     public const int DrawMode = 5;
     public const float CutShare = 0.95f;
-    public static readonly Vector2 Rest = new(1f, -0.44f);
+    /// <summary>Beside the cake, the whole handle within a 4:3 window.</summary>
+    public static readonly Vector2 Rest = new(0.8f, -0.44f);
 
     public Transform? mh_ray;
     public Texture2D?[] mh_textureCake = new Texture2D?[2];

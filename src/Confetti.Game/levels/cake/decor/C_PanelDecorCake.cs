@@ -50,7 +50,11 @@ public sealed class C_PanelDecorCake : Component
         if (pad == null) yield break;
         var tabs = pad.f_SetFlight(TabHiddenX, 0, TabShownX, 0);
         foreach (var tab in c_buttonsDecorCake)
-            if (tab != null) yield return Loop.Rise(World, 2.5f, t => tab.f_MuveButton(tabs.X(t)));
+            if (tab != null)
+            {
+                yield return Loop.Rise(World, 2.5f, t => tab.f_MuveButton(tabs.X(t)));
+                tab.f_SetLive(true);
+            }
         var slide = pad.f_SetFlight(PanelHiddenX, 0, PanelShownX, 0);
         f_OnOffDecor(0);
         yield return Loop.Rise(World, 2f, t => SetPanelX(slide.X(t)));
@@ -101,7 +105,19 @@ public sealed class C_PanelDecorCake : Component
     private void f_OnOffDecor(int _idDecor)
     {
         foreach (var g in mh_decor) if (g != null) g.SetActive(false);
-        if ((uint)_idDecor < (uint)mh_decor.Length && mh_decor[_idDecor] is { } shown && shown != null) shown.SetActive(true);
+        if ((uint)_idDecor < (uint)mh_decor.Length && mh_decor[_idDecor] is { } shown && shown != null)
+        {
+            shown.SetActive(true);
+            SetGroupLive(_idDecor, true);
+        }
+    }
+
+    /// <summary>Turns the presses of group <paramref name="g"/>'s decorations on or off; the group stays as shown.</summary>
+    private void SetGroupLive(int g, bool on)
+    {
+        if ((uint)g >= (uint)mh_decor.Length || mh_decor[g] is not { } group || group == null) return;
+        foreach (var item in group.GetComponentsInChildren<C_ButtonsPanelDecorCake>(true))
+            if (item.GetComponent<Collider>() is { } c) c.Enabled = on;
     }
 
     /// <summary>The end of the level: the panel slides out, then the tabs leave from the last to the first.</summary>
@@ -111,6 +127,9 @@ public sealed class C_PanelDecorCake : Component
         if (pad == null) yield break;
         pad.m_activMove = false;
         pad.m_doneWork = false;
+        // Everything leaves for good: parked past the edges, where a wide window nearly shows them, they take no presses.
+        foreach (var tab in c_buttonsDecorCake) tab?.f_SetLive(false);
+        for (int g = 0; g < mh_decor.Length; g++) SetGroupLive(g, false);
         var outFlight = pad.f_SetFlight(PanelShownX, 0, PanelHiddenX, 0);
         yield return Loop.Rise(World, 2f, t => SetPanelX(outFlight.X(t)));
         var tabs = pad.f_SetFlight(TabLeaveFromX, 0, TabLeaveToX, 0);
@@ -137,6 +156,13 @@ public sealed class C_ButtonsDecorCake : Component
     {
         mh_trans = Transform;
         f_MuveButton(C_PanelDecorCake.TabHiddenX);
+        // Parked past the left edge until it has slid in.
+        f_SetLive(false);
+    }
+
+    public void f_SetLive(bool on)
+    {
+        if (GetComponent<Collider>() is { } c) c.Enabled = on;
     }
 
     /// <summary>The chosen tab is the one made not active.</summary>

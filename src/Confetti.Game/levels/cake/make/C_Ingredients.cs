@@ -106,7 +106,7 @@ public sealed class C_Spoon : C_CakeItem
 
     private static readonly CakeItemKind s_kind = new()
     {
-        Start = new(2.6f, -0.4f), StartZ = -9f, Rest = new(1.2f, -0.4f), EntryFirstSound = 0, LookRight = false,
+        Start = new(2.6f, -0.4f), StartZ = -9f, Rest = new(0.95f, -0.4f), EntryFirstSound = 0, LookRight = false,
         Work = new(0.12f, 0f), WorkTurn = 0.9f, Tool = true, DoneTurn = 0, Finish = new(0.12f, 0f),
         HintFrom = new(0.5f, 0), HintTo = new(-0.5f, 0), WorkLoop = 14, BandMin = -0.1f, BandMax = 0.23f, Gain = 0.5f,
         Snap = true, Leave = new(2.5f, -0.2f), MoveSound = 0,

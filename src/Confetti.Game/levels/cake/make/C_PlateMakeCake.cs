@@ -66,6 +66,7 @@ public sealed class C_PlateMakeCake : Component
             mh_testo.LocalScale = Vector3.One;
         }
         mg_shadow?.SetActive(true);
+        Kitchen.SetCollider(this, true);
         _countEgg = 0;
     }
 
@@ -158,6 +159,8 @@ public sealed class C_PlateMakeCake : Component
         }
         yield return Wait.Seconds(1f);
         mh_particle?.SetActive(false);
+        // Off as it leaves: parked past the left edge it is no place to drop anything on.
+        Kitchen.SetCollider(this, false);
         var p = Transform.LocalPosition;
         var away = C_Variable.mc_this?.f_SetFlight(p.X, p.Y, -3f, -0.4f);
         Kitchen.Saund(10);

@@ -83,3 +83,24 @@ public class RoomArtTests
         }
     }
 }
+
+public class RoomLetterGarlandTests
+{
+    [Fact]
+    public void The_word_garland_shows_the_letters_painted_in_the_workshop_at_the_same_height_and_keeps_the_rest()
+    {
+        using var p = new Party();
+        var workshop = C_MG_Latters.mc_this!.c_laters;
+        var painted = workshop.Single(l => l!._idLatters == 1)!; // the first A
+        painted.m_painted = true;
+        var room = C_MG_RoomDecor.mc_this!;
+        var before = room.ms_letters.Select(l => l!.Sprite).ToArray();
+        float height = before[1]!.Size.Y * room.ms_letters[1]!.Transform.LocalScale.Y;
+
+        Decor.Enter(p);
+
+        Assert.Same(painted.GetComponent<SpriteRenderer>()!.Sprite, room.ms_letters[1]!.Sprite);
+        Assert.Equal(height, room.ms_letters[1]!.Sprite!.Size.Y * room.ms_letters[1]!.Transform.LocalScale.Y, 3);
+        Assert.All(Enumerable.Range(0, before.Length).Where(i => i != 1), i => Assert.Same(before[i], room.ms_letters[i]!.Sprite));
+    }
+}

@@ -9,6 +9,9 @@ namespace Confetti.Game.Tests.Art;
 /// </summary>
 public sealed class SvgTableTests
 {
+    /// <summary>Pictures drawn without the house outline: paint layers, glows, sheets of paper and light.</summary>
+    private static readonly Regex s_noOutline = new("/(Light_\\d|Cut_\\d|Curtain$|Sparkle$|Star$|Board$|Room_Paint$|Room_Place$)", RegexOptions.CultureInvariant);
+
     private static readonly string[] s_banned = { "<text", "<image", "<script", "<style", "<foreignObject", "class=", "http://", "https://", "file:" };
 
     private static IEnumerable<string> Paths() =>
@@ -44,6 +47,7 @@ public sealed class SvgTableTests
         foreach (var banned in s_banned)
             Assert.False(scrubbed.Contains(banned, StringComparison.OrdinalIgnoreCase), $"{path} uses {banned}");
         Assert.DoesNotMatch("href=\"(?!#)", text);
+        if (!s_noOutline.IsMatch(path)) Assert.Contains("#4A2C40", text); // the house outline
     }
 
     [Theory]
@@ -63,6 +67,9 @@ public sealed class SvgTableTests
         Assert.Empty(warnings);
         Assert.NotNull(sprite);
         var tex = sprite!.Texture;
+        // a room's own background bleeds to the widest window
+        if (path.EndsWith("/Room", StringComparison.Ordinal) || path.EndsWith("/Background", StringComparison.Ordinal))
+            Assert.Equal((1920, 800), (tex.Width, tex.Height));
         if (tex.Width == 1920 && tex.Height == 800)
             Assert.True(OpaqueShare(tex, 255) > 0.999, $"{path} is a full-bleed room with see-through gaps");
         else

@@ -7,47 +7,9 @@ namespace Confetti.Game.Tests.CakeDecor;
 /// <summary>The art of the cake room and the finale loads cleanly, keeps to plain shapes and has what the rooms ask for.</summary>
 public class CakeDecorArtTests
 {
-    public static TheoryData<string> Sprites()
-    {
-        var data = new TheoryData<string>();
-        foreach (var folder in new[] { "CakeDecor", "Final" })
-            foreach (var f in Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, folder), "*.svg").Order(StringComparer.Ordinal))
-                data.Add(folder + "/" + Path.GetFileNameWithoutExtension(f));
-        return data;
-    }
-
     private static ResourceStore Store() => new(new FileResourceSource(Party.AssetsRoot));
 
-    [Theory]
-    [MemberData(nameof(Sprites))]
-    public void Each_sprite_loads_cleanly_and_keeps_to_plain_shapes(string path)
-    {
-        var warnings = new List<string>();
-        Log.SetSink((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
-        Texture2D? tex;
-        try { tex = Store().LoadTexture(path); }
-        finally { Log.SetSink(null); }
-        Assert.Empty(warnings);
-        Assert.NotNull(tex);
 
-        var text = File.ReadAllText(Path.Combine(Party.AssetsRoot, path + ".svg")).Replace("xmlns=\"http://www.w3.org/2000/svg\"", "");
-        var root = Regex.Match(text, "<svg[^>]*>").Value;
-        var w = Regex.Match(root, "\\bwidth=\"(\\d+)\"").Groups[1].Value;
-        var h = Regex.Match(root, "\\bheight=\"(\\d+)\"").Groups[1].Value;
-        Assert.Matches($"viewBox=\"0 0 {w} {h}\"", root);
-        foreach (var banned in new[] { "<text", "<image", "<script", "<style", "class=", "http://", "https://", "file:" })
-            Assert.DoesNotContain(banned, text, StringComparison.OrdinalIgnoreCase);
-    }
-
-    [Theory]
-    [InlineData("CakeDecor/Room")]
-    [InlineData("Final/Room")]
-    public void The_rooms_bleed_to_the_widest_window_without_gaps(string path)
-    {
-        var tex = Store().LoadTexture(path)!;
-        Assert.Equal((1920, 800), (tex.Width, tex.Height));
-        Assert.True(Enumerable.Range(0, tex.Width * tex.Height).All(i => tex.Pixels[i * 4 + 3] == 255));
-    }
 
     [Fact]
     public void The_pictures_to_paint_look_unpainted_pale_until_the_knife_or_the_cream_comes()

@@ -6,35 +6,8 @@ namespace Confetti.Game.Tests.Garlands;
 /// <summary>The workshop's art: it loads cleanly, keeps to plain shapes, and the pictures to paint look unpainted.</summary>
 public class GarlandsArtTests
 {
-    public static TheoryData<string> Sprites()
-    {
-        var data = new TheoryData<string>();
-        foreach (var f in Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, "Garlands"), "*.svg").Order(StringComparer.Ordinal))
-            data.Add("Garlands/" + Path.GetFileNameWithoutExtension(f));
-        return data;
-    }
-
     private static ResourceStore Store => new(new FileResourceSource(Party.AssetsRoot));
 
-    [Theory]
-    [MemberData(nameof(Sprites))]
-    public void Each_sprite_loads_cleanly_and_keeps_to_plain_shapes(string path)
-    {
-        var warnings = new List<string>();
-        Log.SetSink((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
-        try { Assert.NotNull(Store.LoadTexture(path)); }
-        finally { Log.SetSink(null); }
-        Assert.Empty(warnings);
-
-        var text = File.ReadAllText(Path.Combine(Party.AssetsRoot, path + ".svg"));
-        var root = Regex.Match(text, "<svg[^>]*>").Value;
-        var w = Regex.Match(root, "\\bwidth=\"(\\d+)\"").Groups[1].Value;
-        var h = Regex.Match(root, "\\bheight=\"(\\d+)\"").Groups[1].Value;
-        Assert.Matches($"viewBox=\"0 0 {w} {h}\"", root);
-        var scrubbed = text.Replace("xmlns=\"http://www.w3.org/2000/svg\"", "");
-        foreach (var banned in new[] { "<text", "<image", "<script", "<style", "<foreignObject", "class=", "http://", "https://", "file:" })
-            Assert.False(scrubbed.Contains(banned, StringComparison.OrdinalIgnoreCase), $"{path} uses {banned}");
-    }
 
     public static TheoryData<string> Paintables()
     {

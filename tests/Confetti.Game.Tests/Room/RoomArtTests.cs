@@ -7,36 +7,6 @@ public class RoomArtTests
 {
     private static ResourceStore Store() => new(new FileResourceSource(Party.AssetsRoot));
 
-    public static TheoryData<string> Sprites()
-    {
-        var data = new TheoryData<string>();
-        foreach (var f in Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, "Room"), "*.svg").Order(StringComparer.Ordinal))
-            data.Add("Room/" + Path.GetFileNameWithoutExtension(f));
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Sprites))]
-    public void Each_sprite_loads_cleanly_from_plain_shapes(string path)
-    {
-        var warnings = new List<string>();
-        Log.SetSink((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
-        Texture2D? tex;
-        try { tex = Store().LoadTexture(path); }
-        finally { Log.SetSink(null); }
-        Assert.Empty(warnings);
-        Assert.NotNull(tex);
-
-        var text = File.ReadAllText(Path.Combine(Party.AssetsRoot, path + ".svg"));
-        var root = Regex.Match(text, "<svg[^>]*>").Value;
-        var w = Regex.Match(root, "\\bwidth=\"(\\d+)\"").Groups[1].Value;
-        var h = Regex.Match(root, "\\bheight=\"(\\d+)\"").Groups[1].Value;
-        Assert.Matches($"viewBox=\"0 0 {w} {h}\"", root);
-        var scrubbed = text.Replace("xmlns=\"http://www.w3.org/2000/svg\"", "");
-        foreach (var banned in new[] { "<text", "<image", "<script", "<style", "<foreignObject", "class=", "http://", "https://", "file:" })
-            Assert.False(scrubbed.Contains(banned, StringComparison.OrdinalIgnoreCase), $"{path} uses {banned}");
-        Assert.Contains("#4A2C40", text); // the house outline
-    }
 
     [Fact]
     public void The_room_fills_the_widest_window_and_every_sprite_the_room_asks_for_exists()

@@ -53,7 +53,7 @@ public class RoomFitTests
         Assert.Same(Pages.f_GetParent(what == "balloon" ? 3 : 4)!.Transform, item.Transform.Parent);
         var faults = FitTests.Faults(p.World);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
-        Assert.InRange(Vector2.Distance(new(x, y), At(item)), 0.05f, 0.7f); // moved, but only out of the way
+        Assert.InRange(Vector2.Distance(new(x, y), At(item)), 0.05f, 0.6f); // moved, but only out of the way
 
         // a press at its outer end takes it up again instead of leaving the party
         var box = BoxOf(item);

@@ -35,7 +35,7 @@ internal static class RoomDecorKit
 
     // Room kept between a resting decoration and the screen's edges, and around the shared buttons
     // (they pulse a little while offered).
-    private const float EdgeMargin = 0.02f, ButtonMargin = 0.06f;
+    private const float EdgeMargin = 0.02f, ButtonMargin = 0.06f, Hair = 1e-3f;
 
     /// <summary>
     /// Where a decoration let go at <paramref name="at"/> (its centre, world x and y) comes to rest: the
@@ -70,8 +70,9 @@ internal static class RoomDecorKit
         var ys = new List<float> { best.Y };
         foreach (var (lo, hi) in blocks)
         {
-            xs.Add(lo.X - half.X - off.X); xs.Add(hi.X + half.X - off.X);
-            ys.Add(lo.Y - half.Y - off.Y); ys.Add(hi.Y + half.Y - off.Y);
+            // (a hair further, so that rounding never leaves the two edges overlapping)
+            xs.Add(lo.X - half.X - off.X - Hair); xs.Add(hi.X + half.X - off.X + Hair);
+            ys.Add(lo.Y - half.Y - off.Y - Hair); ys.Add(hi.Y + half.Y - off.Y + Hair);
         }
         Vector2? found = null;
         foreach (var x in xs)
@@ -96,7 +97,8 @@ internal static class RoomDecorKit
     private static List<(Vector2 Min, Vector2 Max)> Blocks(World world)
     {
         var boxes = new List<(Vector2, Vector2)>();
-        foreach (var b in world.FindObjectsOfType<C_SlideButton>()) Add(b, b.ac_moveButton.Evaluate(1));
+        foreach (var b in new C_SlideButton?[] { C_NextButton.mc_this, C_ReturnButton.mc_this })
+            if (b != null) Add(b, b.ac_moveButton.Evaluate(1));
         foreach (var b in world.FindObjectsOfType<C_ButtonDecor>()) Add(b, C_PanelController.ButtonInX);
         return boxes;
 

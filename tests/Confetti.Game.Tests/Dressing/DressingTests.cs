@@ -311,4 +311,24 @@ public class DressingTests
         Assert.Equal(C_PanelDressing.PanelOutX, PanelX, 3);
         Assert.False(Pad.m_activMove && Pad.m_doneWork);
     }
+
+    [Fact]
+    public void Once_next_is_pressed_a_garment_landing_on_the_guest_cannot_be_pulled_off_again()
+    {
+        using var p = new Party();
+        ReadyToDress(p, 0);
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 2);
+        // Next is pressed while a dress flies onto the guest: its landing raises the move flag again.
+        var worn = Garment(0, 2);
+        Drag(p, Grip(worn), Zone(0));
+        p.Tap(C_NextButton.mc_this!);
+        p.Until(() => worn._used && Pad.m_activMove, 1);
+        Drag(p, Grip(worn), new Vector2(-0.8f, 0.6f));
+        p.Step(3);
+        Assert.False(worn.IsHeld);
+        Assert.True(worn._used);
+        Assert.Equal("Player/Dress/Girl_2", Worn(0));
+        p.Until(() => p.LevelId == 9, 4);
+        Assert.Equal("Player/Dress/Girl_2", Worn(0));
+    }
 }

@@ -48,6 +48,7 @@ public sealed class C_GiftsMuver : Component
         if (Table != null) mh_trans.SetParent(Table, true);
         mh_trans.LocalPosition = new Vector3(0, 0, 1);
         mh_trans.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        SetCollider(false); // no visitor has brought it yet
         mh_light?.SetActive(false);
         foreach (var g in mh_gifts)
         {
@@ -76,6 +77,7 @@ public sealed class C_GiftsMuver : Component
         if (mh_parent.Length > 1 && mh_parent[1] is { } hands) t.SetParent(hands.Transform, true);
         t.LocalPosition = Vector3.Zero;
         t.LocalScale = Vector3.One;
+        SetCollider(true);
         int k = Visit;
         if (l_giftsSprite.Count > 0 && (uint)k < (uint)ms_giftsSpriteRenderer.Length)
         {
@@ -92,6 +94,8 @@ public sealed class C_GiftsMuver : Component
         if (C_Variable.mc_this is not { m_activMove: true } pad) return;
         C_Finger.mc_this?.f_FingerDone();
         if (Table != null) (mh_trans ?? Transform).SetParent(Table, true);
+        // One tap opens it; then it slides away past the left edge, where a wide window still shows it.
+        SetCollider(false);
         StartRoutine(nameof(IEActivGifts));
         C_Player.mc_this?.f_GiftsMuveDone();
         pad.m_activMove = false;
@@ -118,6 +122,11 @@ public sealed class C_GiftsMuver : Component
         if (mh_topBox == null) return;
         mh_topBox.LocalPosition = mh_topBox.LocalPosition with { X = ac_muveBoxTopX.Evaluate(a) };
         mh_topBox.LocalRotation = Turn(ac_rotationBoxTop.Evaluate(a));
+    }
+
+    private void SetCollider(bool on)
+    {
+        if (GetComponent<Collider>() is { } c) c.Enabled = on;
     }
 
     private static Quaternion Turn(float v) => Quaternion.Normalize(new Quaternion(0, 0, v, 1));

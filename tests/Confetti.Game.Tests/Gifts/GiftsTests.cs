@@ -160,4 +160,27 @@ public class GiftsTests
         Assert.Equal(0, C_NextButton.SubscriberCount);
         p.Until(() => p.LevelId == 10, 1);
     }
+
+    [Fact]
+    public void The_box_takes_presses_only_from_the_visitors_hands_until_its_tap_and_not_once_slid_away()
+    {
+        using var p = Enter();
+        var box = Box.GetComponent<Collider>()!;
+        for (int k = 0; k < 3; k++)
+        {
+            LetIn(p);
+            Assert.True(box.Enabled);
+            p.Tap(Box);
+            Assert.False(box.Enabled);
+            var c = Present(k).GetComponent<Collider>()!;
+            p.Until(() => c.Enabled, 6);
+            p.Tap(Present(k));
+            // It slides away past the left edge while the present flies to the row.
+            p.Until(() => Box.Transform.Parent == Table && Box.Transform.LocalPosition.X <= -2.5f, 3);
+            Assert.False(box.Enabled);
+        }
+        p.Seconds(2f);
+        Assert.Same(Table, Box.Transform.Parent);
+        Assert.False(box.Enabled);
+    }
 }

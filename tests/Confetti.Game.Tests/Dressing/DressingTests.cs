@@ -370,8 +370,9 @@ public class DressingTests
     }
 
     [Fact]
-    public void Every_garment_lies_inside_the_panel_board()
+    public void Every_garment_lies_inside_the_panel_clear_of_its_outline()
     {
+        const float outline = 4f / 400; // 4 px of the art, drawn at 400 px a unit
         using var p = new Party();
         var panel = p.World.FindObjectOfType<C_PanelDressing>(includeInactive: true)!;
         var board = panel.mh_panel!;
@@ -385,7 +386,7 @@ public class DressingTests
                 foreach (var (dx, dy) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
                 {
                     var v = Vector3.Transform(c.Center + new Vector3(dx * c.Size.X / 2, dy * c.Size.Y / 2, 0), m);
-                    Assert.True(v.X >= min.X && v.X <= max.X && v.Y >= min.Y && v.Y <= max.Y,
+                    Assert.True(v.X >= min.X + outline && v.X <= max.X - outline && v.Y >= min.Y + outline && v.Y <= max.Y - outline,
                         $"{g.Name} reaches ({v.X:0.000}, {v.Y:0.000}), past the board ({min} .. {max})");
                 }
             }

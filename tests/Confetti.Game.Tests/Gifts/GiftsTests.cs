@@ -176,11 +176,14 @@ public class GiftsTests
             p.Until(() => c.Enabled, 6);
             p.Tap(Present(k));
             // It slides away past the left edge while the present flies to the row.
-            p.Until(() => Box.Transform.Parent == Table && Box.Transform.LocalPosition.X <= -2.5f, 3);
+            p.Until(() => Box.Transform.Parent == Table && Box.Transform.LocalPosition.X <= C_GiftsMuver.AwayX, 3);
             Assert.False(box.Enabled);
         }
         p.Seconds(2f);
         Assert.Same(Table, Box.Transform.Parent);
         Assert.False(box.Enabled);
+        // Waiting there it is out of sight even in the widest window, whose room reaches x -2.4.
+        foreach (var sr in Box.GameObject.GetComponentsInChildren<SpriteRenderer>().Where(r => r.IsActiveAndEnabled && r.Sprite != null))
+            Assert.True(FitTests.SpriteBounds(sr).MaxX < -2.4f, $"{sr.Name} reaches x {FitTests.SpriteBounds(sr).MaxX:0.00}");
     }
 }

@@ -41,7 +41,7 @@ public static class DressingAuthoring
     /// The room each slot has on the panel (208 x 480 px, two columns of three): a garment drawn larger is
     /// shrunk to it, so none reaches past the panel's edge, which on the right is the screen's.
     /// </summary>
-    public static readonly Vector2 SlotCell = new(0.26f, 0.38f);
+    public static readonly Vector2 SlotCell = new(0.24f, 0.38f);
 
     public static C_MG_Dressing Build(World world)
     {

@@ -38,6 +38,10 @@ public sealed class C_GiftsMuver : Component
     /// <summary>Local x of the first present in the row; each next one sits a seventh to the left.</summary>
     public const float RowX = 1.2f, RowStep = 1f / 7f, RowY = 0.12f;
 
+    /// <summary>Where the emptied box waits on the table, wholly past the left edge of the widest window
+    /// (the room bleeds to x -2.4), and how long it takes to slide there.</summary>
+    public const float AwayX = -2.8f, AwaySeconds = 1.25f;
+
     private Transform? Table => mh_parent.Length > 0 && mh_parent[0] is { } t ? t.Transform : null;
 
     public void f_Init()
@@ -114,7 +118,7 @@ public sealed class C_GiftsMuver : Component
         while (!_giftsActiv) yield return null;
         C_SaundMananger.mc_this?.f_Saund(0);
         yield return Loop.Fall(World, 1f, LidPose);
-        yield return Loop.Fall(World, 2f, x => t.LocalPosition = t.LocalPosition with { X = x }, bound: -2.5f, from: 0);
+        yield return Loop.Fall(World, -AwayX / AwaySeconds, x => t.LocalPosition = t.LocalPosition with { X = x }, bound: AwayX, from: 0);
     }
 
     private void LidPose(float a)

@@ -311,4 +311,84 @@ public class DressingTests
         Assert.Equal(C_PanelDressing.PanelOutX, PanelX, 3);
         Assert.False(Pad.m_activMove && Pad.m_doneWork);
     }
+
+    [Fact]
+    public void Once_next_is_pressed_a_garment_landing_on_the_guest_cannot_be_pulled_off_again()
+    {
+        using var p = new Party();
+        ReadyToDress(p, 0);
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 2);
+        // Next is pressed while a dress flies onto the guest: its landing raises the move flag again.
+        var worn = Garment(0, 2);
+        Drag(p, Grip(worn), Zone(0));
+        p.Tap(C_NextButton.mc_this!);
+        p.Until(() => worn._used && Pad.m_activMove, 1);
+        Drag(p, Grip(worn), new Vector2(-0.8f, 0.6f));
+        p.Step(3);
+        Assert.False(worn.IsHeld);
+        Assert.True(worn._used);
+        Assert.Equal("Player/Dress/Girl_2", Worn(0));
+        p.Until(() => p.LevelId == 9, 4);
+        Assert.Equal("Player/Dress/Girl_2", Worn(0));
+    }
+
+    private static bool Live(Component c) => c.GetComponent<Collider>() is { Enabled: true } col && col.IsActiveAndEnabled;
+
+    [Fact]
+    public void The_basket_the_kind_buttons_and_the_garments_take_presses_only_while_in_view()
+    {
+        using var p = new Party();
+        Enter(p, 0);
+        var buttons = Panel.c_buttonDress.Select(b => b!).ToArray();
+        var onPanel = Panel.Kind(0).Concat(Panel.Kind(1)).Concat(Panel.Kind(2)).Select(g => g!).ToArray();
+        // Basket phase: the buttons and the panel wait past the edges.
+        Assert.All(buttons, b => Assert.False(Live(b)));
+        Assert.All(onPanel, g => Assert.False(Live(g)));
+        p.Until(() => Arrived && Basket.LocalPosition.X >= C_MG_Dressing.BasketInX, 5);
+        Assert.True(Live(Basket.GameObject.GetComponent<SpriteRenderer>()!));
+        Drag(p, Party.Pos(Clothes(p)), At(Basket));
+        p.Until(() => Basket.LocalPosition.X <= C_MG_Dressing.BasketOutX, 3);
+        Assert.False(Live(Basket.GameObject.GetComponent<SpriteRenderer>()!));
+
+        p.Until(() => Pad.m_doneWork, 8);
+        Assert.All(buttons, b => Assert.True(Live(b)));
+        Assert.Equal(onPanel.Select(g => g._idDress == 0), onPanel.Select(Live));
+        // While the panel slides away for another page, the page going takes no presses.
+        Drop(p, Garment(0, 1), Zone(0));
+        p.Tap(buttons[1]);
+        p.Step(3);
+        Assert.All(onPanel, g => Assert.False(Live(g) && g._idDress == 0 && !g._used));
+        Assert.True(Live(Garment(0, 1))); // the worn one stays on the guest, to be taken off
+        p.Until(() => Pad.m_doneWork && Pad.m_activMove, 3);
+        Assert.Equal(onPanel.Select(g => g._idDress == 1 || g._used), onPanel.Select(Live));
+
+        p.Until(() => C_NextButton.mc_this!.IsPressable, 2);
+        p.Tap(C_NextButton.mc_this!);
+        p.Step();
+        Assert.All(buttons, b => Assert.False(Live(b)));
+        Assert.All(onPanel, g => Assert.False(Live(g)));
+    }
+
+    [Fact]
+    public void Every_garment_lies_inside_the_panel_clear_of_its_outline()
+    {
+        const float outline = 4f / 400; // 4 px of the art, drawn at 400 px a unit
+        using var p = new Party();
+        var panel = p.World.FindObjectOfType<C_PanelDressing>(includeInactive: true)!;
+        var board = panel.mh_panel!;
+        var (min, max) = board.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.LocalBounds;
+        var toBoard = Matrix4x4.Invert(board.LocalToWorld, out var inv) ? inv : throw new InvalidOperationException();
+        for (int kind = 0; kind < 3; kind++)
+            foreach (var g in panel.Kind(kind))
+            {
+                var c = g!.GetComponent<BoxCollider>()!;
+                var m = c.Transform.LocalToWorld * toBoard;
+                foreach (var (dx, dy) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
+                {
+                    var v = Vector3.Transform(c.Center + new Vector3(dx * c.Size.X / 2, dy * c.Size.Y / 2, 0), m);
+                    Assert.True(v.X >= min.X + outline && v.X <= max.X - outline && v.Y >= min.Y + outline && v.Y <= max.Y - outline,
+                        $"{g.Name} reaches ({v.X:0.000}, {v.Y:0.000}), past the board ({min} .. {max})");
+                }
+            }
+    }
 }

@@ -160,4 +160,30 @@ public class GiftsTests
         Assert.Equal(0, C_NextButton.SubscriberCount);
         p.Until(() => p.LevelId == 10, 1);
     }
+
+    [Fact]
+    public void The_box_takes_presses_only_from_the_visitors_hands_until_its_tap_and_not_once_slid_away()
+    {
+        using var p = Enter();
+        var box = Box.GetComponent<Collider>()!;
+        for (int k = 0; k < 3; k++)
+        {
+            LetIn(p);
+            Assert.True(box.Enabled);
+            p.Tap(Box);
+            Assert.False(box.Enabled);
+            var c = Present(k).GetComponent<Collider>()!;
+            p.Until(() => c.Enabled, 6);
+            p.Tap(Present(k));
+            // It slides away past the left edge while the present flies to the row.
+            p.Until(() => Box.Transform.Parent == Table && Box.Transform.LocalPosition.X <= C_GiftsMuver.AwayX, 3);
+            Assert.False(box.Enabled);
+        }
+        p.Seconds(2f);
+        Assert.Same(Table, Box.Transform.Parent);
+        Assert.False(box.Enabled);
+        // Waiting there it is out of sight even in the widest window, whose room reaches x -2.4.
+        foreach (var sr in Box.GameObject.GetComponentsInChildren<SpriteRenderer>().Where(r => r.IsActiveAndEnabled && r.Sprite != null))
+            Assert.True(FitTests.SpriteBounds(sr).MaxX < -2.4f, $"{sr.Name} reaches x {FitTests.SpriteBounds(sr).MaxX:0.00}");
+    }
 }

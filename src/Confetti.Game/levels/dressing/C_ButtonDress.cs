@@ -14,6 +14,13 @@ public sealed class C_ButtonDress : Component
     {
         mh_trans = Transform;
         f_MuveButton(C_PanelDressing.ButtonOutX);
+        f_SetCollider(false); // parked past the left edge until the panel brings it in
+    }
+
+    /// <summary>Takes presses only while in: parked or leaving it lies past the edge a wide window shows.</summary>
+    public void f_SetCollider(bool on)
+    {
+        if (GetComponent<Collider>() is { } c) c.Enabled = on;
     }
 
     /// <summary>Selectable look when <paramref name="_activ"/> is true, chosen look when false.</summary>

@@ -41,6 +41,7 @@ public sealed class C_DressMuve : Component
         if (mh_parent != null) mh_trans.SetParent(mh_parent.Transform, true);
         _startPos = mh_trans.LocalPosition;
         _used = false;
+        f_SetCollider(true);
         if (ms_spriteRenderer != null) ms_spriteRenderer.Enabled = true;
         if (_idDress == 0)
         {
@@ -50,6 +51,12 @@ public sealed class C_DressMuve : Component
     }
 
     public void f_ActivDress(bool activ) => _activ = activ;
+
+    /// <summary>Off while its page slides away and once the room is leaving, on the page or worn.</summary>
+    public void f_SetCollider(bool on)
+    {
+        if (GetComponent<Collider>() is { } c) c.Enabled = on;
+    }
 
     /// <summary>True for the boys (guests 2 and 3), whose shirts come with sleeves.</summary>
     public bool f_Player() => C_Player.mc_this is { } p && p._idPlayers > 1;

@@ -45,6 +45,7 @@ public sealed class C_MG_Dressing : Component, ILevel
             mh_korzinaAnhor.LocalPosition = mh_korzinaAnhor.LocalPosition with { X = edge };
         }
         SetBasketX(BasketOutX);
+        SetBasketCollider(false); // waiting past the edge: a wide window shows it
         // Flags left up by the room before must not let the kind buttons work in the basket phase.
         C_Variable.mc_this?.f_SetVariable(0);
         C_Player.mc_this?.f_DressingPlayer();
@@ -54,6 +55,8 @@ public sealed class C_MG_Dressing : Component, ILevel
     private IEnumerator IEStartGame()
     {
         C_SaundMananger.mc_this?.f_Saund(0);
+        // It catches clothes from the moment it comes, as before: a child may let go as it slides in.
+        SetBasketCollider(true);
         var flight = C_Variable.mc_this?.f_SetFlight(BasketOutX, 0, BasketInX, 0);
         if (flight != null) yield return Loop.Rise(World, 1.5f, t => SetBasketX(flight.X(t)));
         StartRoutine(nameof(IEActivButtons));
@@ -71,6 +74,7 @@ public sealed class C_MG_Dressing : Component, ILevel
     private IEnumerator IENextDress()
     {
         C_SaundMananger.mc_this?.f_Saund(0);
+        SetBasketCollider(false); // it leaves with the clothes and catches nothing more
         var flight = C_Variable.mc_this?.f_SetFlight(BasketInX, 0, BasketOutX, 0);
         if (flight != null) yield return Loop.Rise(World, 1.5f, t => SetBasketX(flight.X(t)));
         C_PanelDressing.mc_this?.f_StartGame();
@@ -94,6 +98,11 @@ public sealed class C_MG_Dressing : Component, ILevel
         if (C_PanelDressing.mc_this is { } panel && panel.StartRoutine(nameof(C_PanelDressing.IEDoneGame)) is { } done)
             yield return done;
         C_GameMananger.mc_this?.f_NextLevel();
+    }
+
+    private void SetBasketCollider(bool on)
+    {
+        if (mh_korzina?.GameObject.GetComponent<Collider>() is { } c) c.Enabled = on;
     }
 
     private void SetBasketX(float x)

@@ -34,6 +34,8 @@ public sealed class C_PanelDressing : Component
         Transform.Position = Transform.Position with { X = right };
         if (mh_buttons != null) mh_buttons.Position = mh_buttons.Position with { X = left };
         SetPanelX(PanelOutX);
+        // No page on the parked panel: a page left shown from a visit before would take presses off screen.
+        foreach (var page in mh_dressPanel) page?.SetActive(false);
         foreach (var b in c_buttonDress) b?.f_StartGame();
         // The zones wait for the panel: none is open in the basket phase.
         for (int k = 0; k < mh_collider.Length; k++) f_OffCollider(false, k);
@@ -53,7 +55,9 @@ public sealed class C_PanelDressing : Component
         foreach (var b in c_buttonDress)
         {
             C_SaundMananger.mc_this?.f_Saund(0);
-            if (b != null) yield return Loop.Rise(World, 2f, t => b.f_MuveButton(buttons.X(t)));
+            if (b == null) continue;
+            yield return Loop.Rise(World, 2f, t => b.f_MuveButton(buttons.X(t)));
+            b.f_SetCollider(true);
         }
         var panel = pad.f_SetFlight(PanelOutX, 0, PanelInX, 0);
         f_OnOffPanel(0);
@@ -74,6 +78,7 @@ public sealed class C_PanelDressing : Component
         pad.m_activMove = false;
         pad.m_doneWork = false;
         f_OnOffButtons(_id);
+        SetPageColliders(false);
         var away = pad.f_SetFlight(PanelInX, 0, PanelOutX, 0);
         C_SaundMananger.mc_this?.f_Saund(0);
         yield return Loop.Rise(World, 2f, t => SetPanelX(away.X(t)));
@@ -95,6 +100,7 @@ public sealed class C_PanelDressing : Component
     {
         for (int k = 0; k < mh_dressPanel.Length; k++) mh_dressPanel[k]?.SetActive(false);
         if ((uint)_id < (uint)mh_dressPanel.Length) mh_dressPanel[_id]?.SetActive(true);
+        SetPageColliders(true);
         for (int k = 0; k < mh_collider.Length; k++) f_OffCollider(false, k);
         // A kind the guest already wears keeps its zone shut: a second garment goes on by swapping with
         // the worn one, never over it.
@@ -126,6 +132,11 @@ public sealed class C_PanelDressing : Component
         if (pad == null) yield break;
         pad.m_activMove = false;
         pad.m_doneWork = false;
+        // Nothing here takes a press any more: a garment still landing raises the move flag again, and
+        // neither the sliding panel's garments nor a worn one must be pulled about while the room leaves.
+        foreach (var kind in Kinds())
+            foreach (var g in kind) g?.f_SetCollider(false);
+        foreach (var b in c_buttonDress) b?.f_SetCollider(false);
         float from = mh_panel != null ? mh_panel.LocalPosition.X : PanelInX;
         var panel = pad.f_SetFlight(from, 0, PanelOutX, 0);
         C_SaundMananger.mc_this?.f_Saund(0);
@@ -136,6 +147,14 @@ public sealed class C_PanelDressing : Component
             C_SaundMananger.mc_this?.f_Saund(0);
             if (c_buttonDress[i] is { } b) yield return Loop.Rise(World, 2f, t => b.f_MuveButton(buttons.X(t)));
         }
+    }
+
+    /// <summary>The garments lying on the panel (not the worn ones, which stay on the guest) take presses or not.</summary>
+    private void SetPageColliders(bool on)
+    {
+        foreach (var kind in Kinds())
+            foreach (var g in kind)
+                if (g != null && !g._used) g.f_SetCollider(on);
     }
 
     public C_DressMuve?[] Kind(int _id) => _id switch { 0 => c_dressMuve_0, 1 => c_dressMuve_1, 2 => c_dressMuve_2, _ => Array.Empty<C_DressMuve?>() };

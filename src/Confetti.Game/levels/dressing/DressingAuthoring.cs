@@ -37,6 +37,12 @@ public static class DressingAuthoring
     /// <summary>How big each kind is drawn on the panel: the glasses are wide, the caps narrow.</summary>
     public static readonly float[] SlotScale = { 0.6f, 0.7f, 0.5f };
 
+    /// <summary>
+    /// The room each slot has on the panel (208 x 480 px, two columns of three): a garment drawn larger is
+    /// shrunk to it, so none reaches past the panel's edge, which on the right is the screen's.
+    /// </summary>
+    public static readonly Vector2 SlotCell = new(0.24f, 0.38f);
+
     public static C_MG_Dressing Build(World world)
     {
         var holder = SceneKit.Obj(world, "Level_8");
@@ -116,7 +122,6 @@ public static class DressingAuthoring
     private static C_DressMuve Garment(World world, int kind, int i, Transform page, Vector2 slotAt, GameObject? worn)
     {
         var slot = SceneKit.Obj(world, $"Slot_{i}", page, new Vector3(slotAt, -0.05f));
-        slot.Transform.LocalScale = new Vector3(SlotScale[kind], SlotScale[kind], 1);
         string art = kind switch { 0 => $"Player/Dress/Girl_{i}", 1 => $"Player/Cap/Cap_{i}", _ => $"Player/Glasses/Glasses_{i}" };
         var look = PuppetArt.Load(world, art);
         var go = SceneKit.Obj(world, $"{KindNames[kind]}_{i}", slot.Transform);
@@ -126,6 +131,8 @@ public static class DressingAuthoring
         var box = SceneKit.Box(go, pad: 1.05f);
         // The garment is centred in its slot; its own origin stays its joint, where it sits on the guest.
         go.Transform.LocalPosition = new Vector3(-box.Center.X, -box.Center.Y, -0.05f);
+        float fit = MathF.Min(SlotScale[kind], MathF.Min(SlotCell.X / box.Size.X, SlotCell.Y / box.Size.Y));
+        slot.Transform.LocalScale = new Vector3(fit, fit, 1);
         var g = go.AddComponent<C_DressMuve>();
         g.mh_parent = slot;
         g.mh_parentDone = worn;

@@ -38,6 +38,10 @@ public sealed class C_GiftsMuver : Component
     /// <summary>Local x of the first present in the row; each next one sits a seventh to the left.</summary>
     public const float RowX = 1.2f, RowStep = 1f / 7f, RowY = 0.12f;
 
+    /// <summary>Where the emptied box waits on the table, wholly past the left edge of the widest window
+    /// (the room bleeds to x -2.4), and how long it takes to slide there.</summary>
+    public const float AwayX = -2.8f, AwaySeconds = 1.25f;
+
     private Transform? Table => mh_parent.Length > 0 && mh_parent[0] is { } t ? t.Transform : null;
 
     public void f_Init()
@@ -48,6 +52,7 @@ public sealed class C_GiftsMuver : Component
         if (Table != null) mh_trans.SetParent(Table, true);
         mh_trans.LocalPosition = new Vector3(0, 0, 1);
         mh_trans.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        SetCollider(false); // no visitor has brought it yet
         mh_light?.SetActive(false);
         foreach (var g in mh_gifts)
         {
@@ -76,6 +81,7 @@ public sealed class C_GiftsMuver : Component
         if (mh_parent.Length > 1 && mh_parent[1] is { } hands) t.SetParent(hands.Transform, true);
         t.LocalPosition = Vector3.Zero;
         t.LocalScale = Vector3.One;
+        SetCollider(true);
         int k = Visit;
         if (l_giftsSprite.Count > 0 && (uint)k < (uint)ms_giftsSpriteRenderer.Length)
         {
@@ -92,6 +98,8 @@ public sealed class C_GiftsMuver : Component
         if (C_Variable.mc_this is not { m_activMove: true } pad) return;
         C_Finger.mc_this?.f_FingerDone();
         if (Table != null) (mh_trans ?? Transform).SetParent(Table, true);
+        // One tap opens it; then it slides away past the left edge, where a wide window still shows it.
+        SetCollider(false);
         StartRoutine(nameof(IEActivGifts));
         C_Player.mc_this?.f_GiftsMuveDone();
         pad.m_activMove = false;
@@ -110,7 +118,7 @@ public sealed class C_GiftsMuver : Component
         while (!_giftsActiv) yield return null;
         C_SaundMananger.mc_this?.f_Saund(0);
         yield return Loop.Fall(World, 1f, LidPose);
-        yield return Loop.Fall(World, 2f, x => t.LocalPosition = t.LocalPosition with { X = x }, bound: -2.5f, from: 0);
+        yield return Loop.Fall(World, -AwayX / AwaySeconds, x => t.LocalPosition = t.LocalPosition with { X = x }, bound: AwayX, from: 0);
     }
 
     private void LidPose(float a)
@@ -118,6 +126,11 @@ public sealed class C_GiftsMuver : Component
         if (mh_topBox == null) return;
         mh_topBox.LocalPosition = mh_topBox.LocalPosition with { X = ac_muveBoxTopX.Evaluate(a) };
         mh_topBox.LocalRotation = Turn(ac_rotationBoxTop.Evaluate(a));
+    }
+
+    private void SetCollider(bool on)
+    {
+        if (GetComponent<Collider>() is { } c) c.Enabled = on;
     }
 
     private static Quaternion Turn(float v) => Quaternion.Normalize(new Quaternion(0, 0, v, 1));

@@ -22,6 +22,10 @@ public sealed record DesktopHostOptions
     /// <summary>A screenshot of the last frame drawn, saved when the program leaves.</summary>
     public string? ScreenshotAtEnd { get; init; }
     public string Title { get; init; } = "Confetti";
+    /// <summary>Tunes the next rooms play: made ahead and kept; other tunes are dropped once silent. Null: all.</summary>
+    public Func<AudioClip, bool>? SoundWantedSoon { get; init; }
+    /// <summary>Art the next rooms show: put on the GPU ahead of them; other art leaves it once unused. Null: all art.</summary>
+    public Func<EngineTexture, bool>? ArtWantedSoon { get; init; }
     /// <summary>Frame figures to gather (<c>--stats</c>); printed when the window closes.</summary>
     public FrameStats? Stats { get; init; }
 }
@@ -71,12 +75,13 @@ public sealed class DesktopHost : Game
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
 
+        StartupTrace.Mark("window asked for");
         _app = new DesktopAppServices(() => _graphics.GraphicsDevice);
         world.App = _app;
         world.Audio.Muted = options.Mute;
-        ClipWarmer.Attach(world.Resources);
+        ClipWarmer.Attach(world.Resources, options.SoundWantedSoon);
         _pacer = new FramePacer(FramePacer.ChooseRate(world.Settings.GetInt("Window:MaxFps", 60), FramePacer.DisplayRefreshRate()));
-        _startup = new DesktopStartup(world);
+        _startup = new DesktopStartup(world, options.ArtWantedSoon);
     }
 
     /// <summary>Frames stepped so far.</summary>
@@ -84,6 +89,7 @@ public sealed class DesktopHost : Game
 
     protected override void Initialize()
     {
+        StartupTrace.Mark("window made");
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
         _sink = DesktopAudioSink.TryOpen();
@@ -91,7 +97,11 @@ public sealed class DesktopHost : Game
         if (_options.Fullscreen) SetFullscreen(true);
     }
 
-    protected override void LoadContent() => _renderer = new GpuRenderer(GraphicsDevice);
+    protected override void LoadContent()
+    {
+        StartupTrace.Mark("graphics ready");
+        _renderer = new GpuRenderer(GraphicsDevice);
+    }
 
     protected override void Update(GameTime gameTime)
     {

@@ -14,20 +14,25 @@ internal sealed class DesktopStartup : IDisposable
     public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
 
     private readonly World _world;
+    private readonly Func<Texture2D, bool> _wantedSoon;
+    private int _frames;
     private ArtPreparer? _preparer;
     private Task? _firstArt;
     private bool _firstDrawn;
     private bool _allUploaded;
 
-    public DesktopStartup(World world)
+    /// <param name="wantedSoon">Art the next few rooms show (uploaded ahead, kept on the GPU); all art when null.</param>
+    public DesktopStartup(World world, Func<Texture2D, bool>? wantedSoon = null)
     {
         _world = world;
+        _wantedSoon = wantedSoon ?? (_ => true);
         world.SceneLoaded += OnSceneLoaded;
     }
 
     private void OnSceneLoaded(World world)
     {
         if (_firstArt is not null) return;
+        StartupTrace.Mark("scene built");
         // What the first frame will show: draw it now, in parallel, while the window opens.
         var first = world.BuildDrawList().Items.Select(i => i.Texture).Where(t => t.CanReleasePixels).Distinct().ToArray();
         _firstArt = Task.Run(() => Parallel.ForEach(first, t =>
@@ -42,12 +47,21 @@ internal sealed class DesktopStartup : IDisposable
     {
         if (!_firstDrawn)
         {
+            StartupTrace.Mark("first frame drawn");
             _firstDrawn = true;
             _preparer = ArtPreparer.Start(_world.Resources);
             return;
         }
-        if (renderer is null || _allUploaded) return;
-        var art = _world.Resources.ArtSnapshot().Where(t => t.IsPreparedAhead).ToArray();
+        if (renderer is null) return;
+        // Every two seconds: what the rooms already left showed goes off the GPU, and the wanted set is looked at afresh.
+        if (++_frames % 120 == 0)
+        {
+            ClipWarmer.Keep(_world.Audio);
+            renderer.Evict(_wantedSoon, idleFrames: 120);
+            _allUploaded = false;
+        }
+        if (_allUploaded) return;
+        var art = _world.Resources.ArtSnapshot().Where(t => t.IsPreparedAhead && _wantedSoon(t)).ToArray();
         int waiting = renderer.UploadAhead(art, UploadBudget);
         _allUploaded = waiting == 0 && _preparer is { Pending: 0 } && art.All(renderer.IsUploaded);
     }

@@ -24,6 +24,7 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         ConsoleLog.Install();
         return Run(args, Environment.GetEnvironmentVariables(), Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), Console.Out, Console.Error);
     }
@@ -106,6 +107,7 @@ internal static class Program
 
     private static bool BuildFirstScene(World world, TextWriter stderr)
     {
+        StartupTrace.Mark("building the scene");
         try
         {
             world.BuildScene(0);
@@ -144,6 +146,8 @@ internal static class Program
                 ScreenshotsAt = plan.ScreenshotsAt,
                 ScreenshotAtEnd = plan.ScreenshotAtEnd,
                 Stats = RunStats.For(plan.Settings),
+                ArtWantedSoon = ArtSchedule.WantedSoon,
+                SoundWantedSoon = ArtSchedule.WantedSoon,
             });
         }
         catch (Exception ex)

@@ -77,6 +77,8 @@ public sealed class FrameStats
     public IEnumerable<string> Report()
     {
         SampleMemory();
+        var marks = StartupTrace.Marks;
+        if (marks.Count > 0) yield return "start-up: " + string.Join(", ", marks.Select(m => $"{m.What} {m.Ms:0} ms"));
         if (FirstFrameMs is { } first) yield return $"first frame drawn {first:0} ms after process start";
         if (_all.Count > 0)
         {

@@ -84,6 +84,9 @@ public sealed class DesktopHost : Game
         _startup = new DesktopStartup(world, options.ArtWantedSoon);
     }
 
+    /// <summary>The first scene being built elsewhere (true when it was): the window opens once it is done.</summary>
+    public Task<bool>? SceneReady { get; set; }
+
     /// <summary>Frames stepped so far.</summary>
     public long Frame { get; private set; }
 
@@ -101,10 +104,12 @@ public sealed class DesktopHost : Game
     {
         StartupTrace.Mark("graphics ready");
         _renderer = new GpuRenderer(GraphicsDevice);
+        if (SceneReady is { } built && !built.GetAwaiter().GetResult()) Exit(); // said why on the way
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (Frame == 0) StartupTrace.Mark("first frame begun");
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
 
@@ -128,6 +133,7 @@ public sealed class DesktopHost : Game
     // MonoGame presents the back buffer after this tick.
     private void DrawFrame(World world)
     {
+        if (Frame == 1) StartupTrace.Mark("first frame stepped");
         var list = world.BuildDrawList();
         try
         {

@@ -157,11 +157,14 @@ internal static class Program
         }
         using (host)
         {
-            // Built after the host exists so that its sound warm-up sees the scene's clips load.
-            if (!BuildFirstScene(world, stderr)) return 1;
+            // Built after the host exists so that its sound warm-up sees the scene's clips load, and on
+            // another thread while the window and the graphics card are set up; the window waits for it.
+            var built = Task.Run(() => BuildFirstScene(world, stderr));
+            host.SceneReady = built;
             try
             {
                 host.Run();
+                if (!built.Result) return 1;
                 if (AutoplayFailed(world, stderr)) return 1;
             }
             catch (Exception ex)

@@ -20,6 +20,7 @@ internal sealed class DesktopStartup : IDisposable
     private Task? _firstArt;
     private bool _firstDrawn;
     private bool _allUploaded;
+    private bool _trimmed;
 
     /// <param name="wantedSoon">Art the next few rooms show (uploaded ahead, kept on the GPU); all art when null.</param>
     public DesktopStartup(World world, Func<Texture2D, bool>? wantedSoon = null)
@@ -57,8 +58,10 @@ internal sealed class DesktopStartup : IDisposable
         if (++_frames % 120 == 0)
         {
             ClipWarmer.Keep(_world.Audio);
-            renderer.Evict(_wantedSoon, idleFrames: 120);
+            if (renderer.Evict(_wantedSoon, idleFrames: 120) > 0) NativeTrim.Trim();
             _allUploaded = false;
+            // Once the background drawing is over, its threads' freed buffers go back to the system.
+            if (!_trimmed && _preparer is { Pending: 0 }) { _trimmed = true; NativeTrim.Trim(); }
         }
         if (_allUploaded) return;
         var art = _world.Resources.ArtSnapshot().Where(t => t.IsPreparedAhead && _wantedSoon(t)).ToArray();

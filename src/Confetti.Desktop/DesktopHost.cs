@@ -156,7 +156,11 @@ public sealed class DesktopHost : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _startup.Dispose();
-        if (_options.Stats is { } stats) stats.Print(Console.Out);
+        if (_options.Stats is { } stats)
+        {
+            stats.Print(Console.Out);
+            Console.Out.WriteLine("[stats] " + _startup.Describe(_renderer));
+        }
         // Closed by hand before the last planned frame: the last frame drawn is the screenshot.
         if (!_endShotTaken && _options.ScreenshotAtEnd is { } end)
         {

@@ -34,8 +34,9 @@ internal sealed class DesktopStartup : IDisposable
     {
         if (_firstArt is not null) return;
         StartupTrace.Mark("scene built");
-        // What the first frame will show: draw it now, in parallel, while the window opens.
-        var first = world.BuildDrawList().Items.Select(i => i.Texture).Where(t => t.CanReleasePixels).Distinct().ToArray();
+        // What the first frame can show: the built scene's visible art (rooms hide theirs when they start)
+        // that the schedule wants now. Drawn now, in parallel, while the window opens.
+        var first = world.BuildDrawList().Items.Select(i => i.Texture).Where(t => t.CanReleasePixels && _wantedSoon(t)).Distinct().ToArray();
         _firstArt = Task.Run(() => Parallel.ForEach(first, t =>
         {
             try { t.Prepare(); }
@@ -67,6 +68,16 @@ internal sealed class DesktopStartup : IDisposable
         var art = _world.Resources.ArtSnapshot().Where(t => t.IsPreparedAhead && _wantedSoon(t)).ToArray();
         int waiting = renderer.UploadAhead(art, UploadBudget);
         _allUploaded = waiting == 0 && _preparer is { Pending: 0 } && art.All(renderer.IsUploaded);
+    }
+
+    /// <summary>How much art is in memory and on the GPU (for <c>--stats</c>).</summary>
+    public string Describe(GpuRenderer? renderer)
+    {
+        var art = _world.Resources.ArtSnapshot();
+        var held = art.Where(t => t.HasPixels).ToArray();
+        var names = string.Join(", ", held.OrderByDescending(t => t.Width * t.Height).Take(6).Select(t => $"{t.Name} {t.Width}×{t.Height}{(t.CanReleasePixels ? "" : " (paintable)")}"));
+        int onGpu = renderer is null ? 0 : art.Count(renderer.IsUploaded);
+        return $"art: {art.Count} pictures, {onGpu} on the GPU, {held.Length} in memory ({held.Sum(t => (long)t.Width * t.Height * 4) / 1048576.0:0.0} MB{(names.Length > 0 ? ": " + names : "")})";
     }
 
     public void Dispose()

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using Confetti.Engine;
 
 namespace Confetti.Desktop;
@@ -7,12 +6,18 @@ namespace Confetti.Desktop;
 /// <summary>
 /// Renders synthesised clips in the background as soon as the game loads them, so the first time a
 /// sound plays the mixer does not stop the frame to make it. One clip at a time, on one low-priority
-/// thread, in the order they were asked for: making every tune at once would hold them all in floats.
+/// thread, in the order they were asked for. Long clips (tunes) are kept only while they are wanted soon
+/// (<see cref="Keep"/>): the rest are dropped and made again ahead of their turn.
 /// </summary>
 public static class ClipWarmer
 {
-    private static readonly ConditionalWeakTable<AudioClip, object> s_queued = new();
+    /// <summary>Clips longer than this are tunes: kept only while wanted.</summary>
+    public const double LongClipSeconds = 5;
+
+    private static readonly HashSet<AudioClip> s_queued = new();
+    private static readonly List<AudioClip> s_loaded = new();
     private static readonly BlockingCollection<(AudioClip Clip, TaskCompletionSource Done)> s_queue = new();
+    private static Func<AudioClip, bool>? s_wanted;
     private static readonly Lazy<Thread> s_worker = new(() =>
     {
         var t = new Thread(Work) { IsBackground = true, Name = "sound warm-up", Priority = ThreadPriority.BelowNormal };
@@ -20,17 +25,43 @@ public static class ClipWarmer
         return t;
     });
 
-    public static void Attach(ResourceStore resources) => resources.AudioLoaded += clip => _ = Warm(clip);
+    /// <summary>Warms every clip the store hands out; tunes only when <paramref name="wanted"/> says so (all when null).</summary>
+    public static void Attach(ResourceStore resources, Func<AudioClip, bool>? wanted = null)
+    {
+        s_wanted = wanted;
+        resources.AudioLoaded += clip =>
+        {
+            lock (s_loaded) { if (!s_loaded.Contains(clip)) s_loaded.Add(clip); }
+            if (clip.Length <= LongClipSeconds || wanted is null || wanted(clip)) _ = Warm(clip);
+        };
+    }
+
+    /// <summary>
+    /// Warms the long clips that are wanted now and drops those that are not and are not playing.
+    /// Call now and then from the frame loop.
+    /// </summary>
+    public static void Keep(AudioMixer mixer)
+    {
+        if (s_wanted is not { } wanted) return;
+        AudioClip[] loaded;
+        lock (s_loaded) loaded = s_loaded.ToArray();
+        foreach (var clip in loaded)
+        {
+            if (!clip.CanRelease || clip.Length <= LongClipSeconds) continue;
+            if (wanted(clip)) { _ = Warm(clip); continue; }
+            bool playing = mixer.Sources.Any(s => ReferenceEquals(s.Clip, clip) && s.IsPlaying);
+            bool queued;
+            lock (s_queued) queued = s_queued.Contains(clip);
+            if (!playing && !queued && clip.IsRendered) clip.Release();
+        }
+    }
 
     public static Task Warm(AudioClip clip)
     {
         if (clip.IsRendered) return Task.CompletedTask;
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (s_queued)
-        {
-            if (s_queued.TryGetValue(clip, out var queued)) return queued as Task ?? Task.CompletedTask;
-            s_queued.Add(clip, done.Task);
-        }
+            if (!s_queued.Add(clip)) return Task.CompletedTask;
         _ = s_worker.Value;
         s_queue.Add((clip, done));
         return done.Task;
@@ -42,6 +73,7 @@ public static class ClipWarmer
         {
             try { clip.Prepare(); }
             catch (Exception ex) { Log.Warning($"Sound '{clip.Name}' could not be made: {ex.Message}"); }
+            lock (s_queued) s_queued.Remove(clip);
             done.TrySetResult();
             // A tune's scratch buffers are large and short-lived: once the queue is empty, hand them back
             // in the background rather than whenever the collector next feels the need.

@@ -22,6 +22,10 @@ public sealed record DesktopHostOptions
     /// <summary>A screenshot of the last frame drawn, saved when the program leaves.</summary>
     public string? ScreenshotAtEnd { get; init; }
     public string Title { get; init; } = "Confetti";
+    /// <summary>Tunes the next rooms play: made ahead and kept; other tunes are dropped once silent. Null: all.</summary>
+    public Func<AudioClip, bool>? SoundWantedSoon { get; init; }
+    /// <summary>Art the next rooms show: put on the GPU ahead of them; other art leaves it once unused. Null: all art.</summary>
+    public Func<EngineTexture, bool>? ArtWantedSoon { get; init; }
     /// <summary>Frame figures to gather (<c>--stats</c>); printed when the window closes.</summary>
     public FrameStats? Stats { get; init; }
 }
@@ -76,19 +80,24 @@ public sealed class DesktopHost : Game
         Window.Title = options.Title;
         WindowIdentity.SetIcon(Window.Handle);
 
+        StartupTrace.Mark("window asked for");
         _app = new DesktopAppServices(() => _graphics.GraphicsDevice);
         world.App = _app;
         world.Audio.Muted = options.Mute;
-        ClipWarmer.Attach(world.Resources);
+        ClipWarmer.Attach(world.Resources, options.SoundWantedSoon);
         _pacer = new FramePacer(FramePacer.ChooseRate(world.Settings.GetInt("Window:MaxFps", 60), FramePacer.DisplayRefreshRate()));
-        _startup = new DesktopStartup(world);
+        _startup = new DesktopStartup(world, options.ArtWantedSoon);
     }
+
+    /// <summary>The first scene being built elsewhere (true when it was): the window opens once it is done.</summary>
+    public Task<bool>? SceneReady { get; set; }
 
     /// <summary>Frames stepped so far.</summary>
     public long Frame { get; private set; }
 
     protected override void Initialize()
     {
+        StartupTrace.Mark("window made");
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
         _sink = DesktopAudioSink.TryOpen();
@@ -98,7 +107,9 @@ public sealed class DesktopHost : Game
 
     protected override void LoadContent()
     {
+        StartupTrace.Mark("graphics ready");
         _renderer = new GpuRenderer(GraphicsDevice);
+        if (SceneReady is { } built && !built.GetAwaiter().GetResult()) { Exit(); return; } // said why on the way
         FirstFrame.PresentWhileHidden(GraphicsDevice);
     }
 
@@ -106,6 +117,7 @@ public sealed class DesktopHost : Game
     {
         // MonoGame updates once more after the exit asked for on the last planned frame: --frames N draws N.
         if (_options.Frames is { } cap && Frame >= cap) { Exit(); return; }
+        if (Frame == 0) StartupTrace.Mark("first frame begun");
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
 
@@ -129,6 +141,7 @@ public sealed class DesktopHost : Game
     // MonoGame presents the back buffer after this tick.
     private void DrawFrame(World world)
     {
+        if (Frame == 1) StartupTrace.Mark("first frame stepped");
         var list = world.BuildDrawList();
         try
         {
@@ -151,7 +164,11 @@ public sealed class DesktopHost : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _startup.Dispose();
-        if (_options.Stats is { } stats) stats.Print(Console.Out);
+        if (_options.Stats is { } stats)
+        {
+            stats.Print(Console.Out);
+            Console.Out.WriteLine("[stats] " + _startup.Describe(_renderer));
+        }
         foreach (var (at, path) in _options.ScreenshotsAt)
             if (at > Frame) Log.Error($"No screenshot for frame {at} ({path}): the window closed at frame {Frame}.");
         // Closed by hand before the last planned frame: the last frame drawn is the screenshot.

@@ -14,22 +14,29 @@ internal sealed class DesktopStartup : IDisposable
     public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
 
     private readonly World _world;
+    private readonly Func<Texture2D, bool> _wantedSoon;
+    private int _frames;
     private ArtPreparer? _preparer;
     private Task? _firstArt;
     private bool _firstDrawn;
     private bool _allUploaded;
+    private bool _trimmed;
 
-    public DesktopStartup(World world)
+    /// <param name="wantedSoon">Art the next few rooms show (uploaded ahead, kept on the GPU); all art when null.</param>
+    public DesktopStartup(World world, Func<Texture2D, bool>? wantedSoon = null)
     {
         _world = world;
+        _wantedSoon = wantedSoon ?? (_ => true);
         world.SceneLoaded += OnSceneLoaded;
     }
 
     private void OnSceneLoaded(World world)
     {
         if (_firstArt is not null) return;
-        // What the first frame will show: draw it now, in parallel, while the window opens.
-        var first = world.BuildDrawList().Items.Select(i => i.Texture).Where(t => t.CanReleasePixels).Distinct().ToArray();
+        StartupTrace.Mark("scene built");
+        // What the first frame can show: the built scene's visible art (rooms hide theirs when they start)
+        // that the schedule wants now. Drawn now, in parallel, while the window opens.
+        var first = world.BuildDrawList().Items.Select(i => i.Texture).Where(t => t.CanReleasePixels && _wantedSoon(t)).Distinct().ToArray();
         _firstArt = Task.Run(() => Parallel.ForEach(first, t =>
         {
             try { t.Prepare(); }
@@ -42,14 +49,35 @@ internal sealed class DesktopStartup : IDisposable
     {
         if (!_firstDrawn)
         {
+            StartupTrace.Mark("first frame drawn");
             _firstDrawn = true;
             _preparer = ArtPreparer.Start(_world.Resources);
             return;
         }
-        if (renderer is null || _allUploaded) return;
-        var art = _world.Resources.ArtSnapshot().Where(t => t.IsPreparedAhead).ToArray();
+        if (renderer is null) return;
+        // Every two seconds: what the rooms already left showed goes off the GPU, and the wanted set is looked at afresh.
+        if (++_frames % 120 == 0)
+        {
+            ClipWarmer.Keep(_world.Audio);
+            if (renderer.Evict(_wantedSoon, idleFrames: 120) > 0) NativeTrim.Trim();
+            _allUploaded = false;
+            // Once the background drawing is over, its threads' freed buffers go back to the system.
+            if (!_trimmed && _preparer is { Pending: 0 }) { _trimmed = true; NativeTrim.Trim(); }
+        }
+        if (_allUploaded) return;
+        var art = _world.Resources.ArtSnapshot().Where(t => t.IsPreparedAhead && _wantedSoon(t)).ToArray();
         int waiting = renderer.UploadAhead(art, UploadBudget);
         _allUploaded = waiting == 0 && _preparer is { Pending: 0 } && art.All(renderer.IsUploaded);
+    }
+
+    /// <summary>How much art is in memory and on the GPU (for <c>--stats</c>).</summary>
+    public string Describe(GpuRenderer? renderer)
+    {
+        var art = _world.Resources.ArtSnapshot();
+        var held = art.Where(t => t.HasPixels).ToArray();
+        var names = string.Join(", ", held.OrderByDescending(t => t.Width * t.Height).Take(6).Select(t => $"{t.Name} {t.Width}×{t.Height}{(t.CanReleasePixels ? "" : " (paintable)")}"));
+        int onGpu = renderer is null ? 0 : art.Count(renderer.IsUploaded);
+        return $"art: {art.Count} pictures, {onGpu} on the GPU, {held.Length} in memory ({held.Sum(t => (long)t.Width * t.Height * 4) / 1048576.0:0.0} MB{(names.Length > 0 ? ": " + names : "")})";
     }
 
     public void Dispose()

@@ -37,7 +37,10 @@ public sealed class GpuRenderer : IDisposable
     {
         public GpuTexture? Texture;
         public bool Failed;
+        public long LastUsed;
     }
+
+    private long _frame;
 
     public GpuRenderer(GraphicsDevice device)
     {
@@ -94,6 +97,7 @@ public sealed class GpuRenderer : IDisposable
             AddBackground(left, bottom, right, top, new XnaColor(bg.R, bg.G, bg.B, 1f));
         }
 
+        _frame++;
         foreach (var item in list.Items)
         {
             var src = item.Source;
@@ -171,6 +175,7 @@ public sealed class GpuRenderer : IDisposable
     private GpuTexture? TextureOf(EngineTexture tex)
     {
         var entry = _textures.GetOrCreateValue(tex);
+        entry.LastUsed = _frame;
         if (entry.Failed) return null;
         if (entry.Texture is null)
         {
@@ -272,6 +277,27 @@ public sealed class GpuRenderer : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Takes art off the GPU that has not been drawn for <paramref name="idleFrames"/> frames and that
+    /// <paramref name="keep"/> does not want soon (rooms already left); it is put back from the raster cache
+    /// if it is drawn again. Only art that can be made again goes. Returns how many went.
+    /// </summary>
+    public int Evict(Func<EngineTexture, bool> keep, long idleFrames)
+    {
+        int gone = 0;
+        for (int i = _owned.Count - 1; i >= 0; i--)
+        {
+            var (owner, entry) = _owned[i];
+            if (!owner.TryGetTarget(out var tex) || entry.Texture is null) continue;
+            if (!tex.CanReleasePixels || tex.Version != 0 || _frame - entry.LastUsed < idleFrames || keep(tex)) continue;
+            entry.Texture.Dispose();
+            _textures.Remove(tex);
+            _owned.RemoveAt(i);
+            gone++;
+        }
+        return gone;
     }
 
     private void SweepDead()

@@ -25,6 +25,7 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         ConsoleLog.Install();
         return Run(args, Environment.GetEnvironmentVariables(), Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), Console.Out, Console.Error);
     }
@@ -114,6 +115,7 @@ internal static class Program
 
     private static bool BuildFirstScene(World world, TextWriter stderr)
     {
+        StartupTrace.Mark("building the scene");
         try
         {
             world.BuildScene(0);
@@ -153,6 +155,8 @@ internal static class Program
                 ScreenshotsAt = plan.ScreenshotsAt,
                 ScreenshotAtEnd = plan.ScreenshotAtEnd,
                 Stats = RunStats.For(plan.Settings),
+                ArtWantedSoon = ArtSchedule.WantedSoon,
+                SoundWantedSoon = ArtSchedule.WantedSoon,
             });
         }
         catch (Exception ex)
@@ -162,11 +166,14 @@ internal static class Program
         }
         using (host)
         {
-            // Built after the host exists so that its sound warm-up sees the scene's clips load.
-            if (!BuildFirstScene(world, stderr)) return 1;
+            // Built after the host exists so that its sound warm-up sees the scene's clips load, and on
+            // another thread while the window and the graphics card are set up; the window waits for it.
+            var built = Task.Run(() => BuildFirstScene(world, stderr));
+            host.SceneReady = built;
             try
             {
                 host.Run();
+                if (!built.Result) return 1;
                 if (AutoplayFailed(world, stderr)) return 1;
             }
             catch (Exception ex)

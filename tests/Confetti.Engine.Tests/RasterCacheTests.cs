@@ -147,3 +147,69 @@ public class RasterCacheTests : IDisposable
         Assert.EndsWith("confetti", RasterCache.FromSettings(new Settings())!.Folder, StringComparison.OrdinalIgnoreCase);
     }
 }
+
+[Collection(LogCollection.Name)]
+public class DeferredArtTests
+{
+    private static byte[] Svg(string fill) =>
+        Encoding.UTF8.GetBytes($"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"20\" height=\"10\" viewBox=\"0 0 20 10\"><rect x=\"2\" y=\"2\" width=\"16\" height=\"6\" rx=\"3\" fill=\"{fill}\" opacity=\"0.6\"/></svg>");
+
+    private static ResourceStore Store(byte[] svg)
+    {
+        var source = new MemoryResourceSource();
+        source.Files["art/tile.svg"] = svg;
+        return new ResourceStore(source);
+    }
+
+    [Fact]
+    public void Art_dropped_from_memory_is_made_again_the_same_but_art_written_to_keeps_its_pixels()
+    {
+        var tex = Store(Svg("#ff6699")).LoadTexture("art/tile")!;
+        Assert.True(tex.IsPremultiplied);
+        var first = (byte[])tex.Pixels.Clone();
+        tex.ReleasePixels();
+        Assert.False(tex.HasPixels);
+        Assert.Equal(first, tex.Pixels);
+
+        var painted = Store(Svg("#3399ff")).LoadTexture("art/tile")!;
+        painted.SetPixel(0, 0, Color.White);
+        painted.ReleasePixels();
+        Assert.True(painted.HasPixels);
+        Assert.Equal(Color.White.ToRgba32(), painted.GetPixel(0, 0).ToRgba32());
+    }
+
+    [Fact]
+    public void A_paintable_copy_has_straight_alpha_and_leaves_the_shared_art_untouched()
+    {
+        var store = Store(Svg("#ff0000"));
+        var copy = store.LoadPaintableTexture("art/tile")!;
+        var shared = store.LoadTexture("art/tile")!;
+        Assert.False(copy.IsPremultiplied);
+        Assert.False(shared.HasPixels); // the copy is what gets drawn
+        var c = copy.GetPixel(10, 5);
+        Assert.Equal(255, (int)MathF.Round(c.R * 255));
+        Assert.InRange(c.A, 0.55f, 0.65f);
+        Assert.Equal(shared.GetPixel(10, 5).ToRgba32(), c.ToRgba32());
+    }
+
+    [Fact]
+    public void Background_preparation_stores_art_in_the_cache_without_keeping_it_in_memory()
+    {
+        var root = Directory.CreateTempSubdirectory("confetti-prep-");
+        try
+        {
+            var source = new MemoryResourceSource();
+            for (int i = 0; i < 8; i++) source.Files[$"art/t{i}.svg"] = Svg($"#{i * 30:x2}4080");
+            var store = new ResourceStore(source) { Cache = new RasterCache(root.FullName) };
+            var early = store.LoadTexture("art/t0")!;
+            using (var prep = ArtPreparer.Start(store, threads: 3))
+            {
+                var late = Enumerable.Range(1, 7).Select(i => store.LoadTexture($"art/t{i}")!).ToArray(); // asked for after the start
+                Assert.True(prep.WaitIdle(TimeSpan.FromSeconds(20)));
+                Assert.All(late.Append(early), t => Assert.True(t.IsPreparedAhead && !t.HasPixels, t.Name));
+            }
+            Assert.Equal(8, Directory.GetFiles(root.FullName, "*.px").Length);
+        }
+        finally { root.Delete(recursive: true); }
+    }
+}

@@ -6,26 +6,29 @@ namespace Confetti.Engine;
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Lazy<short[]> _samples;
+    private short[]? _pcm;
+    private readonly Func<short[]>? _render;
+    private readonly object _gate = new();
 
-    private AudioClip(string name, int channels, int sampleRate, double length, Lazy<short[]> samples)
+    private AudioClip(string name, int channels, int sampleRate, double length, short[]? pcm, Func<short[]>? render)
     {
         Name = name;
         Channels = Math.Clamp(channels, 1, 2);
         SampleRate = sampleRate > 0 ? sampleRate : 44100;
         Length = Math.Max(0, length);
-        _samples = samples;
+        _pcm = pcm;
+        _render = render;
     }
 
     public static AudioClip FromSamples(string name, float[] interleaved, int channels, int sampleRate) =>
-        new(name, channels, sampleRate, interleaved.Length / (double)Math.Max(1, channels) / Math.Max(1, sampleRate), new Lazy<short[]>(ToPcm16(interleaved)));
+        new(name, channels, sampleRate, interleaved.Length / (double)Math.Max(1, channels) / Math.Max(1, sampleRate), ToPcm16(interleaved), null);
 
     public static AudioClip FromPcm16(string name, short[] interleaved, int channels, int sampleRate) =>
-        new(name, channels, sampleRate, interleaved.Length / (double)Math.Max(1, channels) / Math.Max(1, sampleRate), new Lazy<short[]>(interleaved));
+        new(name, channels, sampleRate, interleaved.Length / (double)Math.Max(1, channels) / Math.Max(1, sampleRate), interleaved, null);
 
     /// <summary>A clip whose samples are made by <paramref name="render"/> the first time they are needed.</summary>
     public static AudioClip Deferred(string name, double lengthSeconds, int channels, int sampleRate, Func<float[]> render) =>
-        new(name, channels, sampleRate, lengthSeconds, new Lazy<short[]>(() => ToPcm16(render()), LazyThreadSafetyMode.ExecutionAndPublication));
+        new(name, channels, sampleRate, lengthSeconds, null, () => ToPcm16(render()));
 
     /// <summary>−1..1 to 16 bits, rounded, clipped.</summary>
     public static short[] ToPcm16(ReadOnlySpan<float> samples)
@@ -46,15 +49,35 @@ public sealed class AudioClip
     public int SampleRate { get; }
     /// <summary>Seconds.</summary>
     public double Length { get; }
-    public bool IsRendered => _samples.IsValueCreated;
+    public bool IsRendered => Volatile.Read(ref _pcm) is not null;
+    /// <summary>Made from a recipe: its samples can be dropped and made again.</summary>
+    public bool CanRelease => _render is not null;
     /// <summary>The samples as kept: 16-bit, interleaved.</summary>
-    public short[] Pcm16 => _samples.Value;
+    public short[] Pcm16 => Volatile.Read(ref _pcm) ?? Make();
+
+    private short[] Make()
+    {
+        lock (_gate)
+        {
+            if (_pcm is { } ready) return ready;
+            var made = _render!();
+            Volatile.Write(ref _pcm, made);
+            return made;
+        }
+    }
+
+    /// <summary>Drops the samples of a clip made from a recipe (a tune not needed for a while); they are made again when next needed.</summary>
+    public void Release()
+    {
+        if (_render is null) return;
+        lock (_gate) _pcm = null;
+    }
     /// <summary>A float copy of the samples in −1..1 (tools and tests; the mixer reads <see cref="Pcm16"/>).</summary>
     public float[] Samples
     {
         get
         {
-            var pcm = _samples.Value;
+            var pcm = Pcm16;
             var f = new float[pcm.Length];
             for (int i = 0; i < pcm.Length; i++) f[i] = pcm[i] * FromPcm;
             return f;
@@ -62,7 +85,7 @@ public sealed class AudioClip
     }
 
     /// <summary>Renders the samples now (hosts warm clips up off the frame loop).</summary>
-    public void Prepare() => _ = _samples.Value;
+    public void Prepare() => _ = Pcm16;
 
     public override string ToString() => $"AudioClip '{Name}' ({Length:0.00} s)";
 }

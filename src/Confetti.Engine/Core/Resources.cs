@@ -61,7 +61,8 @@ public sealed class ResourceStore
     private static readonly ConcurrentDictionary<string, object?> s_shared = new();
     private readonly HashSet<string> _warned = new();
 
-    private readonly List<Texture2D> _art = new();
+    // Weak: shared art lives in the shared table anyway, and a paintable copy must go with its scene.
+    private readonly List<WeakReference<Texture2D>> _art = new();
 
     public ResourceStore(IResourceSource source) { Source = source; }
 
@@ -70,10 +71,16 @@ public sealed class ResourceStore
     /// <summary>Where rasterised art is kept between starts; null draws every SVG afresh.</summary>
     public RasterCache? Cache { get; set; }
 
-    /// <summary>Art this store handed out, in the order it was first asked for (hosts prepare it ahead).</summary>
+    /// <summary>Art this store handed out (paintable copies included), in the order it was first asked for (hosts prepare it ahead).</summary>
     public IReadOnlyList<Texture2D> ArtSnapshot()
     {
-        lock (_art) return _art.ToArray();
+        lock (_art)
+        {
+            _art.RemoveAll(w => !w.TryGetTarget(out _));
+            var live = new List<Texture2D>(_art.Count);
+            foreach (var w in _art) if (w.TryGetTarget(out var t)) live.Add(t);
+            return live;
+        }
     }
 
     /// <summary>Raised the first time this store hands out a piece of art.</summary>
@@ -108,11 +115,10 @@ public sealed class ResourceStore
 
     private void Remember(Texture2D tex)
     {
-        if (!tex.CanReleasePixels) return;
         lock (_art)
         {
-            if (_art.Contains(tex)) return;
-            _art.Add(tex);
+            foreach (var w in _art) if (w.TryGetTarget(out var t) && ReferenceEquals(t, tex)) return;
+            _art.Add(new WeakReference<Texture2D>(tex));
         }
         ArtRequested?.Invoke(tex);
     }
@@ -124,6 +130,7 @@ public sealed class ResourceStore
         bool had = shared.HasPixels;
         var copy = shared.Clone(path);
         if (!had) shared.ReleasePixels(); // the copy is what gets drawn
+        Remember(copy); // hosts put it on the GPU ahead of its room like any other art
         return copy;
     }
 

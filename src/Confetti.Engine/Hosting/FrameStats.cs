@@ -12,6 +12,7 @@ public sealed class FrameStats
     public const double BudgetMs = 1000.0 / 60.0;
     private readonly List<double> _all = new();
     private readonly List<(string Label, List<double> Times)> _parts = new();
+    private readonly List<(int Frame, double Ms)> _slow = new();
     private long _peakRss;
 
     /// <summary>Milliseconds from process start to the end of the first frame drawn, once known.</summary>
@@ -38,6 +39,7 @@ public sealed class FrameStats
         label ??= LabelOf?.Invoke() ?? "";
         if (_parts.Count == 0 || _parts[^1].Label != label) _parts.Add((label, new List<double>()));
         _parts[^1].Times.Add(ms);
+        if (ms > 2 * BudgetMs && _slow.Count < 20) _slow.Add((_all.Count, ms));
         if ((_all.Count & 63) == 1) SampleMemory();
     }
 
@@ -77,6 +79,8 @@ public sealed class FrameStats
     public IEnumerable<string> Report()
     {
         SampleMemory();
+        var marks = StartupTrace.Marks;
+        if (marks.Count > 0) yield return "start-up: " + string.Join(", ", marks.Select(m => $"{m.What} {m.Ms:0} ms"));
         if (FirstFrameMs is { } first) yield return $"first frame drawn {first:0} ms after process start";
         if (_all.Count > 0)
         {
@@ -84,9 +88,10 @@ public sealed class FrameStats
             foreach (var group in _parts.Where(p => p.Label != "").GroupBy(p => p.Label))
                 yield return Line(group.Key, group.SelectMany(g => g.Times).ToList());
         }
+        if (_slow.Count > 0) yield return "frames over 33 ms: " + string.Join(", ", _slow.Select(s => $"#{s.Frame} {s.Ms:0} ms"));
         var gc = GC.GetGCMemoryInfo();
         long heap = GC.GetTotalMemory(false);
-        string collections = $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections";
+        string collections = $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all";
         yield return $"peak resident memory {_peakRss / 1048576.0:0} MB; managed heap {heap / 1048576.0:0} MB " +
                      $"(committed {gc.TotalCommittedBytes / 1048576.0:0} MB, {collections}), {GC.GetTotalMemory(true) / 1048576.0:0} MB live after a full collection";
     }

@@ -107,7 +107,7 @@ public sealed class Texture2D
     private int _ahead;
 
     /// <summary>Prepared by <see cref="PrepareAhead"/> or made already: reading the pixels is quick now.</summary>
-    public bool IsPreparedAhead => Volatile.Read(ref _ahead) != 0 || Volatile.Read(ref _made) != 0;
+    public bool IsPreparedAhead => _produce is null || Volatile.Read(ref _ahead) != 0 || Volatile.Read(ref _made) != 0;
 
     public string Name { get; }
     public int Width { get; }

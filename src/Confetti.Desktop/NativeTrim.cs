@@ -1,0 +1,23 @@
+using System.Runtime.InteropServices;
+
+namespace Confetti.Desktop;
+
+/// <summary>
+/// Hands memory the C allocator no longer uses back to the system. Drawing art on several threads leaves
+/// each of them an allocator arena full of freed picture buffers, which glibc keeps until asked.
+/// Elsewhere (or without glibc) this does nothing.
+/// </summary>
+internal static partial class NativeTrim
+{
+    private static bool s_missing;
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    public static void Trim()
+    {
+        if (s_missing || !OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { s_missing = true; }
+    }
+}

@@ -1,0 +1,63 @@
+using Confetti.Desktop;
+using Confetti.Engine;
+using Confetti.Game;
+
+namespace Confetti.AppTests;
+
+public class StartupOrderTests
+{
+    [Theory]
+    // In the menu the guest choice is next; a room two ahead waits; art no room owns is always wanted.
+    [InlineData("Menu/Background", 0, true)]
+    [InlineData("Player/Guest_0/Body", 0, true)]
+    [InlineData("Drawing/Board", 0, false)]
+    [InlineData("Core/Curtain", 0, true)]
+    [InlineData("Ads/HouseAdvert_1", 5, true)]
+    // In the guest choice the drawing board is two rooms on (a stand-in comes between); the menu is behind.
+    [InlineData("Drawing/Board", 1, false)]
+    [InlineData("Drawing/Board", 2, true)]
+    [InlineData("Drawing/Board", 3, true)]
+    [InlineData("Drawing/Board", 4, false)]
+    [InlineData("Menu/Background", 3, false)]
+    // After the last room the party starts again at the menu.
+    [InlineData("Menu/Background", 10, true)]
+    public void The_window_keeps_the_art_of_this_room_and_the_next(string path, int level, bool wanted)
+    {
+        Assert.Equal(wanted, ArtSchedule.WantedSoon(path, level));
+    }
+
+    [Fact]
+    public void The_tunes_kept_are_this_rooms_and_the_next_ones()
+    {
+        var tunes = LevelCatalog.MusicPaths;
+        for (int level = 0; level < tunes.Count; level++)
+        {
+            var kept = tunes.Distinct().Where(t => ArtSchedule.TuneWantedSoon(t, level)).ToHashSet();
+            Assert.Contains(tunes[level], kept);
+            Assert.Contains(tunes[(level + 1) % tunes.Count], kept);
+            Assert.True(kept.Count <= 3, $"level {level} keeps {string.Join(", ", kept)}");
+        }
+    }
+
+    [Theory]
+    [InlineData(60, 0, 60)]    // the display's rate cannot be read
+    [InlineData(60, 144, 60)]  // a fast display: the setting caps it
+    [InlineData(60, 50, 50)]   // a slow display sets the pace
+    [InlineData(0, 144, 144)]  // no cap: the display's rate
+    [InlineData(0, 0, 60)]
+    [InlineData(30, 60, 30)]
+    public void The_loop_runs_at_the_displays_rate_capped_by_the_setting(int maxFps, int displayHz, double expected)
+    {
+        Assert.Equal(expected, FramePacer.ChooseRate(maxFps, displayHz));
+    }
+
+    [Fact]
+    public void The_pacer_holds_frames_to_their_interval_without_drifting()
+    {
+        var pacer = new FramePacer(100);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 30; i++) pacer.Wait();
+        // 30 frames of 10 ms: never early, and a late frame is not made up for with a burst.
+        Assert.InRange(clock.Elapsed.TotalMilliseconds, 290, 600);
+    }
+}

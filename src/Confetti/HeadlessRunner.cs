@@ -19,22 +19,42 @@ internal static class HeadlessRunner
         var stats = RunStats.For(plan.Settings);
         var clock = new System.Diagnostics.Stopwatch();
         using var host = new HeadlessHost(world, plan.Width, plan.Height, 1f / 60f);
-        while (frame < frames)
+        // Frames counted from a level's opening: the frame each level first opened in (the menu is open from the start).
+        var opened = new Dictionary<int, long> { [0] = 0 };
+        var pendingByLevel = plan.ScreenshotsAtLevel.ToDictionary(kv => kv.Key, kv => kv.Value);
+        void Opened(int id, Confetti.Game.ILevel _) => opened.TryAdd(id, frame + 1);
+        Confetti.Game.C_GameMananger.LevelOpened += Opened;
+        try
         {
-            clock.Restart();
-            host.Step();
-            frame++;
-            if (stats is not null)
+            while (frame < frames)
             {
-                stats.Add(clock.Elapsed.TotalMilliseconds);
-                if (frame == 1) stats.FirstFrameDrawn();
+                clock.Restart();
+                host.Step();
+                frame++;
+                if (stats is not null)
+                {
+                    stats.Add(clock.Elapsed.TotalMilliseconds);
+                    if (frame == 1) stats.FirstFrameDrawn();
+                }
+                if (plan.ScreenshotsAt.TryGetValue(frame, out var path)) ok &= Save(host, path, frame);
+                foreach (var (at, levelPath) in pendingByLevel)
+                    if (opened.TryGetValue(at.Level, out long start) && start + at.Frame == frame)
+                    {
+                        ok &= Save(host, levelPath, frame);
+                        pendingByLevel.Remove(at);
+                    }
+                if (world.App is HeadlessAppServices { QuitRequested: true })
+                {
+                    Log.Info($"The game asked to quit at frame {frame}.");
+                    break;
+                }
             }
-            if (plan.ScreenshotsAt.TryGetValue(frame, out var path)) ok &= Save(host, path, frame);
-            if (world.App is HeadlessAppServices { QuitRequested: true })
-            {
-                Log.Info($"The game asked to quit at frame {frame}.");
-                break;
-            }
+        }
+        finally { Confetti.Game.C_GameMananger.LevelOpened -= Opened; }
+        foreach (var (at, levelPath) in pendingByLevel)
+        {
+            Log.Error($"No screenshot for {at} ({levelPath}): " + (opened.ContainsKey(at.Level) ? $"the run ended at frame {frame}." : $"level {at.Level} never opened."));
+            ok = false;
         }
         if (plan.ScreenshotAtEnd is { } end) ok &= Save(host, end, frame);
         ok &= ReportMissed(plan.ScreenshotsAt, frame);

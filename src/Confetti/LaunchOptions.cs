@@ -12,6 +12,8 @@ internal sealed class LaunchOptions
     public int? Frames { get; set; }
     public string? Screenshot { get; set; }
     public List<int> ScreenshotAt { get; } = new();
+    /// <summary>Screenshots counted from a level's opening (<c>--screenshot-at L5+120</c>): headless runs only.</summary>
+    public List<LevelFrame> ScreenshotAtLevel { get; } = new();
     /// <summary>Settings given on the command line (<c>--set</c>, bare <c>Key=Value</c> and game options), in order: later wins.</summary>
     public List<KeyValuePair<string, string>> SettingOverrides { get; } = new();
 
@@ -19,6 +21,12 @@ internal sealed class LaunchOptions
     public const int DefaultHeadlessFrames = 600;
     /// <summary>Headless frames allowed to an autoplayed party (30 minutes of play) before it counts as stuck.</summary>
     public const int AutoplayHeadlessFrames = 60 * 60 * 30;
+}
+
+/// <summary>Frame <see cref="Frame"/> after level <see cref="Level"/> opened (level 0: after the start).</summary>
+internal readonly record struct LevelFrame(int Level, int Frame)
+{
+    public override string ToString() => $"L{Level}+{Frame}";
 }
 
 /// <summary>A start-up problem: printed as one line, exit code 2, and nothing is started.</summary>

@@ -23,8 +23,12 @@ internal static class OptionTable
         Flag("--headless", "no window and no sound: frames of 1/60 s drawn on the CPU", o => o.Headless = true),
         Value("--frames", "N", $"leave after N frames (headless default {LaunchOptions.DefaultHeadlessFrames}, i.e. 10 s)", (o, v) => o.Frames = OptionValue.PositiveInt(v)),
         Value("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.Screenshot = OptionValue.FilePath(v)),
-        Value("--screenshot-at", "N", "take the screenshot at frame N instead; repeatable (PATH then gets -N before its extension)",
-            (o, v) => o.ScreenshotAt.Add(OptionValue.PositiveInt(v)), repeatable: true),
+        Value("--screenshot-at", "N", "take the screenshot at frame N instead, or with Lk+N N frames after level k opens (headless); repeatable (PATH then gets -N before its extension)",
+            (o, v) =>
+            {
+                if (OptionValue.LevelFrame(v) is { } at) o.ScreenshotAtLevel.Add(at);
+                else o.ScreenshotAt.Add(OptionValue.PositiveInt(v));
+            }, repeatable: true),
         Value("--set", "KEY=VALUE", "a setting such as Engine:MaxFrameDelta=0.05; beats the file and the environment",
             (o, v) => o.SettingOverrides.Add(OptionValue.Setting(v)), repeatable: true),
         // Options the game reads, one line each: every one becomes a setting the party looks up.
@@ -101,8 +105,10 @@ internal static class OptionTable
 
     private static void Check(LaunchOptions o)
     {
-        if (o.ScreenshotAt.Count > 0 && o.Screenshot is null)
+        if ((o.ScreenshotAt.Count > 0 || o.ScreenshotAtLevel.Count > 0) && o.Screenshot is null)
             throw new StartupException("option --screenshot-at needs --screenshot PATH to know where to save");
+        if (o.ScreenshotAtLevel.Count > 0 && !o.Headless)
+            throw new StartupException($"option --screenshot-at {o.ScreenshotAtLevel[0]} counts from a level's opening, which only --headless runs repeat exactly");
         if (o.Frames is { } frames && o.ScreenshotAt.FirstOrDefault(n => n > frames) is var late and > 0)
             throw new StartupException($"option --screenshot-at {late} comes after the last frame (--frames {frames})");
     }
@@ -149,6 +155,18 @@ internal static class OptionValue
     public static int PositiveInt(string v) =>
         int.TryParse(v.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n > 0
             ? n : throw new FormatException($"'{v}' is not a whole number above 0");
+
+    /// <summary><c>L5+120</c>: 120 frames after level 5 opens; null for anything not starting with L.</summary>
+    public static LevelFrame? LevelFrame(string v)
+    {
+        v = v.Trim();
+        if (!v.StartsWith('L') && !v.StartsWith('l')) return null;
+        int plus = v.IndexOf('+');
+        if (plus < 0 || !int.TryParse(v.AsSpan(1, plus - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int level)
+            || !int.TryParse(v.AsSpan(plus + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || level > 99)
+            throw new FormatException($"'{v}' is not a level and a frame count such as L5+120");
+        return new LevelFrame(level, frame);
+    }
 
     public static int IntIn(string v, int min, int max) =>
         int.TryParse(v.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Confetti.Desktop;
 using Confetti.Engine;
@@ -16,6 +17,7 @@ internal sealed record StartupPlan(
     int? Frames,
     IReadOnlyDictionary<long, string> ScreenshotsAt,
     string? ScreenshotAtEnd,
+    IReadOnlyDictionary<LevelFrame, string> ScreenshotsAtLevel,
     string AssetsFolder)
 {
     public bool Headless => Options.Headless;
@@ -72,26 +74,32 @@ internal static class Program
         if (o.Frames is null && frames is { } cap && o.ScreenshotAt.Count > 0) frames = (int)Math.Max(cap, o.ScreenshotAt.Max());
 
         var shotsAt = new Dictionary<long, string>();
+        var shotsAtLevel = new Dictionary<LevelFrame, string>();
         string? atEnd = null;
         if (o.Screenshot is { } path)
         {
             var distinct = o.ScreenshotAt.Distinct().Order().ToList();
-            if (distinct.Count == 0) atEnd = path;
-            else if (distinct.Count == 1) shotsAt[distinct[0]] = path;
-            else foreach (var n in distinct) shotsAt[n] = NumberedPath(path, n);
+            var byLevel = o.ScreenshotAtLevel.Distinct().ToList();
+            bool one = distinct.Count + byLevel.Count == 1;
+            if (distinct.Count + byLevel.Count == 0) atEnd = path;
+            foreach (var n in distinct) shotsAt[n] = one ? path : NumberedPath(path, n.ToString(CultureInfo.InvariantCulture));
+            foreach (var at in byLevel) shotsAtLevel[at] = one ? path : NumberedPath(path, at.ToString());
         }
         return new StartupPlan(o, settings, w, h,
             o.Fullscreen || settings.GetBool("Window:Fullscreen", false),
             o.Mute || settings.GetBool("Audio:Mute", false),
             o.Seed ?? (o.Headless ? 0 : Random.Shared.Next()),
-            frames, shotsAt, atEnd, AssetFolder.Resolve(settings, AppContext.BaseDirectory));
+            frames, shotsAt, atEnd, shotsAtLevel, AssetFolder.Resolve(settings, AppContext.BaseDirectory));
     }
 
     /// <summary><c>shots/menu.png</c> at frame 120 → <c>shots/menu-120.png</c>.</summary>
-    internal static string NumberedPath(string path, long frame)
+    internal static string NumberedPath(string path, long frame) => NumberedPath(path, frame.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary><c>shots/room.png</c> at L4+300 → <c>shots/room-L4+300.png</c>.</summary>
+    internal static string NumberedPath(string path, string label)
     {
         string ext = Path.GetExtension(path);
-        return path[..^ext.Length] + "-" + frame + ext;
+        return path[..^ext.Length] + "-" + label + ext;
     }
 
     internal static World CreateWorld(StartupPlan plan)

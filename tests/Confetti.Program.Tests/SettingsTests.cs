@@ -211,4 +211,42 @@ public class HeadlessRunTests
         Assert.Equal(new[] { "Error: No screenshot for frame 500 (b.png): the run ended at frame 120." }, lines);
         Assert.True(HeadlessRunner.ReportMissed(new Dictionary<long, string> { [10] = "a.png" }, 120));
     }
+
+    [Fact]
+    public void A_screenshot_counted_from_a_level_s_opening_is_taken_that_many_frames_after_it_opens()
+    {
+        using var folder = new SettingsFolder("{}");
+        string shot = Path.Combine(folder.Dir, "shots", "party.png");
+        var err = new StringWriter();
+        int code = Confetti.Program.Run(new[] { "--headless", "--autoplay", "--seed", "7", "--frames", "400", "--window", "320x180",
+                "--screenshot", shot, "--screenshot-at", "L1+30", "--screenshot-at", "L0+5", "--screenshot-at", "L9+1" },
+            new Hashtable(), folder.File, new StringWriter(), err);
+
+        Assert.Equal(1, code); // level 9 is never reached in 400 frames: said, and the run counts as failed
+        Assert.True(File.Exists(Path.Combine(folder.Dir, "shots", "party-L1+30.png")));
+        Assert.True(File.Exists(Path.Combine(folder.Dir, "shots", "party-L0+5.png")));
+        Assert.False(File.Exists(Path.Combine(folder.Dir, "shots", "party-L9+1.png")));
+    }
+
+    [Theory]
+    [InlineData("L5+x")]
+    [InlineData("L+3")]
+    [InlineData("L5")]
+    [InlineData("L5+-3")]
+    public void A_level_frame_that_does_not_parse_is_one_line_and_exit_2(string value)
+    {
+        var err = new StringWriter();
+        int code = Confetti.Program.Run(new[] { "--headless", "--screenshot", "x.png", "--screenshot-at", value }, new Hashtable(), null, new StringWriter(), err);
+        Assert.Equal(2, code);
+        Assert.Contains("--screenshot-at", err.ToString());
+    }
+
+    [Fact]
+    public void Level_frames_are_for_headless_runs_only()
+    {
+        var err = new StringWriter();
+        int code = Confetti.Program.Run(new[] { "--screenshot", "x.png", "--screenshot-at", "L2+10" }, new Hashtable(), null, new StringWriter(), err);
+        Assert.Equal(2, code);
+        Assert.Contains("--headless", err.ToString());
+    }
 }

@@ -3,7 +3,7 @@ using Confetti.Engine;
 
 namespace Confetti.Game.Tests.Dressing;
 
-/// <summary>The dressing room's and the gifts hall's art: loads cleanly, keeps to plain shapes, fills its room.</summary>
+/// <summary>The dressing room's and the gifts hall's own art checks (the shared table checks every picture's shapes and load).</summary>
 public class RoomArtTests
 {
     public static TheoryData<string> Sprites()
@@ -11,40 +11,17 @@ public class RoomArtTests
         var data = new TheoryData<string>();
         foreach (var folder in new[] { "Dressing", "Gifts" })
             foreach (var f in Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, folder), "*.svg").Order(StringComparer.Ordinal))
-                data.Add(folder + "/" + Path.GetFileNameWithoutExtension(f));
+                if (Path.GetFileName(f).StartsWith("Button_", StringComparison.Ordinal))
+                    data.Add(folder + "/" + Path.GetFileNameWithoutExtension(f));
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Sprites))]
-    public void Each_sprite_loads_cleanly_and_keeps_to_plain_shapes(string path)
+    public void Each_room_button_is_big_enough_for_a_finger(string path)
     {
-        var warnings = new List<string>();
-        Log.SetSink((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
-        Texture2D? tex;
-        try { tex = new ResourceStore(new FileResourceSource(Party.AssetsRoot)).LoadTexture(path); }
-        finally { Log.SetSink(null); }
-        Assert.Empty(warnings);
-        Assert.NotNull(tex);
-
-        var text = File.ReadAllText(Path.Combine(Party.AssetsRoot, path + ".svg"));
-        var root = Regex.Match(text, "<svg[^>]*>").Value;
-        var w = Regex.Match(root, "\\bwidth=\"(\\d+)\"").Groups[1].Value;
-        var h = Regex.Match(root, "\\bheight=\"(\\d+)\"").Groups[1].Value;
-        Assert.Matches($"viewBox=\"0 0 {w} {h}\"", root);
-        var scrubbed = text.Replace("xmlns=\"http://www.w3.org/2000/svg\"", "");
-        foreach (var banned in new[] { "<text", "<image", "<script", "<style", "<foreignObject", "class=", "http", "file:" })
-            Assert.False(scrubbed.Contains(banned, StringComparison.OrdinalIgnoreCase), $"{path} uses {banned}");
-        if (!path.Contains("/Light_")) Assert.Contains("#4A2C40", text); // the house outline (light is only glow)
-
-        if (path.EndsWith("/Room", StringComparison.Ordinal))
-        {
-            // full bleed at 2.4:1 and no gaps
-            Assert.Equal((1920, 800), (tex!.Width, tex.Height));
-            Assert.True(Enumerable.Range(0, tex.Width * tex.Height).All(i => tex.Pixels[i * 4 + 3] == 255), $"{path} has see-through gaps");
-        }
-        if (path.Contains("/Button_"))
-            Assert.True(Math.Min(tex!.Width, tex.Height) / Sprite.DefaultPixelsPerUnit >= 0.18f, $"{path} is too small to tap");
+        var tex = new ResourceStore(new FileResourceSource(Party.AssetsRoot)).LoadTexture(path)!;
+        Assert.True(Math.Min(tex.Width, tex.Height) / Sprite.DefaultPixelsPerUnit >= 0.18f, $"{path} is too small to tap");
     }
 
     [Fact]

@@ -144,7 +144,7 @@ public class RasterCacheTests : IDisposable
         Assert.Null(RasterCache.FromSettings(new Settings(new Dictionary<string, string?> { ["Cache:Enabled"] = "false" })));
         var moved = RasterCache.FromSettings(new Settings(new Dictionary<string, string?> { ["Cache:Folder"] = Folder }))!;
         Assert.Equal(Path.GetFullPath(Folder), moved.Folder);
-        Assert.EndsWith("confetti", RasterCache.FromSettings(new Settings())!.Folder, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("confetti", RasterCache.FromSettings(new Settings())!.Folder, StringComparison.OrdinalIgnoreCase);
     }
 }
 

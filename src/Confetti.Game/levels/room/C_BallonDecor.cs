@@ -29,28 +29,16 @@ public sealed class C_BallonDecor : Component
     protected override void Update()
     {
         if (mh_trans == null) return;
-        var input = World.Input;
-        if (C_PanelDecor._idDecorWork != Page)
+        switch (RoomDecorKit.FollowFinger(this, mh_trans, ref _activ, Page, PickLength, DragZ))
         {
             // Its page went away under the finger: the balloon stops following and goes home.
-            if (_activ) LetGo(dropped: false);
-            return;
+            case DecorHold.PageLost: LetGo(dropped: false); break;
+            case DecorHold.Released: LetGo(dropped: true); break;
         }
-        if (!_activ && input.ButtonDown && RoomDecorKit.PointerPicks(World, GameObject, PickLength))
-        {
-            _activ = true;
-            C_PanelDecor.mc_this?.f_Hold(this);
-            C_PanelDecor.mc_this?.f_OnOffCollider(true);
-        }
-        if (!_activ) return;
-        if (input.ButtonHeld) mh_trans.Position = RoomDecorKit.Pointer(World, DragZ);
-        else LetGo(dropped: true);
     }
 
     private void LetGo(bool dropped)
     {
-        _activ = false;
-        C_PanelDecor.mc_this?.f_LetGo(this);
         if (!dropped || RoomDecorKit.IsPanel(RoomDecorKit.Behind(mh_trans!, DropLength)))
         {
             RoomDecorKit.Saund(0);

@@ -31,27 +31,15 @@ public sealed class C_KeksDekor : Component
     protected override void Update()
     {
         if (mh_trans == null) return;
-        var input = World.Input;
-        if (C_PanelDecor._idDecorWork != Page)
+        switch (RoomDecorKit.FollowFinger(this, mh_trans, ref _activ, Page, PickLength, DragZ))
         {
-            if (_activ) GiveUp();
-            return;
+            case DecorHold.PageLost: GiveUp(); break;
+            case DecorHold.Released: Release(); break;
         }
-        if (!_activ && input.ButtonDown && RoomDecorKit.PointerPicks(World, GameObject, PickLength))
-        {
-            _activ = true;
-            C_PanelDecor.mc_this?.f_Hold(this);
-            C_PanelDecor.mc_this?.f_OnOffCollider(true);
-        }
-        if (!_activ) return;
-        if (input.ButtonHeld) mh_trans.Position = RoomDecorKit.Pointer(World, DragZ);
-        else Release();
     }
 
     private void Release()
     {
-        _activ = false;
-        C_PanelDecor.mc_this?.f_LetGo(this);
         if (!f_Ray())
         {
             RoomDecorKit.Saund(0);
@@ -70,8 +58,6 @@ public sealed class C_KeksDekor : Component
     /// <summary>Its page went away under the finger: the cupcake stops following and goes home.</summary>
     private void GiveUp()
     {
-        _activ = false;
-        C_PanelDecor.mc_this?.f_LetGo(this);
         RoomDecorKit.Saund(0);
         f_SetPos(_startPos.X, _startPos.Y, true);
         C_PanelDecor.mc_this?.f_OnOffCollider(false);

@@ -103,7 +103,7 @@ public sealed class C_KeksDekor : Component
         if (_activ)
         {
             var flight = _flight;
-            if (flight != null) yield return Loop.Rise(World, 2f, s => t.LocalPosition = flight.At(s, t.LocalPosition.Z));
+            if (flight != null) yield return flight.Fly(World, 2f, t);
             World.Destroy(GameObject);
         }
         else

@@ -128,7 +128,7 @@ public abstract class DecorGarland : Component
         {
             ReturnSetUp(t);
             var flight = _drag.Flight;
-            if (flight != null) yield return Loop.Rise(World, 2f, s => t.LocalPosition = flight.At(s, t.LocalPosition.Z));
+            if (flight != null) yield return flight.Fly(World, 2f, t);
             t.LocalPosition = _startPos;
         }
         else

@@ -57,12 +57,7 @@ public sealed class C_BallonDecor : Component
     public void f_SetPos(float _x, float _y, bool _activ)
     {
         var t = mh_trans ??= Transform;
-        if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
-        if (!_activ)
-        {
-            if (C_PanelDecor.mc_this?.f_GetParent(RoomParent) is { } parent) t.SetParent(parent.Transform, true);
-            t.LocalPosition = t.LocalPosition with { Z = PlaceZ };
-        }
+        RoomDecorKit.SetOff(this, t, _activ, RoomParent, PlaceZ);
         _flight = C_Variable.mc_this?.f_SetFlight(t.LocalPosition.X, t.LocalPosition.Y, _x, _y);
         StartRoutine(nameof(IEMove), _activ);
     }
@@ -81,8 +76,7 @@ public sealed class C_BallonDecor : Component
             var flight = _flight;
             yield return Loop.Rise(World, 1f, s => DecorPop.Settle(t, flight, s));
         }
-        C_PanelDecor.mc_this?.f_OnOffCollider(false);
-        if (GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+        RoomDecorKit.Ready(this);
     }
 }
 

@@ -86,13 +86,8 @@ public sealed class C_KeksDekor : Component
     public void f_SetPos(float _x, float _y, bool _activ)
     {
         var t = mh_trans ??= Transform;
-        if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
-        if (!_activ)
-        {
-            if (C_PanelDecor.mc_this?.f_GetParent(RoomParent) is { } parent) t.SetParent(parent.Transform, true);
-            t.LocalPosition = t.LocalPosition with { Z = PlaceZ };
-        }
-        else _flight = C_Variable.mc_this?.f_SetFlight(t.LocalPosition.X, t.LocalPosition.Y, _x, _y);
+        RoomDecorKit.SetOff(this, t, _activ, RoomParent, PlaceZ);
+        if (_activ) _flight = C_Variable.mc_this?.f_SetFlight(t.LocalPosition.X, t.LocalPosition.Y, _x, _y);
         StopRoutine(nameof(IEMove));
         StartRoutine(nameof(IEMove), _activ);
     }
@@ -111,7 +106,6 @@ public sealed class C_KeksDekor : Component
             t.LocalPosition = t.LocalPosition with { Z = t.LocalPosition.Y };
             yield return Loop.Rise(World, 1f, s => t.LocalScale = DecorPop.Scale(s));
         }
-        C_PanelDecor.mc_this?.f_OnOffCollider(false);
-        if (GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+        RoomDecorKit.Ready(this);
     }
 }

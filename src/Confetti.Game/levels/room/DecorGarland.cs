@@ -95,8 +95,7 @@ public abstract class DecorGarland : Component
         if (C_PanelDecor.mc_this?.f_GetParent(1) is { } page) t.SetParent(page.Transform, true);
         ReturnSetUp(t);
         t.LocalPosition = _startPos;
-        C_PanelDecor.mc_this?.f_OnOffCollider(false);
-        if (GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+        RoomDecorKit.Ready(this);
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
@@ -110,12 +109,7 @@ public abstract class DecorGarland : Component
     public void f_SetPos(float _x, float _y, bool _activ)
     {
         var t = mh_trans ??= Transform;
-        if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
-        if (!_activ)
-        {
-            if (C_PanelDecor.mc_this?.f_GetParent(RoomParent) is { } parent) t.SetParent(parent.Transform, true);
-            t.LocalPosition = t.LocalPosition with { Z = _placeZ };
-        }
+        RoomDecorKit.SetOff(this, t, _activ, RoomParent, _placeZ);
         _drag.Flight = C_Variable.mc_this?.f_SetFlight(t.LocalPosition.X, t.LocalPosition.Y, _x, _y);
         _drag.Flying = true;
         StartRoutine(nameof(IEMove), _activ);
@@ -141,8 +135,7 @@ public abstract class DecorGarland : Component
             t.LocalPosition = t.LocalPosition with { Z = _restZ };
         }
         _drag.Flying = false;
-        C_PanelDecor.mc_this?.f_OnOffCollider(false);
-        if (GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+        RoomDecorKit.Ready(this);
     }
 }
 

@@ -59,6 +59,25 @@ internal static class RoomDecorKit
         return why;
     }
 
+    /// <summary>
+    /// A decoration sets off with its collider off; one staying in the room (not <paramref name="home"/>)
+    /// first moves under its kind's holder there, at depth <paramref name="placeZ"/>.
+    /// </summary>
+    public static void SetOff(Component item, Transform t, bool home, int roomParent, float placeZ)
+    {
+        if (item.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+        if (home) return;
+        if (C_PanelDecor.mc_this?.f_GetParent(roomParent) is { } parent) t.SetParent(parent.Transform, true);
+        t.LocalPosition = t.LocalPosition with { Z = placeZ };
+    }
+
+    /// <summary>A decoration is done moving: the panel's colliders off again and its own on.</summary>
+    public static void Ready(Component item)
+    {
+        C_PanelDecor.mc_this?.f_OnOffCollider(false);
+        if (item.GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+    }
+
     public static bool IsPanel(Collider? c) => c != null && c.GameObject.CompareTag(PanelTag);
 
     /// <summary>The turn the garlands lie at on the panel (clockwise on screen).</summary>

@@ -8,34 +8,16 @@ namespace Confetti.Game;
 /// A balloon copied from the panel: it follows the finger while held, pops into the room where it is let
 /// go, or flies back to the panel and disappears when let go over it.
 /// </summary>
-public sealed class C_BallonDecor : Component
+public sealed class C_BallonDecor : DecorCopy
 {
-    public Transform? mh_trans;
-    public Vector3 _startPos;
-    public bool _activ;
-
     public const int Page = 0, RoomParent = 3;
     public const float PickLength = 20f, DragZ = -2f, DropLength = 20f, PlaceZ = 0f;
 
-    private Flight? _flight;
+    public C_BallonDecor() : base(Page, PickLength, DragZ) { }
 
-    public void f_StartGame()
-    {
-        mh_trans = Transform;
-        _activ = false;
-        _startPos = mh_trans.LocalPosition;
-    }
-
-    protected override void Update()
-    {
-        if (mh_trans == null) return;
-        switch (RoomDecorKit.FollowFinger(this, mh_trans, ref _activ, Page, PickLength, DragZ))
-        {
-            // Its page went away under the finger: the balloon stops following and goes home.
-            case DecorHold.PageLost: LetGo(dropped: false); break;
-            case DecorHold.Released: LetGo(dropped: true); break;
-        }
-    }
+    // Its page went away under the finger: the balloon stops following and goes home.
+    protected override void PageLost() => LetGo(dropped: false);
+    protected override void Released() => LetGo(dropped: true);
 
     private void LetGo(bool dropped)
     {

@@ -8,37 +8,17 @@ namespace Confetti.Game;
 /// A cupcake copied from the panel. It stays in the room only on a plate (a target spot) or in place of
 /// another cupcake, which then flies back; let go anywhere else, it flies back and disappears.
 /// </summary>
-public sealed class C_KeksDekor : Component
+public sealed class C_KeksDekor : DecorCopy
 {
-    public Transform? mh_trans;
-    public Vector3 _startPos;
     public Collider2D? mr_hit;
-    public bool _activ;
 
     public const int Page = 2, RoomParent = 5, TargetLayerMask = 1 << 8;
     public const float PickLength = 10f, DragZ = -2f, DropLength = 10f, PlaceZ = -0.5f;
     public const string TargetTag = "KeksTarget", KeksTag = "Keks";
 
-    private Flight? _flight;
+    public C_KeksDekor() : base(Page, PickLength, DragZ) { }
 
-    public void f_StartGame()
-    {
-        mh_trans = Transform;
-        _activ = false;
-        _startPos = mh_trans.LocalPosition;
-    }
-
-    protected override void Update()
-    {
-        if (mh_trans == null) return;
-        switch (RoomDecorKit.FollowFinger(this, mh_trans, ref _activ, Page, PickLength, DragZ))
-        {
-            case DecorHold.PageLost: GiveUp(); break;
-            case DecorHold.Released: Release(); break;
-        }
-    }
-
-    private void Release()
+    protected override void Released()
     {
         if (!f_Ray())
         {
@@ -56,7 +36,7 @@ public sealed class C_KeksDekor : Component
     }
 
     /// <summary>Its page went away under the finger: the cupcake stops following and goes home.</summary>
-    private void GiveUp()
+    protected override void PageLost()
     {
         RoomDecorKit.Saund(0);
         f_SetPos(_startPos.X, _startPos.Y, true);

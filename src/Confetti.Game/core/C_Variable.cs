@@ -54,6 +54,17 @@ public sealed class C_Variable : Component
 
     public Flight f_SetFlight(float startX, float startY, float _x, float _y) => f_SetFlight(new Vector2(startX, startY), _x, _y);
 
+    /// <summary>
+    /// An item sets off from where it stands (its local x and y) towards (x, y) on its own flight; the
+    /// finger's moves are held off until the item, landing, lets them go again.
+    /// </summary>
+    public Flight f_StartFlight(Transform item, float _x, float _y)
+    {
+        m_activMove = false;
+        var p = item.LocalPosition;
+        return f_SetFlight(p.X, p.Y, _x, _y);
+    }
+
     public float f_MoveX(float _time) => ac_moveItemX.Evaluate(_time);
     public float f_MoveY(float _time) => ac_moveItemY.Evaluate(_time);
     public float f_ScaleItems(float _time) => ac_scaleItem.Evaluate(_time);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
@@ -22,4 +23,11 @@ public sealed class Flight
     public float Y(float t) => _y.Evaluate(t);
     public Vector2 At(float t) => new(_x.Evaluate(t), _y.Evaluate(t));
     public Vector3 At(float t, float z) => new(_x.Evaluate(t), _y.Evaluate(t), z);
+
+    /// <summary>
+    /// Carries <paramref name="item"/> (its local position) along this flight at <paramref name="rate"/>, as
+    /// <see cref="Loop.Rise"/> times it, keeping whatever depth the item has each frame. Yield it from a routine.
+    /// </summary>
+    public IEnumerator Fly(World world, float rate, Transform item) =>
+        Loop.Rise(world, rate, t => item.LocalPosition = At(t, item.LocalPosition.Z));
 }

@@ -19,6 +19,46 @@ public class SharedPadTests
     }
 
     [Fact]
+    public void StartFlight_sets_off_from_the_local_place_holds_moves_and_keeps_its_own_course()
+    {
+        using var p = new Party();
+        var v = C_Variable.mc_this!;
+        var parent = SceneKit.Obj(p.World, "Shelf", null, new Vector3(5, 5, 0));
+        var item = SceneKit.Obj(p.World, "Item", parent.Transform, new Vector3(0.5f, -0.25f, 2));
+        v.m_activMove = true;
+        var flight = v.f_StartFlight(item.Transform, 1, 1);
+        Assert.False(v.m_activMove);
+        Assert.Equal(new Vector2(0.5f, -0.25f), flight.At(0)); // local, not world, coordinates
+        Assert.Equal(new Vector2(1, 1), flight.At(1));
+        v.f_SetMove(Vector2.Zero, -3, -3); // another item aimed meanwhile
+        Assert.Equal(new Vector2(1, 1), flight.At(1));
+    }
+
+    [Fact]
+    public void Fly_moves_frame_for_frame_as_the_hand_written_loop_and_keeps_the_depth_it_finds()
+    {
+        using var p = new Party();
+        var v = C_Variable.mc_this!;
+        var runner = SceneKit.Obj(p.World, "Runner").AddComponent<Runner>();
+        var a = SceneKit.Obj(p.World, "A", null, new Vector3(0, 0, 1)).Transform;
+        var b = SceneKit.Obj(p.World, "B", null, new Vector3(0, 0, 1)).Transform;
+        var flight = v.f_StartFlight(a, 1, -0.5f);
+        var byHand = runner.StartRoutine(Loop.Rise(p.World, 1.5f, t => b.LocalPosition = flight.At(t, b.LocalPosition.Z)));
+        var flown = runner.StartRoutine(flight.Fly(p.World, 1.5f, a));
+        p.Host.Delta = 0.1f;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            p.Step();
+            if (frame == 3) a.LocalPosition = a.LocalPosition with { Z = -2 };
+            if (frame == 3) b.LocalPosition = b.LocalPosition with { Z = -2 };
+            Assert.Equal(b.LocalPosition, a.LocalPosition);
+            Assert.Equal(byHand!.IsDone, flown!.IsDone);
+        }
+        Assert.True(flown!.IsDone);
+        Assert.Equal(new Vector3(1, -0.5f, -2), a.LocalPosition);
+    }
+
+    [Fact]
     public void ScaleColor_starts_over_at_zero_and_drops_the_overshoot()
     {
         using var p = new Party();
@@ -50,6 +90,8 @@ public class SharedPadTests
         Assert.Equal(Color.FromHex("#FF6FA8"), v.m_color);
         Assert.Equal(scaleMid, v.f_ScaleItems(0.5f));
     }
+
+    private sealed class Runner : Component { }
 }
 
 public class CurtainTests

@@ -69,11 +69,8 @@ public sealed class C_DirtyClothes : Component, IDirtyClothes
     {
         StopRoutine(nameof(IEMove));
         C_SaundMananger.mc_this?.f_Saund(24);
-        var pad = C_Variable.mc_this;
-        if (pad == null) return;
-        pad.m_activMove = false;
-        var p = (mh_trans ?? Transform).LocalPosition;
-        _flight = pad.f_SetFlight(p.X, p.Y, _x, _y);
+        if (C_Variable.mc_this is not { } pad) return;
+        _flight = pad.f_StartFlight(mh_trans ?? Transform, _x, _y);
         StartRoutine(nameof(IEMove), _activ);
     }
 
@@ -84,7 +81,7 @@ public sealed class C_DirtyClothes : Component, IDirtyClothes
         if (_activ)
         {
             var flight = _flight;
-            if (flight != null) yield return Loop.Rise(World, 1.5f, k => t.LocalPosition = flight.At(k, t.LocalPosition.Z));
+            if (flight != null) yield return flight.Fly(World, 1.5f, t);
             t.LocalPosition = t.LocalPosition with { Z = -0.2f };
             f_OnPlayer();
             if (C_Variable.mc_this != null) C_Variable.mc_this.m_activMove = true;

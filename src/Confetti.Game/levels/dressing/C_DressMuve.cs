@@ -81,11 +81,8 @@ public sealed class C_DressMuve : Component
     {
         StopRoutine(nameof(IEMove));
         C_SaundMananger.mc_this?.f_Saund(24);
-        var pad = C_Variable.mc_this;
-        if (pad == null) return;
-        pad.m_activMove = false;
-        var p = (mh_trans ?? Transform).LocalPosition;
-        _flight = pad.f_SetFlight(p.X, p.Y, _x, _y);
+        if (C_Variable.mc_this is not { } pad) return;
+        _flight = pad.f_StartFlight(mh_trans ?? Transform, _x, _y);
         StartRoutine(nameof(IEMove), _activ);
     }
 
@@ -97,7 +94,7 @@ public sealed class C_DressMuve : Component
         if (flight == null) yield break;
         if (_activ)
         {
-            yield return Loop.Rise(World, 1.5f, k => t.LocalPosition = flight.At(k, t.LocalPosition.Z));
+            yield return flight.Fly(World, 1.5f, t);
             t.LocalScale = Vector3.One;
             t.LocalPosition = _startPos;
         }

@@ -53,12 +53,9 @@ public abstract class C_Brush : Component
     {
         SetCollider(false);
         StopRoutine(nameof(IEMoveBrush));
-        var pad = C_Variable.mc_this;
-        if (pad == null) return;
-        pad.m_activMove = false;
-        var p = Transform.LocalPosition;
+        if (C_Variable.mc_this is not { } pad) return;
         // The brush's own copy of the flight: nothing else re-aims it on the way.
-        _flight = pad.f_SetFlight(p.X, p.Y, _x, _y);
+        _flight = pad.f_StartFlight(Transform, _x, _y);
         StartRoutine(nameof(IEMoveBrush), _activ);
     }
 
@@ -71,8 +68,7 @@ public abstract class C_Brush : Component
     {
         if (SoundOnMove) C_SaundMananger.mc_this?.f_Saund(5);
         var flight = _flight!;
-        yield return Loop.Rise(World, MoveRate, t =>
-            Transform.LocalPosition = flight.At(t, Transform.LocalPosition.Z));
+        yield return flight.Fly(World, MoveRate, Transform);
         Arrived(_activ);
     }
 

@@ -232,11 +232,8 @@ public sealed class C_Latters : C_Paintable
 
     public void f_SetPos(float _x, float _y, bool _activ)
     {
-        var pad = C_Variable.mc_this;
-        if (pad == null) return;
-        pad.m_activMove = false;
-        var p = Transform.LocalPosition;
-        _flight = pad.f_SetFlight(p.X, p.Y, _x, _y);
+        if (C_Variable.mc_this is not { } pad) return;
+        _flight = pad.f_StartFlight(Transform, _x, _y);
         StartRoutine(nameof(IEMove), _activ);
     }
 
@@ -244,7 +241,7 @@ public sealed class C_Latters : C_Paintable
     {
         C_SaundMananger.mc_this?.f_Saund(5);
         var flight = _flight!;
-        yield return Loop.Rise(World, 2f, t => Transform.LocalPosition = flight.At(t, Transform.LocalPosition.Z));
+        yield return flight.Fly(World, 2f, Transform);
         var pad = C_Variable.mc_this;
         if (pad != null) pad.m_activMove = true;
         if (_activ)

@@ -8,49 +8,19 @@ namespace Confetti.Game;
 /// A balloon copied from the panel: it follows the finger while held, pops into the room where it is let
 /// go, or flies back to the panel and disappears when let go over it.
 /// </summary>
-public sealed class C_BallonDecor : Component
+public sealed class C_BallonDecor : DecorCopy
 {
-    public Transform? mh_trans;
-    public Vector3 _startPos;
-    public bool _activ;
-
     public const int Page = 0, RoomParent = 3;
     public const float PickLength = 20f, DragZ = -2f, DropLength = 20f, PlaceZ = 0f;
 
-    private Flight? _flight;
+    public C_BallonDecor() : base(Page, PickLength, DragZ) { }
 
-    public void f_StartGame()
-    {
-        mh_trans = Transform;
-        _activ = false;
-        _startPos = mh_trans.LocalPosition;
-    }
-
-    protected override void Update()
-    {
-        if (mh_trans == null) return;
-        var input = World.Input;
-        if (C_PanelDecor._idDecorWork != Page)
-        {
-            // Its page went away under the finger: the balloon stops following and goes home.
-            if (_activ) LetGo(dropped: false);
-            return;
-        }
-        if (!_activ && input.ButtonDown && RoomDecorKit.PointerPicks(World, GameObject, PickLength))
-        {
-            _activ = true;
-            C_PanelDecor.mc_this?.f_Hold(this);
-            C_PanelDecor.mc_this?.f_OnOffCollider(true);
-        }
-        if (!_activ) return;
-        if (input.ButtonHeld) mh_trans.Position = RoomDecorKit.Pointer(World, DragZ);
-        else LetGo(dropped: true);
-    }
+    // Its page went away under the finger: the balloon stops following and goes home.
+    protected override void PageLost() => LetGo(dropped: false);
+    protected override void Released() => LetGo(dropped: true);
 
     private void LetGo(bool dropped)
     {
-        _activ = false;
-        C_PanelDecor.mc_this?.f_LetGo(this);
         if (!dropped || RoomDecorKit.IsPanel(RoomDecorKit.Behind(mh_trans!, DropLength)))
         {
             RoomDecorKit.Saund(0);
@@ -69,12 +39,7 @@ public sealed class C_BallonDecor : Component
     public void f_SetPos(float _x, float _y, bool _activ)
     {
         var t = mh_trans ??= Transform;
-        if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
-        if (!_activ)
-        {
-            if (C_PanelDecor.mc_this?.f_GetParent(RoomParent) is { } parent) t.SetParent(parent.Transform, true);
-            t.LocalPosition = t.LocalPosition with { Z = PlaceZ };
-        }
+        RoomDecorKit.SetOff(this, t, _activ, RoomParent, PlaceZ);
         _flight = C_Variable.mc_this?.f_SetFlight(t.LocalPosition.X, t.LocalPosition.Y, _x, _y);
         StartRoutine(nameof(IEMove), _activ);
     }
@@ -85,7 +50,7 @@ public sealed class C_BallonDecor : Component
         if (_activ)
         {
             var flight = _flight;
-            if (flight != null) yield return Loop.Rise(World, 2f, s => t.LocalPosition = flight.At(s, t.LocalPosition.Z));
+            if (flight != null) yield return flight.Fly(World, 2f, t);
             World.Destroy(GameObject);
         }
         else
@@ -93,8 +58,7 @@ public sealed class C_BallonDecor : Component
             var flight = _flight;
             yield return Loop.Rise(World, 1f, s => DecorPop.Settle(t, flight, s));
         }
-        C_PanelDecor.mc_this?.f_OnOffCollider(false);
-        if (GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+        RoomDecorKit.Ready(this);
     }
 }
 

@@ -8,50 +8,18 @@ namespace Confetti.Game;
 /// A cupcake copied from the panel. It stays in the room only on a plate (a target spot) or in place of
 /// another cupcake, which then flies back; let go anywhere else, it flies back and disappears.
 /// </summary>
-public sealed class C_KeksDekor : Component
+public sealed class C_KeksDekor : DecorCopy
 {
-    public Transform? mh_trans;
-    public Vector3 _startPos;
     public Collider2D? mr_hit;
-    public bool _activ;
 
     public const int Page = 2, RoomParent = 5, TargetLayerMask = 1 << 8;
     public const float PickLength = 10f, DragZ = -2f, DropLength = 10f, PlaceZ = -0.5f;
     public const string TargetTag = "KeksTarget", KeksTag = "Keks";
 
-    private Flight? _flight;
+    public C_KeksDekor() : base(Page, PickLength, DragZ) { }
 
-    public void f_StartGame()
+    protected override void Released()
     {
-        mh_trans = Transform;
-        _activ = false;
-        _startPos = mh_trans.LocalPosition;
-    }
-
-    protected override void Update()
-    {
-        if (mh_trans == null) return;
-        var input = World.Input;
-        if (C_PanelDecor._idDecorWork != Page)
-        {
-            if (_activ) GiveUp();
-            return;
-        }
-        if (!_activ && input.ButtonDown && RoomDecorKit.PointerPicks(World, GameObject, PickLength))
-        {
-            _activ = true;
-            C_PanelDecor.mc_this?.f_Hold(this);
-            C_PanelDecor.mc_this?.f_OnOffCollider(true);
-        }
-        if (!_activ) return;
-        if (input.ButtonHeld) mh_trans.Position = RoomDecorKit.Pointer(World, DragZ);
-        else Release();
-    }
-
-    private void Release()
-    {
-        _activ = false;
-        C_PanelDecor.mc_this?.f_LetGo(this);
         if (!f_Ray())
         {
             RoomDecorKit.Saund(0);
@@ -68,10 +36,8 @@ public sealed class C_KeksDekor : Component
     }
 
     /// <summary>Its page went away under the finger: the cupcake stops following and goes home.</summary>
-    private void GiveUp()
+    protected override void PageLost()
     {
-        _activ = false;
-        C_PanelDecor.mc_this?.f_LetGo(this);
         RoomDecorKit.Saund(0);
         f_SetPos(_startPos.X, _startPos.Y, true);
         C_PanelDecor.mc_this?.f_OnOffCollider(false);
@@ -100,13 +66,8 @@ public sealed class C_KeksDekor : Component
     public void f_SetPos(float _x, float _y, bool _activ)
     {
         var t = mh_trans ??= Transform;
-        if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
-        if (!_activ)
-        {
-            if (C_PanelDecor.mc_this?.f_GetParent(RoomParent) is { } parent) t.SetParent(parent.Transform, true);
-            t.LocalPosition = t.LocalPosition with { Z = PlaceZ };
-        }
-        else _flight = C_Variable.mc_this?.f_SetFlight(t.LocalPosition.X, t.LocalPosition.Y, _x, _y);
+        RoomDecorKit.SetOff(this, t, _activ, RoomParent, PlaceZ);
+        if (_activ) _flight = C_Variable.mc_this?.f_SetFlight(t.LocalPosition.X, t.LocalPosition.Y, _x, _y);
         StopRoutine(nameof(IEMove));
         StartRoutine(nameof(IEMove), _activ);
     }
@@ -117,7 +78,7 @@ public sealed class C_KeksDekor : Component
         if (_activ)
         {
             var flight = _flight;
-            if (flight != null) yield return Loop.Rise(World, 2f, s => t.LocalPosition = flight.At(s, t.LocalPosition.Z));
+            if (flight != null) yield return flight.Fly(World, 2f, t);
             World.Destroy(GameObject);
         }
         else
@@ -125,7 +86,6 @@ public sealed class C_KeksDekor : Component
             t.LocalPosition = t.LocalPosition with { Z = t.LocalPosition.Y };
             yield return Loop.Rise(World, 1f, s => t.LocalScale = DecorPop.Scale(s));
         }
-        C_PanelDecor.mc_this?.f_OnOffCollider(false);
-        if (GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+        RoomDecorKit.Ready(this);
     }
 }

@@ -3,6 +3,9 @@ using Confetti.Engine;
 
 namespace Confetti.Game;
 
+/// <summary>Where a copied decoration stands with the finger after a frame.</summary>
+internal enum DecorHold { Free, Held, Released, PageLost }
+
 /// <summary>What the room's decor items share: the pointer in the world, the pick and drop rays.</summary>
 internal static class RoomDecorKit
 {
@@ -25,6 +28,55 @@ internal static class RoomDecorKit
     /// <summary>The first collider straight behind the item, or null.</summary>
     public static Collider? Behind(Transform item, float length) =>
         item.GameObject.World.Physics.Raycast(item.Position, item.Forward, out var hit, length) ? hit.Collider : null;
+
+    /// <summary>
+    /// One frame of a copied decoration on the finger: while its page is chosen, a press on it picks it up
+    /// and it then follows the finger at depth <paramref name="dragZ"/>. When the finger lifts, or its page
+    /// goes away while it is held, the hold ends (<paramref name="held"/> false, the panel told) and the
+    /// caller sends it on its way.
+    /// </summary>
+    public static DecorHold FollowFinger(Component item, Transform t, ref bool held, int page, float pickLength, float dragZ)
+    {
+        var world = item.World;
+        var input = world.Input;
+        if (C_PanelDecor._idDecorWork != page) return held ? EndHold(item, ref held, DecorHold.PageLost) : DecorHold.Free;
+        if (!held && input.ButtonDown && PointerPicks(world, item.GameObject, pickLength))
+        {
+            held = true;
+            C_PanelDecor.mc_this?.f_Hold(item);
+            C_PanelDecor.mc_this?.f_OnOffCollider(true);
+        }
+        if (!held) return DecorHold.Free;
+        if (!input.ButtonHeld) return EndHold(item, ref held, DecorHold.Released);
+        t.Position = Pointer(world, dragZ);
+        return DecorHold.Held;
+    }
+
+    private static DecorHold EndHold(Component item, ref bool held, DecorHold why)
+    {
+        held = false;
+        C_PanelDecor.mc_this?.f_LetGo(item);
+        return why;
+    }
+
+    /// <summary>
+    /// A decoration sets off with its collider off; one staying in the room (not <paramref name="home"/>)
+    /// first moves under its kind's holder there, at depth <paramref name="placeZ"/>.
+    /// </summary>
+    public static void SetOff(Component item, Transform t, bool home, int roomParent, float placeZ)
+    {
+        if (item.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+        if (home) return;
+        if (C_PanelDecor.mc_this?.f_GetParent(roomParent) is { } parent) t.SetParent(parent.Transform, true);
+        t.LocalPosition = t.LocalPosition with { Z = placeZ };
+    }
+
+    /// <summary>A decoration is done moving: the panel's colliders off again and its own on.</summary>
+    public static void Ready(Component item)
+    {
+        C_PanelDecor.mc_this?.f_OnOffCollider(false);
+        if (item.GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+    }
 
     public static bool IsPanel(Collider? c) => c != null && c.GameObject.CompareTag(PanelTag);
 

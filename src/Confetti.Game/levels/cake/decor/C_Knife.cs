@@ -46,11 +46,8 @@ public sealed class C_Knife : Component
     {
         C_SaundMananger.mc_this?.f_Saund(0);
         StopRoutine(nameof(IEMove));
-        var pad = C_Variable.mc_this;
-        if (pad == null) return;
-        pad.m_activMove = false;
-        var p = Transform.LocalPosition;
-        _flight = pad.f_SetFlight(p.X, p.Y, _x, _y);
+        if (C_Variable.mc_this is not { } pad) return;
+        _flight = pad.f_StartFlight(Transform, _x, _y);
         StartRoutine(nameof(IEMove), _activ);
     }
 
@@ -61,7 +58,7 @@ public sealed class C_Knife : Component
     {
         C_SaundMananger.mc_this?.f_Saund(5);
         var flight = _flight;
-        if (flight != null) yield return Loop.Rise(World, 1.5f, t => Transform.LocalPosition = flight.At(t, Transform.LocalPosition.Z));
+        if (flight != null) yield return flight.Fly(World, 1.5f, Transform);
         if (C_Variable.mc_this is { } pad) pad.m_activMove = _activ;
         if (!_activ)
         {

@@ -190,7 +190,7 @@ public sealed class C_MG_CakeMode : Component, ILevel
         if (layer == null || C_Variable.mc_this is not { } pad) yield break;
         var p = layer.LocalPosition;
         var flight = pad.f_SetFlight(p.X, p.Y, x, y);
-        yield return Loop.Rise(World, rate, t => layer.LocalPosition = flight.At(t, layer.LocalPosition.Z));
+        yield return flight.Fly(World, rate, layer);
     }
 
     private void SetLocal(int i, Vector3 p)

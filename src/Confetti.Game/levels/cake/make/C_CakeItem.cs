@@ -118,7 +118,7 @@ public abstract class C_CakeItem : Component
         var f = pad.f_SetFlight(k.Start.X, k.Start.Y, m_startPos.X, m_startPos.Y);
         if (k.LookRight) Kitchen.LookRight(); else Kitchen.LookLeft();
         if (k.EntrySlideSound is { } slide) Kitchen.Saund(slide);
-        yield return Loop.Rise(World, 1f, t => Transform.LocalPosition = f.At(t, Transform.LocalPosition.Z));
+        yield return f.Fly(World, 1f, Transform);
         yield return Loop.Rise(World, 1f, t =>
         {
             float s = pad.f_ScaleItems(t);
@@ -205,13 +205,16 @@ public abstract class C_CakeItem : Component
     /// <summary>Moves into a pose and turns to <paramref name="_value"/>.</summary>
     public void f_SetWork(float _x, float _y, float _value)
     {
-        var pad = Pad;
-        if (pad == null) return;
-        pad.m_activMove = false;
-        var p = Transform.LocalPosition;
-        _flight = pad.f_SetFlight(p.X, p.Y, _x, _y);
+        if (SetOff(_x, _y)) StartRoutine(nameof(IERotate), _value);
+    }
+
+    /// <summary>Aims its own flight to (x, y) and sounds the move; false without the shared pad (nothing moves).</summary>
+    private bool SetOff(float _x, float _y)
+    {
+        if (Pad is not { } pad) return false;
+        _flight = pad.f_StartFlight(Transform, _x, _y);
         if (Kind.MoveSound is { } s) Kitchen.Saund(s);
-        StartRoutine(nameof(IERotate), _value);
+        return true;
     }
 
     private IEnumerator IERotate(float _value)
@@ -233,7 +236,7 @@ public abstract class C_CakeItem : Component
         }
         else
         {
-            yield return Loop.Rise(World, 1.5f, t => Transform.LocalPosition = f.At(t, Transform.LocalPosition.Z));
+            yield return f.Fly(World, 1.5f, Transform);
             if (toWork) Transform.LocalPosition = Transform.LocalPosition with { Z = ToolWorkZ };
             yield return Loop.Rise(World, 1.5f, t => Kitchen.SetTurn(Transform, tilt.Evaluate(t)));
         }
@@ -252,20 +255,14 @@ public abstract class C_CakeItem : Component
     /// <summary>Slides to (x, y): back ready to be carried (<paramref name="_activ"/>) or away to report the step.</summary>
     public void f_SetPos(float _x, float _y, bool _activ)
     {
-        var pad = Pad;
-        if (pad == null) return;
-        pad.m_activMove = false;
-        var p = Transform.LocalPosition;
-        _flight = pad.f_SetFlight(p.X, p.Y, _x, _y);
-        if (Kind.MoveSound is { } s) Kitchen.Saund(s);
-        StartRoutine(nameof(IEMove), _activ);
+        if (SetOff(_x, _y)) StartRoutine(nameof(IEMove), _activ);
     }
 
     private IEnumerator IEMove(bool _activ)
     {
         SetCollider(false);
         var f = _flight!;
-        yield return Loop.Rise(World, 2f, t => Transform.LocalPosition = f.At(t, Transform.LocalPosition.Z));
+        yield return f.Fly(World, 2f, Transform);
         if (Pad != null) Pad.m_activMove = true;
         if (_activ) SetCollider(true);
         else if (Step is { } step) C_MG_MakeCake.mc_this?.f_NextStep(step);

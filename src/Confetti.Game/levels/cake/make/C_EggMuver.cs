@@ -60,18 +60,15 @@ public sealed class C_EggMuver : Component
 
     public void f_SetPos(float _x, float _y, bool _activ)
     {
-        var pad = C_Variable.mc_this;
-        if (pad == null) return;
-        pad.m_activMove = false;
-        var p = Transform.LocalPosition;
-        _flight = pad.f_SetFlight(p.X, p.Y, _x, _y);
+        if (C_Variable.mc_this is not { } pad) return;
+        _flight = pad.f_StartFlight(Transform, _x, _y);
         StartRoutine(nameof(IEMove), _activ);
     }
 
     private Flight? _flight;
 
     private IEnumerator Slide(Flight f, float rate) =>
-        Loop.Rise(World, rate, t => Transform.LocalPosition = f.At(t, Transform.LocalPosition.Z));
+        f.Fly(World, rate, Transform);
 
     private IEnumerator IEMove(bool _activ)
     {

@@ -165,7 +165,7 @@ public sealed class C_PlateMakeCake : Component
         var away = C_Variable.mc_this?.f_SetFlight(p.X, p.Y, -3f, -0.4f);
         Kitchen.Saund(10);
         if (away != null)
-            yield return Loop.Rise(World, 0.7f, t => Transform.LocalPosition = away.At(t, Transform.LocalPosition.Z));
+            yield return away.Fly(World, 0.7f, Transform);
         Kitchen.DoneWork();
         Kitchen.Saund(10);
         if (forma != null)

@@ -34,7 +34,7 @@ public sealed class C_Reg : Component
         if (pad == null) yield break;
         var f = pad.f_SetFlight(OffX, RowY, m_startPos.X, m_startPos.Y);
         Kitchen.Saund(10);
-        yield return Loop.Rise(World, 1f, t => Transform.LocalPosition = f.At(t, Transform.LocalPosition.Z));
+        yield return f.Fly(World, 1f, Transform);
         pad.m_activMove = true;
         pad.m_count = 0;
         Kitchen.SetCollider(this, true);
@@ -68,12 +68,9 @@ public sealed class C_Reg : Component
 
     public void f_SetPos(float _x, float _y, bool _activ)
     {
-        var pad = C_Variable.mc_this;
-        if (pad == null) return;
+        if (C_Variable.mc_this is not { } pad) return;
         Kitchen.Saund(10);
-        pad.m_activMove = false;
-        var p = Transform.LocalPosition;
-        _flight = pad.f_SetFlight(p.X, p.Y, _x, _y);
+        _flight = pad.f_StartFlight(Transform, _x, _y);
         StartRoutine(nameof(IEMove), _activ);
     }
 
@@ -82,7 +79,7 @@ public sealed class C_Reg : Component
         // Off while it moves, so a rag on its way out cannot be caught again.
         Kitchen.SetCollider(this, false);
         var f = _flight!;
-        yield return Loop.Rise(World, 2f, t => Transform.LocalPosition = f.At(t, Transform.LocalPosition.Z));
+        yield return f.Fly(World, 2f, Transform);
         if (C_Variable.mc_this != null) C_Variable.mc_this.m_activMove = true;
         if (_activ)
         {

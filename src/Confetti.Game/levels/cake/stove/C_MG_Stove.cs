@@ -146,7 +146,7 @@ public sealed class C_CakeStove : Component
     private IEnumerator IEMove(bool _activ)
     {
         var f = _flight;
-        if (f != null) yield return Loop.Rise(World, 1.5f, t => Transform.LocalPosition = f.At(t, Transform.LocalPosition.Z));
+        if (f != null) yield return f.Fly(World, 1.5f, Transform);
         if (_activ)
         {
             Kitchen.SetCollider(this, true);

@@ -36,7 +36,21 @@ public sealed class C_Drawing : Component
     {
         if (mc_this == null) mc_this = this;
         c_drawing = null;
+        WarmUp();
     }
+
+    private static Task? s_warmed;
+
+    /// <summary>
+    /// The first canvas of a run would pay for loading and compiling the picture hand-over (PNG out,
+    /// PNG in) inside the frame its room opens on; one tiny round trip on a worker, once, pays for it
+    /// while the menu shows.
+    /// </summary>
+    private static void WarmUp() => s_warmed ??= Task.Run(() =>
+    {
+        try { Texture2D.DecodePng(PngBytes.Encode(new Texture2D(2, 2, "warm-up")), "warm-up"); }
+        catch (Exception ex) when (ex is FormatException or DllNotFoundException or TypeInitializationException) { }
+    });
 
     /// <summary>
     /// Opens a new canvas over the pictures (entry i of each list is one picture; its index is i) with

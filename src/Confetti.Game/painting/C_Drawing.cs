@@ -42,14 +42,23 @@ public sealed class C_Drawing : Component
     private static Task? s_warmed;
 
     /// <summary>
-    /// The first canvas of a run would pay for loading and compiling the picture hand-over (PNG out,
-    /// PNG in) inside the frame its room opens on; one tiny round trip on a worker, once, pays for it
-    /// while the menu shows.
+    /// The first canvas of a run would pay for loading and compiling the bridge's calls and the picture
+    /// hand-over (PNG out, PNG in) inside the frame its room opens on; one tiny canvas painted on a
+    /// worker, once, pays for it while the menu shows. It is nobody's canvas and paints nobody's texture.
     /// </summary>
     private static void WarmUp() => s_warmed ??= Task.Run(() =>
     {
-        try { Texture2D.DecodePng(PngBytes.Encode(new Texture2D(2, 2, "warm-up")), "warm-up"); }
-        catch (Exception ex) when (ex is FormatException or DllNotFoundException or TypeInitializationException) { }
+        try
+        {
+            var canvas = new Drawing(Drawing.DefaultCanvasClass, static () => 800);
+            canvas.f_Start(new Color(1, 1, 1, 1), 4, 5);
+            canvas.f_AddBitmap(0, 0, PngBytes.Encode(new Texture2D(2, 2, "warm-up")), 0);
+            canvas.f_TouchDown(1, 1);
+            canvas.f_TouchDragg(1.5f, 1);
+            canvas.f_TouchUp(1.5f, 1);
+            canvas.f_FilledOn(0, 0.5f);
+        }
+        catch (Exception ex) when (ex is BridgeException or FormatException or DllNotFoundException or TypeInitializationException) { }
     });
 
     /// <summary>

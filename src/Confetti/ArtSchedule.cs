@@ -19,8 +19,13 @@ internal static class ArtSchedule
     {
         var tunes = LevelCatalog.MusicPaths;
         int next = level + 1 < tunes.Count ? level + 1 : 0;
-        return path == tunes[Math.Clamp(level, 0, tunes.Count - 1)] || path == tunes[next] || (next == tunes.Count - 1 && path == tunes[0]);
+        return path == tunes[Math.Clamp(level, 0, tunes.Count - 1)] || path == tunes[next] || (next == tunes.Count - 1 && path == tunes[0])
+            || (path == LevelCatalog.EndMusic && (PlaysEndTune(level) || PlaysEndTune(next)));
     }
+
+    // The garland workshop plays the end tune in its own stages: made ahead of them like its own tune, and
+    // kept through the room, not made on the main thread when a stage starts it (and again when it comes back).
+    private static bool PlaysEndTune(int level) => LevelCatalog.Row(level)?.Controller == typeof(C_MG_Garlands);
 
     internal static bool WantedSoon(string path, int level)
     {

@@ -40,6 +40,17 @@ public class StartupOrderTests
     }
 
     [Theory]
+    [InlineData(1, true)]   // ready before the curtain opens on the workshop
+    [InlineData(2, true)]   // kept through the workshop, whose stages switch to it and back
+    [InlineData(3, false)]
+    [InlineData(5, false)]
+    public void The_end_tune_is_kept_around_the_garland_workshop_whose_stages_play_it(int level, bool wanted)
+    {
+        Assert.Equal(LevelCatalog.Row(2)?.Controller, typeof(C_MG_Garlands));
+        Assert.Equal(wanted, ArtSchedule.TuneWantedSoon(LevelCatalog.EndMusic, level));
+    }
+
+    [Theory]
     [InlineData(60, 0, 60)]    // the display's rate cannot be read
     [InlineData(60, 144, 60)]  // a fast display: the setting caps it
     [InlineData(60, 50, 50)]   // a slow display sets the pace

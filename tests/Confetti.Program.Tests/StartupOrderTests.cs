@@ -46,7 +46,7 @@ public class StartupOrderTests
     [InlineData(5, false)]
     public void The_end_tune_is_kept_around_the_garland_workshop_whose_stages_play_it(int level, bool wanted)
     {
-        Assert.Equal(LevelCatalog.Row(2)?.Controller, typeof(C_MG_Garlands));
+        Assert.Equal(typeof(C_MG_Garlands), LevelCatalog.Row(2)?.Controller);
         Assert.Equal(wanted, ArtSchedule.TuneWantedSoon(LevelCatalog.EndMusic, level));
     }
 

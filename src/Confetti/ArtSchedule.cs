@@ -23,6 +23,23 @@ internal static class ArtSchedule
             || (path == LevelCatalog.EndMusic && (PlaysEndTune(level) || PlaysEndTune(next)));
     }
 
+    /// <summary>
+    /// Art a room shows from another room's folder, so it is put on the GPU ahead of that room too (drawn
+    /// for the first time in the frame the curtain opens, a dozen pictures cost 60 ms): the guests (the
+    /// guest choice's art, a few MB) go with the player through most rooms and are kept from the guest
+    /// choice on; the finale shows the cake decorated in the cake room.
+    /// </summary>
+    private static bool ShownAcrossRooms(string path, int level)
+    {
+        if (path.StartsWith(GuestFolder, StringComparison.Ordinal)) return level >= GuestChoice;
+        return LevelCatalog.Row(level)?.Controller == typeof(C_MG_Final) && path.StartsWith(CakeFolder, StringComparison.Ordinal);
+    }
+
+    private static readonly LevelRow GuestRow = LevelCatalog.Rows.First(r => r.Controller == typeof(C_MG_ChoosePlayer));
+    private static readonly int GuestChoice = GuestRow.Id;
+    private static readonly string GuestFolder = GuestRow.ArtFolder + "/";
+    private static readonly string CakeFolder = LevelCatalog.Rows.First(r => r.Controller == typeof(C_MG_CakeMode)).ArtFolder + "/";
+
     // The garland workshop plays the end tune in its own stages: made ahead of them like its own tune, and
     // kept through the room, not made on the main thread when a stage starts it (and again when it comes back).
     private static bool PlaysEndTune(int level) => LevelCatalog.Row(level)?.Controller == typeof(C_MG_Garlands);
@@ -31,6 +48,7 @@ internal static class ArtSchedule
     {
         int count = LevelCatalog.Rows.Count;
         int next = (level + 1) % count; // after the last room the party starts again at the menu
+        if (ShownAcrossRooms(path, level) || ShownAcrossRooms(path, next)) return true;
         bool owned = false;
         foreach (var row in LevelCatalog.Rows)
         {

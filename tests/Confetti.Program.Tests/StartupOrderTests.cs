@@ -21,6 +21,12 @@ public class StartupOrderTests
     [InlineData("Menu/Background", 3, false)]
     // After the last room the party starts again at the menu.
     [InlineData("Menu/Background", 10, true)]
+    // The guests go with the player through the rooms; the finale shows the decorated cake.
+    [InlineData("Player/Guest_0/Body", 5, true)]
+    [InlineData("Player/Dress/Boy_2", 10, true)]
+    [InlineData("CakeDecor/Plate", 9, true)]
+    [InlineData("CakeDecor/Plate", 10, true)]
+    [InlineData("CakeDecor/Plate", 4, false)]
     public void The_window_keeps_the_art_of_this_room_and_the_next(string path, int level, bool wanted)
     {
         Assert.Equal(wanted, ArtSchedule.WantedSoon(path, level));

@@ -59,10 +59,10 @@ internal sealed class DesktopStartup : IDisposable
         if (++_frames % 120 == 0)
         {
             ClipWarmer.Keep(_world.Audio);
-            if (renderer.Evict(_wantedSoon, idleFrames: 120) > 0) NativeTrim.Trim();
+            if (renderer.Evict(_wantedSoon, idleFrames: 120) > 0) NativeTrim.TrimSoon();
             _allUploaded = false;
             // Once the background drawing is over, its threads' freed buffers go back to the system.
-            if (!_trimmed && _preparer is { Pending: 0 }) { _trimmed = true; NativeTrim.Trim(); }
+            if (!_trimmed && _preparer is { Pending: 0 }) { _trimmed = true; NativeTrim.TrimSoon(); }
         }
         if (_allUploaded) return;
         var art = _world.Resources.ArtSnapshot().Where(t => t.IsPreparedAhead && _wantedSoon(t)).ToArray();

@@ -14,10 +14,26 @@ internal static partial class NativeTrim
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
+    private static int s_running;
+
     public static void Trim()
     {
         if (s_missing || !OperatingSystem.IsLinux()) return;
         try { MallocTrim(0); }
         catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { s_missing = true; }
+    }
+
+    /// <summary>
+    /// <see cref="Trim"/> on a worker: walking every arena takes tens of milliseconds, too long for the
+    /// frame that asks (it trims all arenas from any thread). A trim asked for while one runs is that one.
+    /// </summary>
+    public static void TrimSoon()
+    {
+        if (s_missing || !OperatingSystem.IsLinux() || Interlocked.Exchange(ref s_running, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { Trim(); }
+            finally { Volatile.Write(ref s_running, 0); }
+        }, null);
     }
 }

@@ -19,13 +19,36 @@ internal static class ArtSchedule
     {
         var tunes = LevelCatalog.MusicPaths;
         int next = level + 1 < tunes.Count ? level + 1 : 0;
-        return path == tunes[Math.Clamp(level, 0, tunes.Count - 1)] || path == tunes[next] || (next == tunes.Count - 1 && path == tunes[0]);
+        return path == tunes[Math.Clamp(level, 0, tunes.Count - 1)] || path == tunes[next] || (next == tunes.Count - 1 && path == tunes[0])
+            || (path == LevelCatalog.EndMusic && (PlaysEndTune(level) || PlaysEndTune(next)));
     }
+
+    /// <summary>
+    /// Art a room shows from another room's folder, so it is put on the GPU ahead of that room too (drawn
+    /// for the first time in the frame the curtain opens, a dozen pictures cost 60 ms): the guests (the
+    /// guest choice's art, a few MB) go with the player through most rooms and are kept from the guest
+    /// choice on; the finale shows the cake decorated in the cake room.
+    /// </summary>
+    private static bool ShownAcrossRooms(string path, int level)
+    {
+        if (path.StartsWith(GuestFolder, StringComparison.Ordinal)) return level >= GuestChoice;
+        return LevelCatalog.Row(level)?.Controller == typeof(C_MG_Final) && path.StartsWith(CakeFolder, StringComparison.Ordinal);
+    }
+
+    private static readonly LevelRow GuestRow = LevelCatalog.Rows.First(r => r.Controller == typeof(C_MG_ChoosePlayer));
+    private static readonly int GuestChoice = GuestRow.Id;
+    private static readonly string GuestFolder = GuestRow.ArtFolder + "/";
+    private static readonly string CakeFolder = LevelCatalog.Rows.First(r => r.Controller == typeof(C_MG_CakeMode)).ArtFolder + "/";
+
+    // The garland workshop plays the end tune in its own stages: made ahead of them like its own tune, and
+    // kept through the room, not made on the main thread when a stage starts it (and again when it comes back).
+    private static bool PlaysEndTune(int level) => LevelCatalog.Row(level)?.Controller == typeof(C_MG_Garlands);
 
     internal static bool WantedSoon(string path, int level)
     {
         int count = LevelCatalog.Rows.Count;
         int next = (level + 1) % count; // after the last room the party starts again at the menu
+        if (ShownAcrossRooms(path, level) || ShownAcrossRooms(path, next)) return true;
         bool owned = false;
         foreach (var row in LevelCatalog.Rows)
         {

@@ -21,6 +21,12 @@ public class StartupOrderTests
     [InlineData("Menu/Background", 3, false)]
     // After the last room the party starts again at the menu.
     [InlineData("Menu/Background", 10, true)]
+    // The guests go with the player through the rooms; the finale shows the decorated cake.
+    [InlineData("Player/Guest_0/Body", 5, true)]
+    [InlineData("Player/Dress/Boy_2", 10, true)]
+    [InlineData("CakeDecor/Plate", 9, true)]
+    [InlineData("CakeDecor/Plate", 10, true)]
+    [InlineData("CakeDecor/Plate", 4, false)]
     public void The_window_keeps_the_art_of_this_room_and_the_next(string path, int level, bool wanted)
     {
         Assert.Equal(wanted, ArtSchedule.WantedSoon(path, level));
@@ -37,6 +43,17 @@ public class StartupOrderTests
             Assert.Contains(tunes[(level + 1) % tunes.Count], kept);
             Assert.True(kept.Count <= 3, $"level {level} keeps {string.Join(", ", kept)}");
         }
+    }
+
+    [Theory]
+    [InlineData(1, true)]   // ready before the curtain opens on the workshop
+    [InlineData(2, true)]   // kept through the workshop, whose stages switch to it and back
+    [InlineData(3, false)]
+    [InlineData(5, false)]
+    public void The_end_tune_is_kept_around_the_garland_workshop_whose_stages_play_it(int level, bool wanted)
+    {
+        Assert.Equal(typeof(C_MG_Garlands), LevelCatalog.Row(2)?.Controller);
+        Assert.Equal(wanted, ArtSchedule.TuneWantedSoon(LevelCatalog.EndMusic, level));
     }
 
     [Theory]

@@ -36,7 +36,30 @@ public sealed class C_Drawing : Component
     {
         if (mc_this == null) mc_this = this;
         c_drawing = null;
+        WarmUp();
     }
+
+    private static Task? s_warmed;
+
+    /// <summary>
+    /// The first canvas of a run would pay for loading and compiling the bridge's calls and the picture
+    /// hand-over (PNG out, PNG in) inside the frame its room opens on; one tiny canvas painted on a
+    /// worker, once, pays for it while the menu shows. It is nobody's canvas and paints nobody's texture.
+    /// </summary>
+    private static void WarmUp() => s_warmed ??= Task.Run(() =>
+    {
+        try
+        {
+            var canvas = new Drawing(Drawing.DefaultCanvasClass, static () => 800);
+            canvas.f_Start(new Color(1, 1, 1, 1), 4, 5);
+            canvas.f_AddBitmap(0, 0, PngBytes.Encode(new Texture2D(2, 2, "warm-up")), 0);
+            canvas.f_TouchDown(1, 1);
+            canvas.f_TouchDragg(1.5f, 1);
+            canvas.f_TouchUp(1.5f, 1);
+            canvas.f_FilledOn(0, 0.5f);
+        }
+        catch (Exception ex) when (ex is BridgeException or FormatException or DllNotFoundException or TypeInitializationException) { }
+    });
 
     /// <summary>
     /// Opens a new canvas over the pictures (entry i of each list is one picture; its index is i) with

@@ -59,9 +59,38 @@ public sealed class DesktopHost : Game
     private bool _resizing;
     private bool _endShotTaken;
 
-    public DesktopHost(World world, DesktopHostOptions options)
+    /// <summary>
+    /// What the desktop hangs on the world before its first scene is built: the app services, the sound
+    /// warm-up and the start-up art order. Made before the window so that the scene can be built on
+    /// another thread while SDL, the window and the graphics card start.
+    /// </summary>
+    public sealed class WorldHooks
     {
-        _world = world;
+        internal WorldHooks(World world, DesktopHostOptions options)
+        {
+            World = world;
+            App = new DesktopAppServices(() => Device?.Invoke());
+            world.App = App;
+            world.Audio.Muted = options.Mute;
+            ClipWarmer.Attach(world.Resources, options.SoundWantedSoon);
+            Startup = new DesktopStartup(world, options.ArtWantedSoon);
+        }
+
+        internal World World { get; }
+        internal DesktopAppServices App { get; }
+        internal DesktopStartup Startup { get; }
+        internal Func<GraphicsDevice?>? Device { get; set; }
+    }
+
+    /// <summary>Hangs the desktop's hooks on <paramref name="world"/>; give the result to the host.</summary>
+    public static WorldHooks Attach(World world, DesktopHostOptions options) => new(world, options);
+
+    public DesktopHost(World world, DesktopHostOptions options) : this(Attach(world, options), options) { }
+
+    public DesktopHost(WorldHooks hooks, DesktopHostOptions options)
+    {
+        StartupTrace.Mark("SDL started");
+        _world = hooks.World;
         _options = options;
         _windowedSize = (Math.Max(1, options.Width), Math.Max(1, options.Height));
         _keyEvents = SdlEventWatch.Install(_events);
@@ -81,12 +110,10 @@ public sealed class DesktopHost : Game
         WindowIdentity.SetIcon(Window.Handle);
 
         StartupTrace.Mark("window asked for");
-        _app = new DesktopAppServices(() => _graphics.GraphicsDevice);
-        world.App = _app;
-        world.Audio.Muted = options.Mute;
-        ClipWarmer.Attach(world.Resources, options.SoundWantedSoon);
-        _pacer = new FramePacer(FramePacer.ChooseRate(world.Settings.GetInt("Window:MaxFps", 60), FramePacer.DisplayRefreshRate()));
-        _startup = new DesktopStartup(world, options.ArtWantedSoon);
+        _app = hooks.App;
+        hooks.Device = () => _graphics.GraphicsDevice;
+        _pacer = new FramePacer(FramePacer.ChooseRate(_world.Settings.GetInt("Window:MaxFps", 60), FramePacer.DisplayRefreshRate()));
+        _startup = hooks.Startup;
     }
 
     /// <summary>The first scene being built elsewhere (true when it was): the window opens once it is done.</summary>

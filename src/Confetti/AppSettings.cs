@@ -3,7 +3,7 @@ using Confetti.Engine;
 using AdsPlugin.AdMobAds;
 using Confetti.Game;
 using Confetti.Game.Analytics;
-using Microsoft.Extensions.Configuration;
+using System.Text.Json;
 
 namespace Confetti;
 
@@ -77,26 +77,33 @@ internal static class AppSettings
     /// </summary>
     public static Settings Load(string? file, IDictionary environment, IEnumerable<KeyValuePair<string, string>> commandLine)
     {
-        var builder = new ConfigurationBuilder();
         bool haveFile = file is not null && File.Exists(file);
-        if (haveFile) builder.AddJsonFile(Path.GetFullPath(file!), optional: false, reloadOnChange: false);
-        builder.AddInMemoryCollection(LastWins(FromEnvironment(environment)));
-        builder.AddInMemoryCollection(LastWins(commandLine.Select(kv => new KeyValuePair<string, string?>(kv.Key, kv.Value))));
-
-        IConfigurationRoot root;
-        try
+        var fromFile = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        if (haveFile)
         {
-            root = builder.Build();
-        }
-        catch (Exception ex) when (ex is InvalidDataException or FormatException or IOException or System.Text.Json.JsonException)
-        {
-            throw new StartupException($"the settings file '{file}' could not be read: {Innermost(ex)}");
+            try
+            {
+                fromFile = SettingsFile.Read(File.ReadAllBytes(file!));
+            }
+            catch (Exception ex) when (ex is InvalidDataException or FormatException or IOException or UnauthorizedAccessException or JsonException)
+            {
+                throw new StartupException($"the settings file '{file}' could not be read: {Innermost(ex)}");
+            }
         }
         if (file is not null && !haveFile)
             Log.Warning($"No settings file '{file}'; using the built-in defaults.");
 
-        var settings = new Settings(root.AsEnumerable().Where(kv => kv.Value is not null));
-        Validate(settings, key => SourceOf(root, key, file));
+        var layers = new[]
+        {
+            fromFile,
+            LastWins(FromEnvironment(environment)),
+            LastWins(commandLine.Select(kv => new KeyValuePair<string, string?>(kv.Key, kv.Value))),
+        };
+        var merged = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var layer in layers)
+            foreach (var (k, v) in layer) merged[k] = v;
+        var settings = new Settings(merged.Where(kv => kv.Value is not null));
+        Validate(settings, key => SourceOf(layers, key, file));
         return settings;
     }
 
@@ -133,20 +140,11 @@ internal static class AppSettings
         }
     }
 
-    private static string SourceOf(IConfigurationRoot root, string key, string? file)
+    private static string SourceOf(IReadOnlyList<Dictionary<string, string?>> layers, string key, string? file)
     {
-        var providers = root.Providers.ToList();
-        for (int i = providers.Count - 1; i >= 0; i--)
-        {
-            if (!providers[i].TryGet(key, out _)) continue;
-            int fromEnd = providers.Count - 1 - i;
-            return fromEnd switch
-            {
-                0 => "(from the command line) ",
-                1 => $"(from the environment, {EnvironmentPrefix}{key.Replace(":", "__")}) ",
-                _ => $"(from {file}) ",
-            };
-        }
+        if (layers[2].ContainsKey(key)) return "(from the command line) ";
+        if (layers[1].ContainsKey(key)) return $"(from the environment, {EnvironmentPrefix}{key.Replace(":", "__")}) ";
+        if (layers[0].ContainsKey(key)) return $"(from {file}) ";
         return "";
     }
 
@@ -165,4 +163,59 @@ internal static class AppSettings
     }
 
     public static float MaxFrameDelta(Settings s) => s.GetFloat("Engine:MaxFrameDelta", 0.1f);
+}
+
+/// <summary>
+/// The settings file read into flat keys: nested objects become <c>Section:Key</c> and array items
+/// <c>Section:0</c>, values as their text (comments and trailing commas allowed). An empty file, a key given
+/// twice whatever its case, or a file that is not one object, is refused.
+/// </summary>
+internal static class SettingsFile
+{
+    private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    public static Dictionary<string, string?> Read(byte[] json)
+    {
+        var values = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        using var doc = JsonDocument.Parse(json, s_options);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new FormatException($"the file must hold one object of settings, not {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}");
+        Visit(doc.RootElement, null, values);
+        return values;
+    }
+
+    private static void Visit(JsonElement e, string? path, Dictionary<string, string?> into)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                bool anyProperty = false;
+                foreach (var p in e.EnumerateObject())
+                {
+                    anyProperty = true;
+                    Visit(p.Value, path is null ? p.Name : path + ":" + p.Name, into);
+                }
+                if (!anyProperty && path is not null) Add(path, null, into);
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray()) Visit(item, path + ":" + i++, into);
+                if (i == 0) Add(path!, null, into);
+                break;
+            case JsonValueKind.String:
+                Add(path!, e.GetString(), into);
+                break;
+            case JsonValueKind.Null:
+                Add(path!, "", into);
+                break;
+            default: // numbers as written, true and false
+                Add(path!, e.ValueKind switch { JsonValueKind.True => "True", JsonValueKind.False => "False", _ => e.GetRawText() }, into);
+                break;
+        }
+    }
+
+    private static void Add(string key, string? value, Dictionary<string, string?> into)
+    {
+        if (!into.TryAdd(key, value)) throw new FormatException($"the key '{key}' is given twice");
+    }
 }

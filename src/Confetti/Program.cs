@@ -45,6 +45,7 @@ internal static class Program
                 return 0;
             }
             plan = Prepare(options, environment, settingsFile);
+            StartupTrace.Mark("settings read");
         }
         catch (StartupException ex)
         {
@@ -149,23 +150,30 @@ internal static class Program
     private static int RunDesktop(StartupPlan plan, TextWriter stderr)
     {
         var world = CreateWorld(plan);
+        StartupTrace.Mark("world made");
+        var options = new DesktopHostOptions
+        {
+            Width = plan.Width,
+            Height = plan.Height,
+            Fullscreen = plan.Fullscreen,
+            Mute = plan.Mute,
+            Frames = plan.Frames,
+            ScreenshotsAt = plan.ScreenshotsAt,
+            ScreenshotAtEnd = plan.ScreenshotAtEnd,
+            Stats = RunStats.For(plan.Settings),
+            ArtWantedSoon = ArtSchedule.WantedSoon,
+            SoundWantedSoon = ArtSchedule.WantedSoon,
+        };
+        // The first scene is built on another thread while SDL, the window and the graphics card start;
+        // the window waits for it. The desktop's hooks go on first, so that the sound warm-up sees the
+        // scene's clips load and the menu's art is drawn the moment the scene is there.
+        var hooks = DesktopHost.Attach(world, options);
+        var built = Task.Run(() => BuildFirstScene(world, stderr));
         DesktopHost host;
         WindowIdentity.Apply();
         try
         {
-            host = new DesktopHost(world, new DesktopHostOptions
-            {
-                Width = plan.Width,
-                Height = plan.Height,
-                Fullscreen = plan.Fullscreen,
-                Mute = plan.Mute,
-                Frames = plan.Frames,
-                ScreenshotsAt = plan.ScreenshotsAt,
-                ScreenshotAtEnd = plan.ScreenshotAtEnd,
-                Stats = RunStats.For(plan.Settings),
-                ArtWantedSoon = ArtSchedule.WantedSoon,
-                SoundWantedSoon = ArtSchedule.WantedSoon,
-            });
+            host = new DesktopHost(hooks, options) { SceneReady = built };
         }
         catch (Exception ex)
         {
@@ -174,10 +182,6 @@ internal static class Program
         }
         using (host)
         {
-            // Built after the host exists so that its sound warm-up sees the scene's clips load, and on
-            // another thread while the window and the graphics card are set up; the window waits for it.
-            var built = Task.Run(() => BuildFirstScene(world, stderr));
-            host.SceneReady = built;
             try
             {
                 host.Run();

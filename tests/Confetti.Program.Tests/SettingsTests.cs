@@ -96,6 +96,9 @@ public class SettingsTests
     [InlineData("{ \"Engine\": ")]
     [InlineData("not json at all")]
     [InlineData("{ \"Window\": { \"Width\": 1 }, \"Window\": { \"Width\": 2 } }")]
+    [InlineData("{ \"Window\": { \"Width\": 1, \"WIDTH\": 2 } }")]
+    [InlineData("[ { \"Window\": 1 } ]")]
+    [InlineData("")]
     public void A_settings_file_that_does_not_parse_is_named_and_nothing_starts(string json)
     {
         using var folder = new SettingsFolder(json);
@@ -104,6 +107,27 @@ public class SettingsTests
         Assert.Equal(2, code);
         Assert.StartsWith($"Confetti: the settings file '{folder.File}' could not be read: ", error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void The_file_flattens_to_section_keys_with_values_as_written()
+    {
+        var values = SettingsFile.Read(System.Text.Encoding.UTF8.GetBytes("""
+            { // comments and a trailing comma are allowed
+              "Window": { "Width": 1024, "Fullscreen": true, "Scale": 1.50 },
+              "Store": { "Links": [ "https://a.example", { "Name": "b" } ], "Empty": {} },
+              "Note": null,
+            }
+            """));
+
+        Assert.Equal("1024", values["window:width"]);
+        Assert.Equal("True", values["Window:Fullscreen"]);
+        Assert.Equal("1.50", values["Window:Scale"]);
+        Assert.Equal("https://a.example", values["Store:Links:0"]);
+        Assert.Equal("b", values["Store:Links:1:Name"]);
+        Assert.Null(values["Store:Empty"]);
+        Assert.Equal("", values["Note"]);
+        Assert.Equal(7, values.Count);
     }
 
     public static TheoryData<string, string, string, string> BadValues => new()

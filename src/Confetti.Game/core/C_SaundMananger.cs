@@ -51,6 +51,15 @@ public sealed class C_SaundMananger : Component
         f_AddSaund();
     }
 
+    /// <summary>
+    /// Reads every sound the manager will ask for. Called while the scene is built (off the window's
+    /// thread at start-up), so that the first frame's <see cref="f_Init"/> finds them all read.
+    /// </summary>
+    public static void ReadAhead(ResourceStore res)
+    {
+        foreach (var path in MusicPaths.Concat(ClickPaths).Concat(PlayerPaths).Concat(EffectPaths)) res.LoadAudio(path);
+    }
+
     private void f_AddSaund()
     {
         ma_bgClip = new AudioClip?[MusicPaths.Count];

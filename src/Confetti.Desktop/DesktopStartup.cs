@@ -61,8 +61,9 @@ internal sealed class DesktopStartup : IDisposable
             ClipWarmer.Keep(_world.Audio);
             if (renderer.Evict(_wantedSoon, idleFrames: 120) > 0) NativeTrim.TrimSoon();
             _allUploaded = false;
-            // Once the background drawing is over, its threads' freed buffers go back to the system.
-            if (!_trimmed && _preparer is { Pending: 0 }) { _trimmed = true; NativeTrim.TrimSoon(); }
+            // Once the background drawing is over, its threads' freed buffers and the collector's
+            // start-up headroom go back to the system.
+            if (!_trimmed && _preparer is { Pending: 0 }) { _trimmed = true; NativeTrim.TrimSoon(managedToo: true); }
         }
         if (_allUploaded) return;
         var art = _world.Resources.ArtSnapshot().Where(t => t.IsPreparedAhead && _wantedSoon(t)).ToArray();

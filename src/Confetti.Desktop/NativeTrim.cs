@@ -26,13 +26,19 @@ internal static partial class NativeTrim
     /// <summary>
     /// <see cref="Trim"/> on a worker: walking every arena takes tens of milliseconds, too long for the
     /// frame that asks (it trims all arenas from any thread). A trim asked for while one runs is that one.
+    /// With <paramref name="managedToo"/> the collector first compacts and gives back what start-up's
+    /// short-lived buffers left committed (a few milliseconds with the small heap the game keeps).
     /// </summary>
-    public static void TrimSoon()
+    public static void TrimSoon(bool managedToo = false)
     {
         if (s_missing || !OperatingSystem.IsLinux() || Interlocked.Exchange(ref s_running, 1) == 1) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
-            try { Trim(); }
+            try
+            {
+                if (managedToo) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                Trim();
+            }
             finally { Volatile.Write(ref s_running, 0); }
         }, null);
     }

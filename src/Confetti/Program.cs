@@ -103,9 +103,9 @@ internal static class Program
         return path[..^ext.Length] + "-" + label + ext;
     }
 
-    internal static World CreateWorld(StartupPlan plan)
+    internal static World CreateWorld(StartupPlan plan, FileResourceSource? source = null)
     {
-        var world = new World(plan.Seed, new FileResourceSource(plan.AssetsFolder)) { Settings = plan.Settings };
+        var world = new World(plan.Seed, source ?? new FileResourceSource(plan.AssetsFolder)) { Settings = plan.Settings };
         world.Time.MaxRealDelta = AppSettings.MaxFrameDelta(plan.Settings);
         world.Audio.Muted = plan.Mute;
         world.Resources.Cache = RasterCache.FromSettings(plan.Settings);
@@ -149,7 +149,10 @@ internal static class Program
 
     private static int RunDesktop(StartupPlan plan, TextWriter stderr)
     {
-        var world = CreateWorld(plan);
+        // The art and the sounds are read from disk on every core while the world and the scene are made.
+        var source = new FileResourceSource(plan.AssetsFolder);
+        var readAhead = source.ReadAhead(".svg", ".score", ".sfx");
+        var world = CreateWorld(plan, source);
         StartupTrace.Mark("world made");
         var options = new DesktopHostOptions
         {
@@ -169,6 +172,9 @@ internal static class Program
         // scene's clips load and the menu's art is drawn the moment the scene is there.
         var hooks = DesktopHost.Attach(world, options);
         var built = Task.Run(() => BuildFirstScene(world, stderr));
+        // The sounds the first frame asks for are read beside the scene, not in that frame.
+        var sounds = Task.Run(() => Confetti.Game.C_SaundMananger.ReadAhead(world.Resources));
+        _ = Task.WhenAll(built, sounds, readAhead).ContinueWith(_ => source.ForgetReadAhead(), TaskScheduler.Default);
         DesktopHost host;
         WindowIdentity.Apply();
         try

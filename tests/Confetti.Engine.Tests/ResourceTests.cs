@@ -145,6 +145,40 @@ public class ResourceTests
     }
 
     [Fact]
+    public async Task Files_read_ahead_are_handed_out_once_and_only_inside_the_root()
+    {
+        var root = Directory.CreateTempSubdirectory("confetti-res-");
+        try
+        {
+            var assets = Directory.CreateDirectory(Path.Combine(root.FullName, "assets"));
+            Directory.CreateDirectory(Path.Combine(assets.FullName, "art"));
+            File.WriteAllText(Path.Combine(assets.FullName, "art", "a.svg"), "first");
+            File.WriteAllText(Path.Combine(assets.FullName, "art", "b.svg"), "kept");
+            File.WriteAllText(Path.Combine(assets.FullName, "notes.txt"), "not asked for");
+            File.WriteAllText(Path.Combine(root.FullName, "outside.svg"), "no");
+            var source = new FileResourceSource(assets.FullName);
+            await source.ReadAhead(".svg");
+
+            // Read ahead: what the disk holds now does not matter once, then it does.
+            File.WriteAllText(Path.Combine(assets.FullName, "art", "a.svg"), "second");
+            File.Delete(Path.Combine(assets.FullName, "notes.txt"));
+            Assert.True(source.TryRead("art/a.svg", out var a1));
+            Assert.Equal("first", Encoding.UTF8.GetString(a1));
+            Assert.True(source.TryRead("art/a.svg", out var a2));
+            Assert.Equal("second", Encoding.UTF8.GetString(a2));
+            Assert.False(source.TryRead("notes.txt", out _)); // not of the kinds asked for
+            Assert.False(source.TryRead("../outside.svg", out _));
+
+            // Forgotten: read from the disk again.
+            File.WriteAllText(Path.Combine(assets.FullName, "art", "b.svg"), "changed");
+            source.ForgetReadAhead();
+            Assert.True(source.TryRead("art/b.svg", out var b));
+            Assert.Equal("changed", Encoding.UTF8.GetString(b));
+        }
+        finally { root.Delete(recursive: true); }
+    }
+
+    [Fact]
     public void A_paintable_texture_is_a_copy_of_its_own()
     {
         var store = Memory(("art/canvas.svg", Svg(8, 8, "#ffffff")));

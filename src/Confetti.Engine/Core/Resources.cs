@@ -15,16 +15,39 @@ public interface IResourceSource
 /// <summary>Resources from a folder on disk (the <c>assets</c> folder beside the program).</summary>
 public sealed class FileResourceSource : IResourceSource
 {
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> _readAhead = new(StringComparer.Ordinal);
+
     public FileResourceSource(string root) { Root = Path.GetFullPath(root); }
 
     public string Root { get; }
     public string Id => Root;
 
+    /// <summary>
+    /// Reads every file with one of these extensions into memory on all cores, so that building a scene
+    /// does not wait on the disk file by file. A file read this way is handed out once, then forgotten;
+    /// <see cref="ForgetReadAhead"/> drops what nobody asked for.
+    /// </summary>
+    public Task ReadAhead(params string[] extensions) => Task.Run(() =>
+    {
+        IEnumerable<string> files;
+        try { files = Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).ToArray(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        Parallel.ForEach(files.Where(f => extensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase)), f =>
+        {
+            try { _readAhead.TryAdd(f, File.ReadAllBytes(f)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { } // read again when asked for
+        });
+    });
+
+    public void ForgetReadAhead() => _readAhead.Clear();
+
     public bool TryRead(string relativePath, out byte[] data)
     {
         data = Array.Empty<byte>();
         var full = Path.GetFullPath(Path.Combine(Root, relativePath));
-        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full)) return false;
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return false;
+        if (_readAhead.TryRemove(full, out var ahead)) { data = ahead; return true; }
+        if (!File.Exists(full)) return false;
         try { data = File.ReadAllBytes(full); return true; }
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }
@@ -229,7 +252,10 @@ public sealed class ResourceStore
     private sealed class SvgPixels(byte[] svg, string path, float scale, int w, int h, RasterCache? cache) : IDeferredPixels
     {
         private int _warned;
-        public string Key { get; } = RasterCache.KeyOf(svg, w, h);
+        private string? _key;
+
+        // Hashed when the pixels are first wanted (on the drawing threads), not while the scene is built.
+        public string Key => _key ??= RasterCache.KeyOf(svg, w, h);
 
         public byte[] Make()
         {

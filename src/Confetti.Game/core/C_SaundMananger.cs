@@ -52,8 +52,8 @@ public sealed class C_SaundMananger : Component
     }
 
     /// <summary>
-    /// Reads every sound the manager will ask for. Called while the scene is built (off the window's
-    /// thread at start-up), so that the first frame's <see cref="f_Init"/> finds them all read.
+    /// Reads every sound the manager will ask for. The window's start calls it beside the scene's build,
+    /// so that the first frame's <see cref="f_Init"/> finds them all read (the store keeps them).
     /// </summary>
     public static void ReadAhead(ResourceStore res)
     {

@@ -45,7 +45,6 @@ public static class CoreAuthoring
         s.ma_otherAudio = SceneKit.Channel(world, "Effect", root.Transform, 0.85f, loop: false);
         s.ma_otherAudio_0 = SceneKit.Channel(world, "Effect2", root.Transform, 0.85f, loop: false);
         s.ma_otherAudio_1 = SceneKit.Channel(world, "Sparkle", root.Transform, 0.75f, loop: false);
-        C_SaundMananger.ReadAhead(world.Resources);
     }
 
     private static void BuildCurtain(World world)

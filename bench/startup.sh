@@ -14,6 +14,7 @@
 #   RSS at 8 s             resident memory 8 s after start, idle on the menu
 #   idle cores             processor time over wall time between 3 s and 8 s on the idle menu
 #   party peak RSS         peak resident memory of a whole autoplayed party, headless and windowed
+#                          (PARTY=0 leaves the two parties out: a quick start-up run)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 APP="${1:-src/Confetti/bin/Release/net10.0/Confetti.dll}"
@@ -104,10 +105,13 @@ party_peak() {
     wait "$pid" || true
     echo "$peak"
 }
-t0=$(now_ms)
-hpeak=$(party_peak "${RUN[@]}" --headless --autoplay --seed 7)
-hwall=$(( $(now_ms) - t0 ))
-wpeak=$(party_peak "${RUN[@]}" --autoplay --seed 7)
+hwall=- hpeak=- wpeak=-
+if [[ "${PARTY:-1}" != 0 ]]; then
+    t0=$(now_ms)
+    hpeak=$(party_peak "${RUN[@]}" --headless --autoplay --seed 7)
+    hwall=$(( $(now_ms) - t0 ))
+    wpeak=$(party_peak "${RUN[@]}" --autoplay --seed 7)
+fi
 
 printf '%-44s %s\n' "app" "$APP" \
     "headless first frame, cold / warm (ms)" "${R[headless_cold]} / ${R[headless_warm]}" \

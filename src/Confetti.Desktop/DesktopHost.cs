@@ -195,6 +195,8 @@ public sealed class DesktopHost : Game
         {
             stats.Print(Console.Out);
             Console.Out.WriteLine("[stats] " + _startup.Describe(_renderer));
+            if (_renderer is { LateUploads.Count: > 0 } r)
+                Console.Out.WriteLine($"[stats] put on the GPU by the frame that drew them: {r.LateUploads.Count}: {string.Join(", ", r.LateUploads.Take(40))}");
         }
         foreach (var (at, path) in _options.ScreenshotsAt)
             if (at > Frame) Log.Error($"No screenshot for frame {at} ({path}): the window closed at frame {Frame}.");

@@ -41,6 +41,14 @@ public sealed class GpuRenderer : IDisposable
     }
 
     private long _frame;
+    private bool _drawing;
+    private readonly List<string> _lateUploads = new();
+
+    /// <summary>
+    /// Pictures put on the GPU by the frame that first drew them, after the first frame (each costs that
+    /// frame its upload): name, frame and milliseconds. Art prepared ahead never shows here.
+    /// </summary>
+    public IReadOnlyList<string> LateUploads => _lateUploads;
 
     public GpuRenderer(GraphicsDevice device)
     {
@@ -98,6 +106,7 @@ public sealed class GpuRenderer : IDisposable
         }
 
         _frame++;
+        _drawing = true;
         foreach (var item in list.Items)
         {
             var src = item.Source;
@@ -112,6 +121,7 @@ public sealed class GpuRenderer : IDisposable
             AddQuad(item, src);
         }
         Flush();
+        _drawing = false;
         _batchTexture = null;
         if (bars) _device.Viewport = new Viewport(0, 0, full.Width, full.Height);
 
@@ -191,7 +201,10 @@ public sealed class GpuRenderer : IDisposable
             }
             _owned.Add((new WeakReference<EngineTexture>(tex), entry));
             tex.TakeDirty();
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             Upload(tex, entry.Texture, new RectInt(0, 0, tex.Width, tex.Height));
+            if (_drawing && _frame > 1 && _lateUploads.Count < 200)
+                _lateUploads.Add($"{tex.Name} {tex.Width}×{tex.Height} (#{_frame}, {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms)");
             // Art is never written to: the GPU's copy is the only one needed (it can be made again).
             if (tex.CanReleasePixels && tex.Version == 0) tex.ReleasePixels();
             return entry.Texture;

@@ -195,6 +195,32 @@ public class ResourceTests
     }
 
     [Fact]
+    public void A_paintable_copy_is_made_when_first_used_not_when_loaded()
+    {
+        // Scenes load many paintable copies of large art; a reload builds them all inside one frame.
+        var store = Memory(("art/board.svg", Svg(8, 8, "#336699")));
+        var shared = store.LoadTexture("art/board")!;
+        var copy = store.LoadPaintableTexture("art/board")!;
+        Assert.False(copy.HasPixels);
+        Assert.False(shared.HasPixels);
+        Assert.False(copy.IsPreparedAhead);
+
+        copy.PrepareAhead(); // what the background preparer does
+        Assert.True(copy.HasPixels);
+        Assert.True(copy.IsPreparedAhead);
+        Assert.False(shared.HasPixels); // made for the copy only, and dropped again
+        Assert.False(copy.CanReleasePixels);
+        Assert.Equal(Color.FromHex("#336699").ToRgba32(), copy.GetPixel(3, 3).ToRgba32());
+
+        // Painted before it was ever drawn: the first read makes the copy, then the paint lands on it.
+        var other = store.LoadPaintableTexture("art/board")!;
+        other.SetPixel(0, 0, new Color(1, 0, 0));
+        Assert.Equal(new Color(1, 0, 0).ToRgba32(), other.GetPixel(0, 0).ToRgba32());
+        Assert.Equal(Color.FromHex("#336699").ToRgba32(), other.GetPixel(1, 1).ToRgba32());
+        Assert.Equal(Color.FromHex("#336699").ToRgba32(), copy.GetPixel(0, 0).ToRgba32());
+    }
+
+    [Fact]
     public void Text_and_wav_sounds_load_by_path()
     {
         var store = Memory(("text/hello.txt", Encoding.UTF8.GetBytes("hi")), ("sfx/click.wav", Wav16(new short[] { 0, 16384, -16384, 32767 }, 8000)));

@@ -146,13 +146,14 @@ public sealed class ResourceStore
         ArtRequested?.Invoke(tex);
     }
 
-    /// <summary>A texture of one's own, to paint on (straight alpha).</summary>
+    /// <summary>
+    /// A texture of one's own, to paint on (straight alpha). Its pixels are copied from the art when first
+    /// used, or ahead of time by <see cref="ArtPreparer"/>, not while the scene is built.
+    /// </summary>
     public Texture2D? LoadPaintableTexture(string path)
     {
         if (LoadTexture(path) is not { } shared) return null;
-        bool had = shared.HasPixels;
-        var copy = shared.Clone(path);
-        if (!had) shared.ReleasePixels(); // the copy is what gets drawn
+        var copy = shared.CopyOnFirstUse(path);
         Remember(copy); // hosts put it on the GPU ahead of its room like any other art
         return copy;
     }

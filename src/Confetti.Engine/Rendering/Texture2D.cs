@@ -50,6 +50,7 @@ public sealed class Texture2D
     private byte[]? _pixels;
     private readonly Func<byte[]>? _produce;
     private IDeferredPixels? _source;
+    private Func<byte[]>? _first; // a copy's pixels, made on first use (then never again)
     private readonly object _gate = new();
     private int _made;
 
@@ -98,6 +99,7 @@ public sealed class Texture2D
     /// </summary>
     public void PrepareAhead()
     {
+        if (Volatile.Read(ref _first) is not null) { _ = Pixels; return; }
         if (_produce is null || HasPixels || Volatile.Read(ref _made) != 0) return;
         if (_source is { } source && source.Store()) { Volatile.Write(ref _ahead, 1); return; }
         Prepare();
@@ -107,7 +109,7 @@ public sealed class Texture2D
     private int _ahead;
 
     /// <summary>Prepared by <see cref="PrepareAhead"/> or made already: reading the pixels is quick now.</summary>
-    public bool IsPreparedAhead => _produce is null || Volatile.Read(ref _ahead) != 0 || Volatile.Read(ref _made) != 0;
+    public bool IsPreparedAhead => (_produce is null && Volatile.Read(ref _first) is null) || Volatile.Read(ref _ahead) != 0 || Volatile.Read(ref _made) != 0;
 
     public string Name { get; }
     public int Width { get; }
@@ -166,6 +168,13 @@ public sealed class Texture2D
         lock (_gate)
         {
             if (_pixels is { } ready) return ready;
+            if (_first is { } first)
+            {
+                var copy = first();
+                _pixels = copy;
+                Volatile.Write(ref _first, null);
+                return copy;
+            }
             if (_produce is null) throw new InvalidOperationException($"Texture '{Name}' has no pixels.");
             var made = _produce();
             if (made.Length != Width * Height * 4)
@@ -229,24 +238,49 @@ public sealed class Texture2D
     }
 
     /// <summary>A writable copy with straight alpha, whatever this one keeps.</summary>
-    public unsafe Texture2D Clone(string? name = null)
+    public Texture2D Clone(string? name = null)
     {
         var t = new Texture2D(Width, Height, name ?? Name);
+        StraightInto(t._pixels!);
+        return t;
+    }
+
+    /// <summary>
+    /// A writable straight-alpha copy like <see cref="Clone"/>, whose pixels are copied only when first
+    /// read (painted, uploaded, or prepared ahead in the background), so that making many copies, as a
+    /// scene's build does, costs nothing until they are used. Deferred art made for the copy alone is
+    /// dropped again once copied.
+    /// </summary>
+    public Texture2D CopyOnFirstUse(string? name = null)
+    {
+        var t = new Texture2D(Width, Height, name ?? Name, null);
+        t._first = () =>
+        {
+            bool had = HasPixels;
+            var px = new byte[Width * Height * 4];
+            StraightInto(px);
+            if (!had) ReleasePixels();
+            return px;
+        };
+        return t;
+    }
+
+    // The same conversion the rasteriser's own straight-alpha copy makes.
+    private unsafe void StraightInto(byte[] into)
+    {
         var px = Pixels;
         if (!IsPremultiplied)
         {
-            Buffer.BlockCopy(px, 0, t.Pixels, 0, px.Length);
-            return t;
+            Buffer.BlockCopy(px, 0, into, 0, px.Length);
+            return;
         }
-        // The same conversion the rasteriser's own straight-alpha copy makes.
         fixed (byte* src = px)
-        fixed (byte* dst = t.Pixels)
+        fixed (byte* dst = into)
         {
             using var from = new SKPixmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul), (IntPtr)src);
             using var to = new SKPixmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), (IntPtr)dst);
             if (!from.ScalePixels(to, new SKSamplingOptions(SKFilterMode.Nearest))) throw new InvalidOperationException($"Texture '{Name}' could not be copied.");
         }
-        return t;
     }
 
     /// <summary>The pixels as a PNG file.</summary>

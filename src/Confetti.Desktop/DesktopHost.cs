@@ -172,6 +172,7 @@ public sealed class DesktopHost : Game
         var list = world.BuildDrawList();
         try
         {
+            _startup.BeforeDraw(_renderer);
             _renderer?.Draw(list, world.Camera, _view);
             _startup.AfterDraw(_renderer);
         }

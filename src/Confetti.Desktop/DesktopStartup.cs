@@ -44,6 +44,18 @@ internal sealed class DesktopStartup : IDisposable
         }));
     }
 
+    /// <summary>
+    /// Call before each frame is drawn: art wanted soon goes on the GPU now, while nothing is queued for
+    /// drawing (an upload waits for what was queued before it).
+    /// </summary>
+    public void BeforeDraw(GpuRenderer? renderer)
+    {
+        if (!_firstDrawn || renderer is null || _allUploaded) return;
+        var art = _world.Resources.ArtSnapshot().Where(t => t.IsPreparedAhead && _wantedSoon(t)).ToArray();
+        int waiting = renderer.UploadAhead(art, UploadBudget);
+        _allUploaded = waiting == 0 && _preparer is { Pending: 0 } && art.All(renderer.IsUploaded);
+    }
+
     /// <summary>Call after each frame is drawn.</summary>
     public void AfterDraw(GpuRenderer? renderer)
     {
@@ -65,10 +77,6 @@ internal sealed class DesktopStartup : IDisposable
             // start-up headroom go back to the system.
             if (!_trimmed && _preparer is { Pending: 0 }) { _trimmed = true; NativeTrim.TrimSoon(managedToo: true); }
         }
-        if (_allUploaded) return;
-        var art = _world.Resources.ArtSnapshot().Where(t => t.IsPreparedAhead && _wantedSoon(t)).ToArray();
-        int waiting = renderer.UploadAhead(art, UploadBudget);
-        _allUploaded = waiting == 0 && _preparer is { Pending: 0 } && art.All(renderer.IsUploaded);
     }
 
     /// <summary>How much art is in memory and on the GPU (for <c>--stats</c>).</summary>

@@ -29,6 +29,7 @@ public sealed class GpuRenderer : IDisposable
     private readonly short[] _indices = new short[MaxQuadsPerBatch * 6];
     private byte[] _upload = Array.Empty<byte>();
     private GpuTexture? _batchTexture;
+    private GpuTexture?[] _frameTextures = Array.Empty<GpuTexture?>();
     private GpuTexture? _white;
     private int _quads;
     private int _framesSinceSweep;
@@ -85,10 +86,21 @@ public sealed class GpuRenderer : IDisposable
         var pp = _device.PresentationParameters;
         var full = new RectInt(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         var target = view?.Intersect(full) ?? full;
-        _device.Viewport = new Viewport(0, 0, Math.Max(1, full.Width), Math.Max(1, full.Height));
         bool bars = target != full;
+
+        // Every picture the frame shows goes up (or is brought up to date) before anything is drawn: an
+        // upload waits for the drawing queued before it, so uploads between draws would each wait in turn.
+        _frame++;
+        var items = list.Items;
+        if (_frameTextures.Length < items.Count) _frameTextures = new GpuTexture?[Math.Max(items.Count, _frameTextures.Length * 2)];
+        _drawing = true;
+        for (int i = 0; i < items.Count; i++) _frameTextures[i] = items[i].Source.IsEmpty ? null : TextureOf(items[i].Texture);
+        _drawing = false;
+        var white = bars ? White() : null;
+
+        _device.Viewport = new Viewport(0, 0, Math.Max(1, full.Width), Math.Max(1, full.Height));
         _device.Clear(bars ? BarColor : new XnaColor(bg.R, bg.G, bg.B, 1f));
-        if (full.IsEmpty || target.IsEmpty) return;
+        if (full.IsEmpty || target.IsEmpty) { Array.Clear(_frameTextures, 0, items.Count); return; }
 
         var (left, bottom, right, top) = camera.ViewRect;
         _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(left, right, bottom, top, -1f, 1f);
@@ -97,31 +109,28 @@ public sealed class GpuRenderer : IDisposable
         _device.RasterizerState = RasterizerState.CullNone; // flips and mirrored scales turn the winding round
         _device.DepthStencilState = DepthStencilState.None;
 
-        if (bars)
+        if (white is not null)
         {
             // Only the view gets the scene's background; a quad does it whatever Clear makes of viewports.
             _device.Viewport = new Viewport(target.X, target.Y, target.Width, target.Height);
-            _batchTexture = White();
+            _batchTexture = white;
             AddBackground(left, bottom, right, top, new XnaColor(bg.R, bg.G, bg.B, 1f));
         }
 
-        _frame++;
-        _drawing = true;
-        foreach (var item in list.Items)
+        for (int i = 0; i < items.Count; i++)
         {
-            var src = item.Source;
-            if (src.IsEmpty) continue;
-            var gpu = TextureOf(item.Texture);
+            var gpu = _frameTextures[i];
             if (gpu is null) continue;
+            _frameTextures[i] = null;
+            var item = items[i];
             if (!ReferenceEquals(gpu, _batchTexture) || _quads == MaxQuadsPerBatch)
             {
                 Flush();
                 _batchTexture = gpu;
             }
-            AddQuad(item, src);
+            AddQuad(item, item.Source);
         }
         Flush();
-        _drawing = false;
         _batchTexture = null;
         if (bars) _device.Viewport = new Viewport(0, 0, full.Width, full.Height);
 

@@ -13,6 +13,9 @@ internal sealed class DesktopStartup : IDisposable
     /// <summary>How long a frame may spend uploading art ahead of need.</summary>
     public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
 
+    /// <summary>How often, in frames, unwanted art is taken off the GPU, and how long it must have gone undrawn.</summary>
+    public const int EvictEveryFrames = 30;
+
     private readonly World _world;
     private readonly Func<Texture2D, bool> _wantedSoon;
     private int _frames;
@@ -67,11 +70,13 @@ internal sealed class DesktopStartup : IDisposable
             return;
         }
         if (renderer is null) return;
-        // Every two seconds: what the rooms already left showed goes off the GPU, and the wanted set is looked at afresh.
-        if (++_frames % 120 == 0)
+        // Twice a second: what the rooms already left showed goes off the GPU once it has not been drawn for
+        // half a second (so a room's art is gone before the next room's next is put up), and the wanted set
+        // is looked at afresh.
+        if (++_frames % EvictEveryFrames == 0)
         {
             ClipWarmer.Keep(_world.Audio);
-            if (renderer.Evict(_wantedSoon, idleFrames: 120) > 0) NativeTrim.TrimSoon();
+            if (renderer.Evict(_wantedSoon, idleFrames: EvictEveryFrames) > 0) NativeTrim.TrimSoon();
             _allUploaded = false;
             // Once the background drawing is over, its threads' freed buffers and the collector's
             // start-up headroom go back to the system.

@@ -12,14 +12,18 @@ internal static class ArtSchedule
 {
     public static bool WantedSoon(Texture2D art) => WantedSoon(art.Name, C_GameMananger.mc_this?.m_idLevel ?? 0);
 
-    /// <summary>The tune of this room and of the next (the menu's again after the last room).</summary>
+    /// <summary>
+    /// The tune of this room and of the next, and the menu's, which is kept throughout: the party comes back
+    /// to it after the last room and whenever home is pressed, and making a tune again holds tens of MB of
+    /// scratch for a moment (at the finale that was the party's peak of memory).
+    /// </summary>
     public static bool WantedSoon(AudioClip sound) => TuneWantedSoon(sound.Name, C_GameMananger.mc_this?.m_idLevel ?? 0);
 
     internal static bool TuneWantedSoon(string path, int level)
     {
         var tunes = LevelCatalog.MusicPaths;
         int next = level + 1 < tunes.Count ? level + 1 : 0;
-        return path == tunes[Math.Clamp(level, 0, tunes.Count - 1)] || path == tunes[next] || (next == tunes.Count - 1 && path == tunes[0])
+        return path == tunes[Math.Clamp(level, 0, tunes.Count - 1)] || path == tunes[next] || path == tunes[0]
             || (path == LevelCatalog.EndMusic && (PlaysEndTune(level) || PlaysEndTune(next)));
     }
 

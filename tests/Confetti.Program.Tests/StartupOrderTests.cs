@@ -33,7 +33,7 @@ public class StartupOrderTests
     }
 
     [Fact]
-    public void The_tunes_kept_are_this_rooms_and_the_next_ones()
+    public void The_tunes_kept_are_this_rooms_the_next_ones_and_the_menus()
     {
         var tunes = LevelCatalog.MusicPaths;
         for (int level = 0; level < tunes.Count; level++)
@@ -41,7 +41,8 @@ public class StartupOrderTests
             var kept = tunes.Distinct().Where(t => ArtSchedule.TuneWantedSoon(t, level)).ToHashSet();
             Assert.Contains(tunes[level], kept);
             Assert.Contains(tunes[(level + 1) % tunes.Count], kept);
-            Assert.True(kept.Count <= 3, $"level {level} keeps {string.Join(", ", kept)}");
+            Assert.Contains(tunes[0], kept); // home and the reload come back to it at any time
+            Assert.True(kept.Except(new[] { LevelCatalog.EndMusic }).Count() <= 3, $"level {level} keeps {string.Join(", ", kept)}");
         }
     }
 

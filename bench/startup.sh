@@ -10,7 +10,8 @@
 #   window visible         process start to the game's window being mapped on the display
 #   first frame            process start to the first drawn frame, as the game reports it with
 #                          --stats (builds without --stats: the end of a one-frame windowed run)
-#   cold / warm            with an empty raster cache / with the cache the previous run left
+#   cold / warm            with an empty raster cache / with the cache a whole earlier session filled
+#                          (a returning player's: one windowed run of 7 s fills it before the warm runs)
 #   RSS at 8 s             resident memory 8 s after start, idle on the menu
 #   idle cores             processor time over wall time between 3 s and 8 s on the idle menu
 #   party peak RSS         peak resident memory of a whole autoplayed party, headless and windowed
@@ -48,27 +49,35 @@ headless_once() {
     echo $(( $(now_ms) - t0 ))
 }
 
-# Prints "visible_ms first_frame_ms" for one windowed start.
+# Prints "visible_ms first_frame_ms" for one windowed start. The window is watched for in one start and
+# the first frame timed in another: asking the display about the window every few milliseconds slows
+# the very start it times.
 windowed_once() {
     local out="$SCRATCH/win.txt" t0 visible=- first=-
     t0=$(now_ms)
-    "${RUN[@]}" --frames 2 "${STATS[@]}" >"$out" 2>&1 &
+    "${RUN[@]}" --frames 2 >/dev/null 2>&1 &
     local pid=$!
     while kill -0 "$pid" 2>/dev/null; do
         if xwininfo -name Confetti 2>/dev/null | grep -q 'IsViewable'; then visible=$(( $(now_ms) - t0 )); break; fi
         sleep 0.005
     done
     wait "$pid" || true
+    [[ "$visible" != - ]] || visible=$(( $(now_ms) - t0 ))
+    [[ "${CACHE_MODE:-}" == cold ]] && rm -rf "$CACHE"
+    t0=$(now_ms)
+    "${RUN[@]}" --frames 2 "${STATS[@]}" >"$out" 2>&1 || true
     local ended=$(( $(now_ms) - t0 ))
     first=$(sed -n 's/.*first frame drawn \([0-9]*\) ms after process start.*/\1/p' "$out" | head -1)
     [[ -n "$first" ]] || first=$ended
-    [[ "$visible" != - ]] || visible=$ended
     echo "$visible $first"
 }
 
 declare -A R
 for mode in cold warm; do
+    # The background preparation of every room's art fills the cache within a few seconds of a session.
+    [[ $mode == warm ]] && "${RUN[@]}" --frames 420 >/dev/null 2>&1
     hl=(); vis=(); ff=()
+    CACHE_MODE=$mode
     for _ in $(seq "$RUNS"); do
         [[ $mode == cold ]] && rm -rf "$CACHE"
         hl+=("$(headless_once)")

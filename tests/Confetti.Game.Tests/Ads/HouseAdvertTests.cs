@@ -78,17 +78,6 @@ public class HouseAdvertTests
     }
 
     [Fact]
-    public void The_adverts_art_is_asked_for_when_the_service_starts_not_when_an_advert_first_shows()
-    {
-        // The window prepares and uploads ahead only art the store already knows: an advert's picture
-        // first asked for as it opens would be drawn and uploaded inside that frame.
-        using var rig = new AdsRig();
-        var known = rig.World.Resources.ArtSnapshot().Select(t => t.Name).ToHashSet();
-        foreach (var path in AdArt.HouseAdvertPaths.Append(AdArt.ClosePath).Append(AdArt.BannerPath))
-            Assert.Contains(path, known);
-    }
-
-    [Fact]
     public void The_banner_sits_on_the_bottom_edge_whatever_the_window()
     {
         using var rig = new AdsRig().Started();

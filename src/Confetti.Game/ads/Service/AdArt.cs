@@ -23,11 +23,6 @@ internal sealed class AdArt
         var white = new Texture2D(1, 1, "Ads/Solid");
         white.Fill(Color.White);
         _solid = new Sprite(white, pixelsPerUnit: 1f, name: "Ads/Solid");
-        // Asked for now, so the window prepares them and has them on the GPU before an advert first
-        // shows (mid-curtain, often in the frame a room opens), not in that frame.
-        foreach (var path in HouseAdvertPaths) Load(path);
-        Load(ClosePath);
-        Load(BannerPath);
     }
 
     public string PickHouseAdvert(Random random) => HouseAdvertPaths[random.Next(HouseAdvertPaths.Length)];

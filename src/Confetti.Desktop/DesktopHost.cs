@@ -119,6 +119,9 @@ public sealed class DesktopHost : Game
     /// <summary>The first scene being built elsewhere (true when it was): the window opens once it is done.</summary>
     public Task<bool>? SceneReady { get; set; }
 
+    /// <summary>How long closing the window and the display may take before the program leaves without them.</summary>
+    public static readonly TimeSpan ExitGrace = TimeSpan.FromSeconds(5);
+
     /// <summary>Frames stepped so far.</summary>
     public long Frame { get; private set; }
 
@@ -191,6 +194,7 @@ public sealed class DesktopHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        ExitGuard.Arm(0, ExitGrace);
         _startup.Dispose();
         if (_options.Stats is { } stats)
         {

@@ -186,25 +186,32 @@ internal static class Program
             stderr.WriteLine($"Confetti: could not open a window ({ex.Message}). Without a display, --headless runs the game on the CPU.");
             return 1;
         }
-        using (host)
+        int code = 0;
+        try
         {
             try
             {
                 host.Run();
-                if (!built.Result) return 1;
-                if (AutoplayFailed(world, stderr)) return 1;
+                if (!built.Result) code = 1;
+                else if (AutoplayFailed(world, stderr)) code = 1;
             }
             catch (Exception ex)
             {
                 stderr.WriteLine($"Confetti: the window stopped with an error: {ex}");
-                return 1;
+                code = 1;
             }
             finally
             {
                 world.Shutdown(); // the party's current instances must not outlive their world
             }
         }
-        return 0;
+        finally
+        {
+            // Closing the window and the display comes next; the game leaves even if that hangs.
+            ExitGuard.Arm(code, DesktopHost.ExitGrace);
+            host.Dispose();
+        }
+        return code;
     }
 }
 

@@ -195,6 +195,7 @@ public sealed class DesktopHost : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         ExitGuard.Arm(0, ExitGrace);
+        _renderer?.FinishDrawing();
         _startup.Dispose();
         if (_options.Stats is { } stats)
         {
@@ -216,6 +217,7 @@ public sealed class DesktopHost : Game
 
     protected override void UnloadContent()
     {
+        _renderer?.FinishDrawing();
         _renderer?.Dispose();
         _renderer = null;
         base.UnloadContent();
@@ -228,6 +230,7 @@ public sealed class DesktopHost : Game
             _world.Audio.Sink = null;
             _sink?.Dispose();
             _sink = null;
+            _renderer?.FinishDrawing();
             _renderer?.Dispose();
             _renderer = null;
         }

@@ -332,6 +332,17 @@ public sealed class GpuRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits until the drawing queued so far is done. The window calls it before it closes: the software
+    /// driver, torn down while its threads still draw the last frame, can wait for them for ever.
+    /// </summary>
+    public void FinishDrawing()
+    {
+        // An upload waits for the drawing queued before it; the 1×1 white is the cheapest one there is.
+        try { White().SetData(new[] { XnaColor.White }); }
+        catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException) { }
+    }
+
     public void Dispose()
     {
         foreach (var (_, entry) in _owned) entry.Texture?.Dispose();

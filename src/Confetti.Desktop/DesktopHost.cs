@@ -195,7 +195,6 @@ public sealed class DesktopHost : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         ExitGuard.Arm(0, ExitGrace);
-        _renderer?.FinishDrawing();
         _startup.Dispose();
         if (_options.Stats is { } stats)
         {
@@ -217,7 +216,6 @@ public sealed class DesktopHost : Game
 
     protected override void UnloadContent()
     {
-        _renderer?.FinishDrawing();
         _renderer?.Dispose();
         _renderer = null;
         base.UnloadContent();
@@ -230,7 +228,6 @@ public sealed class DesktopHost : Game
             _world.Audio.Sink = null;
             _sink?.Dispose();
             _sink = null;
-            _renderer?.FinishDrawing();
             _renderer?.Dispose();
             _renderer = null;
         }

@@ -333,10 +333,11 @@ public sealed class GpuRenderer : IDisposable
     }
 
     /// <summary>
-    /// Waits until the drawing queued so far is done. The window calls it before it closes: the software
-    /// driver, torn down while its threads still draw the last frame, can wait for them for ever.
+    /// Waits until the drawing queued so far is done, before the renderer lets go of the device (it goes
+    /// before the window does): the software driver, torn down while its threads still draw the last
+    /// frame, can wait for them for ever.
     /// </summary>
-    public void FinishDrawing()
+    private void FinishDrawing()
     {
         // An upload waits for the drawing queued before it; the 1×1 white is the cheapest one there is.
         try { White().SetData(new[] { XnaColor.White }); }
@@ -345,6 +346,7 @@ public sealed class GpuRenderer : IDisposable
 
     public void Dispose()
     {
+        FinishDrawing();
         foreach (var (_, entry) in _owned) entry.Texture?.Dispose();
         _owned.Clear();
         _textures.Clear();

@@ -237,16 +237,8 @@ public sealed class Texture2D
         MarkAllDirty();
     }
 
-    /// <summary>A writable copy with straight alpha, whatever this one keeps.</summary>
-    public Texture2D Clone(string? name = null)
-    {
-        var t = new Texture2D(Width, Height, name ?? Name);
-        StraightInto(t._pixels!);
-        return t;
-    }
-
     /// <summary>
-    /// A writable straight-alpha copy like <see cref="Clone"/>, whose pixels are copied only when first
+    /// A writable copy with straight alpha, whatever this one keeps, whose pixels are copied only when first
     /// read (painted, uploaded, or prepared ahead in the background), so that making many copies, as a
     /// scene's build does, costs nothing until they are used. Deferred art made for the copy alone is
     /// dropped again once copied.

@@ -14,19 +14,48 @@ public static class DisplayCheck
 
     private static readonly string[] s_offScreen = { "offscreen", "dummy", "evdev" };
 
-    /// <summary>Null when a window can be shown, else the one line to print.</summary>
-    public static string? Problem(IDictionary environment)
+    /// <summary>
+    /// The quick half: on Linux and the BSDs a display is named in the environment; without one there is
+    /// nothing to ask. Null when one is named (or none is needed), else the one line to print.
+    /// </summary>
+    public static string? Unnamed(IDictionary environment)
+    {
+        if (IsOffScreen(environment["SDL_VIDEODRIVER"] as string)) return null;
+        return UnixDesktop && !Named(environment, "DISPLAY") && !Named(environment, "WAYLAND_DISPLAY") ? NoDisplay : null;
+    }
+
+    /// <summary>
+    /// The slow half: a display is named but may not answer, so SDL starts its video and says which
+    /// driver it would really use. The video stays up for the window; where the answer is no, it goes.
+    /// Null when a window can be shown, else the one line to print.
+    /// </summary>
+    public static string? Probe(IDictionary environment)
     {
         string? asked = environment["SDL_VIDEODRIVER"] as string;
         if (IsOffScreen(asked)) return null;
-        // On Linux and the BSDs a display is named in the environment; without one there is nothing to ask.
-        bool unixDesktop = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
-        if (unixDesktop && !Named(environment, "DISPLAY") && !Named(environment, "WAYLAND_DISPLAY")) return NoDisplay;
         // Only an X display named: SDL need not try Wayland first (which prints its own complaint when there is none).
-        if (unixDesktop && string.IsNullOrWhiteSpace(asked) && !Named(environment, "WAYLAND_DISPLAY")) Sdl.SetHint("SDL_VIDEODRIVER", "x11");
-        // A display is named but may not answer: SDL says which driver it would really use.
-        return Sdl.ProbeVideo() is { } p ? Judge(asked, p.Driver, p.Error) : null;
+        if (UnixDesktop && string.IsNullOrWhiteSpace(asked) && !Named(environment, "WAYLAND_DISPLAY")) Sdl.SetHint("SDL_VIDEODRIVER", "x11");
+        if (Sdl.ProbeVideo() is not { } p) return null;
+        string? problem = Judge(asked, p.Driver, p.Error);
+        if (problem is not null && p.Error is null) Sdl.StopVideo();
+        return problem;
     }
+
+    /// <summary>
+    /// <see cref="Probe"/> on another thread, with the window's name given to SDL first (its video reads
+    /// it as it starts): the caller reads its settings meanwhile, which takes about as long.
+    /// </summary>
+    public static Task<string?> ProbeSoon(IDictionary environment)
+    {
+        WindowIdentity.ApplyToEnvironment();
+        return Task.Run(() =>
+        {
+            WindowIdentity.Apply();
+            return Probe(environment);
+        });
+    }
+
+    private static bool UnixDesktop => !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
 
     private static bool Named(IDictionary environment, string key) => !string.IsNullOrWhiteSpace(environment[key] as string);
 

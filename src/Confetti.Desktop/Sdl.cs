@@ -68,8 +68,10 @@ internal static unsafe class Sdl
     }
 
     /// <summary>
-    /// Starts SDL's video once to see which driver it would use (null when SDL is not here to ask), or
-    /// why it cannot start. MonoGame starts it again for itself afterwards.
+    /// Starts SDL's video to see which driver it would use (null when SDL is not here to ask), or why it
+    /// cannot start. A video that started is left running for the window: MonoGame's own start then finds
+    /// it running instead of loading the display's libraries and connecting a second time.
+    /// <see cref="StopVideo"/> undoes it where no window follows.
     /// </summary>
     public static (string? Driver, string? Error)? ProbeVideo()
     {
@@ -77,9 +79,14 @@ internal static unsafe class Sdl
         if (api is null || api.InitSubSystem == null || api.QuitSubSystem == null || api.GetCurrentVideoDriver == null) return null;
         if (api.InitSubSystem(InitVideo) != 0)
             return (null, api.GetError == null ? "SDL could not start its video" : Marshal.PtrToStringUTF8((IntPtr)api.GetError()));
-        string? driver = Marshal.PtrToStringUTF8((IntPtr)api.GetCurrentVideoDriver());
-        api.QuitSubSystem(InitVideo);
-        return (driver, null);
+        return (Marshal.PtrToStringUTF8((IntPtr)api.GetCurrentVideoDriver()), null);
+    }
+
+    /// <summary>Stops the video <see cref="ProbeVideo"/> left running.</summary>
+    public static void StopVideo()
+    {
+        var api = s_api.Value;
+        if (api is not null && api.QuitSubSystem != null) api.QuitSubSystem(InitVideo);
     }
 
     public static bool Available => s_api.Value is not null;

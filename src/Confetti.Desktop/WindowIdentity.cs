@@ -11,6 +11,7 @@ public static class WindowIdentity
 {
     public const string Name = "Confetti";
 
+    /// <summary>The name as SDL hints, read when its video starts.</summary>
     public static void Apply()
     {
         try
@@ -18,10 +19,6 @@ public static class WindowIdentity
             Sdl.SetHint("SDL_APP_NAME", Name);
             Sdl.SetHint("SDL_VIDEO_X11_WMCLASS", Name);
             Sdl.SetHint("SDL_VIDEO_WAYLAND_WMCLASS", Name);
-            // Some SDL builds read the class from the process environment only, which .NET's own
-            // environment table does not reach; set it there too unless the user chose one.
-            if (!OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable("SDL_VIDEO_X11_WMCLASS") is null)
-                setenv("SDL_VIDEO_X11_WMCLASS", Name, 0);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -29,18 +26,39 @@ public static class WindowIdentity
         }
     }
 
+    /// <summary>
+    /// Some SDL builds read the class from the process environment only, which .NET's own environment
+    /// table does not reach: it goes there too, unless the user chose one. Called before any other thread
+    /// could be reading the environment.
+    /// </summary>
+    public static void ApplyToEnvironment()
+    {
+        try
+        {
+            if (!OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable("SDL_VIDEO_X11_WMCLASS") is null)
+                setenv("SDL_VIDEO_X11_WMCLASS", Name, 0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
     public const string IconResource = "Icon.png";
+
+    private static Task<Confetti.Engine.Texture2D?>? s_icon;
+
+    /// <summary>
+    /// Starts decoding the icon on another thread, so that the window does not wait for the image
+    /// library to load; <see cref="SetIcon"/> picks the result up.
+    /// </summary>
+    public static void PrepareIcon() => s_icon ??= Task.Run(DecodeIcon);
 
     /// <summary>Puts the program's icon on the SDL window <paramref name="window"/>; a missing icon only warns.</summary>
     public static void SetIcon(IntPtr window)
     {
         try
         {
-            using var stream = System.Reflection.Assembly.GetEntryAssembly()?.GetManifestResourceStream(IconResource);
-            if (stream is null) return;
-            using var ms = new MemoryStream();
-            stream.CopyTo(ms);
-            var icon = Confetti.Engine.Texture2D.DecodePng(ms.ToArray(), "icon");
+            if ((s_icon ?? Task.FromResult(DecodeIcon())).GetAwaiter().GetResult() is not { } icon) return;
             if (!Sdl.SetWindowIcon(window, icon.Pixels, icon.Width, icon.Height))
                 Confetti.Engine.Log.Warning("The window's icon could not be set.");
         }
@@ -48,6 +66,15 @@ public static class WindowIdentity
         {
             Confetti.Engine.Log.Warning($"The window's icon could not be read: {ex.Message}");
         }
+    }
+
+    private static Confetti.Engine.Texture2D? DecodeIcon()
+    {
+        using var stream = System.Reflection.Assembly.GetEntryAssembly()?.GetManifestResourceStream(IconResource);
+        if (stream is null) return null;
+        using var ms = new MemoryStream();
+        stream.CopyTo(ms);
+        return Confetti.Engine.Texture2D.DecodePng(ms.ToArray(), "icon");
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi)]

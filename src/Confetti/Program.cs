@@ -36,6 +36,7 @@ internal static class Program
     internal static int Run(string[] args, IDictionary environment, string? settingsFile, TextWriter stdout, TextWriter stderr)
     {
         StartupPlan plan;
+        Task<string?>? display = null;
         try
         {
             var options = OptionTable.Parse(args);
@@ -44,6 +45,8 @@ internal static class Program
                 stdout.Write(OptionTable.HelpText());
                 return 0;
             }
+            // SDL is asked whether a named display answers while the settings are read.
+            if (!options.Headless && DisplayCheck.Unnamed(environment) is null) display = DisplayCheck.ProbeSoon(environment);
             plan = Prepare(options, environment, settingsFile);
             StartupTrace.Mark("settings read");
         }
@@ -52,12 +55,12 @@ internal static class Program
             stderr.WriteLine($"Confetti: {ex.Message}");
             return 2;
         }
-        if (!plan.Headless && DisplayCheck.Problem(environment) is { } noDisplay)
+        if (!plan.Headless && DisplayCheck.Unnamed(environment) is { } noDisplay)
         {
             stderr.WriteLine($"Confetti: {noDisplay}");
             return 2;
         }
-        return plan.Headless ? RunHeadless(plan, stderr) : RunDesktop(plan, stderr);
+        return plan.Headless ? RunHeadless(plan, stderr) : RunDesktop(plan, display!, stderr);
     }
 
     internal static StartupPlan Prepare(string[] args, IDictionary environment, string? settingsFile) =>
@@ -147,7 +150,7 @@ internal static class Program
         return failed ? 1 : code;
     }
 
-    private static int RunDesktop(StartupPlan plan, TextWriter stderr)
+    private static int RunDesktop(StartupPlan plan, Task<string?> display, TextWriter stderr)
     {
         // The art and the sounds are read from disk on every core while the world and the scene are made.
         var source = new FileResourceSource(plan.AssetsFolder);
@@ -170,13 +173,19 @@ internal static class Program
         // The first scene is built on another thread while SDL, the window and the graphics card start;
         // the window waits for it. The desktop's hooks go on first, so that the sound warm-up sees the
         // scene's clips load and the menu's art is drawn the moment the scene is there.
+        WindowIdentity.PrepareIcon();
         var hooks = DesktopHost.Attach(world, options);
         var built = Task.Run(() => BuildFirstScene(world, stderr));
         // The sounds the first frame asks for are read beside the scene, not in that frame.
         var sounds = Task.Run(() => Confetti.Game.C_SaundMananger.ReadAhead(world.Resources));
         _ = Task.WhenAll(built, sounds, readAhead).ContinueWith(_ => source.ForgetReadAhead(), TaskScheduler.Default);
+        // SDL's answer on the display, asked for while the settings were read, comes before the window.
+        if (display.GetAwaiter().GetResult() is { } noDisplay)
+        {
+            stderr.WriteLine($"Confetti: {noDisplay}");
+            return 2;
+        }
         DesktopHost host;
-        WindowIdentity.Apply();
         try
         {
             host = new DesktopHost(hooks, options) { SceneReady = built };

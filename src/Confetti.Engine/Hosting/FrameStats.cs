@@ -15,22 +15,17 @@ public sealed class FrameStats
     private readonly List<(int Frame, double Ms)> _slow = new();
     private long _peakRss;
 
-    /// <summary>Milliseconds from process start to the end of the first frame drawn, once known.</summary>
-    public double? FirstFrameMs { get; private set; }
-
     public int Frames => _all.Count;
 
     /// <summary>Names the part of the run a frame belongs to when <see cref="Add"/> is given none.</summary>
     public Func<string?>? LabelOf { get; init; }
 
-    /// <summary>Milliseconds since the operating system started this process.</summary>
-    public static double SinceProcessStartMs()
-    {
-        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
-        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return 0; }
-    }
+    private long? _firstFrameAt;
 
-    public void FirstFrameDrawn() => FirstFrameMs ??= SinceProcessStartMs();
+    /// <summary>Milliseconds from process start to the end of the first frame drawn, once known.</summary>
+    public double? FirstFrameMs => _firstFrameAt is { } at ? ProcessClock.MsSinceStart(at) : null;
+
+    public void FirstFrameDrawn() => _firstFrameAt ??= Stopwatch.GetTimestamp();
 
     /// <summary>One frame's own cost in milliseconds (waiting for the next frame excluded).</summary>
     public void Add(double ms, string? label = null)

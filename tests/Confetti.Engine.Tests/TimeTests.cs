@@ -83,3 +83,29 @@ public class TimeTests
         Assert.Equal(3.0, world.Time.Time);
     }
 }
+
+public class StartupTraceTests
+{
+    [Fact]
+    public void Start_up_moments_and_the_first_frame_are_reported_in_order_in_milliseconds_since_the_process_started()
+    {
+        StartupTrace.Mark("trace test: before");
+        var stats = new FrameStats();
+        Thread.Sleep(20);
+        stats.Add(5);
+        stats.FirstFrameDrawn();
+        Thread.Sleep(20);
+        StartupTrace.Mark("trace test: after");
+
+        var marks = StartupTrace.Marks;
+        double before = marks.Single(m => m.What == "trace test: before").Ms;
+        double after = marks.Single(m => m.What == "trace test: after").Ms;
+        double first = stats.FirstFrameMs!.Value;
+        double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+        Assert.True(before > 0, $"before {before}");
+        Assert.True(first >= before + 19 && after >= first + 19, $"{before} {first} {after}");
+        Assert.InRange(after, sinceStart - 250, sinceStart + 50); // counted from the process's start, not the first mark
+        Assert.Contains(stats.Report(), l => l.StartsWith("first frame drawn ", StringComparison.Ordinal));
+    }
+}

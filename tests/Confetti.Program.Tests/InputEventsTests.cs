@@ -134,6 +134,20 @@ public class DisplayCheckTests
         Assert.Equal(refused, DisplayCheck.Judge(asked, driver, error) is not null);
     }
 
+    [Theory]
+    [InlineData(null, null, null, true)]
+    [InlineData(":0", null, null, false)]
+    [InlineData(null, "wayland-0", null, false)]
+    [InlineData("  ", null, null, true)]
+    [InlineData(null, null, "offscreen", false)] // asked for on purpose: nothing to look for
+    [InlineData(null, null, "x11", true)]
+    public void A_display_must_be_named_before_sdl_is_asked_about_it(string? display, string? wayland, string? driver, bool refused)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var env = new System.Collections.Hashtable { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["SDL_VIDEODRIVER"] = driver };
+        Assert.Equal(refused, DisplayCheck.Unnamed(env) is not null);
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_in_one_line_and_exits_2()
     {

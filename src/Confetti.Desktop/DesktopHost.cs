@@ -139,6 +139,7 @@ public sealed class DesktopHost : Game
     {
         StartupTrace.Mark("graphics ready");
         _renderer = new GpuRenderer(GraphicsDevice);
+        _renderer.WarmUp();
         if (SceneReady is { } built && !built.GetAwaiter().GetResult()) { Exit(); return; } // said why on the way
         FirstFrame.PresentWhileHidden(GraphicsDevice);
     }

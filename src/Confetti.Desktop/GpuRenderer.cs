@@ -137,6 +137,38 @@ public sealed class GpuRenderer : IDisposable
         if (++_framesSinceSweep >= 300) { _framesSinceSweep = 0; SweepDead(); }
     }
 
+    /// <summary>
+    /// Draws one tiny transparent quad the way frames draw theirs, so that the driver compiles and links
+    /// its shaders now, while the scene may still be building, and not in the first frame. Whatever it
+    /// leaves in the back buffer is cleared before anything is shown.
+    /// </summary>
+    public void WarmUp()
+    {
+        try
+        {
+            var pp = _device.PresentationParameters;
+            _device.Viewport = new Viewport(0, 0, Math.Max(1, pp.BackBufferWidth), Math.Max(1, pp.BackBufferHeight));
+            _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, 1, 0, 1, -1f, 1f);
+            _device.BlendState = BlendState.AlphaBlend;
+            _device.SamplerStates[0] = SamplerState.LinearClamp;
+            _device.RasterizerState = RasterizerState.CullNone;
+            _device.DepthStencilState = DepthStencilState.None;
+            _batchTexture = White();
+            AddBackground(0, 0, 0.01f, 0.01f, XnaColor.Transparent);
+            Flush();
+        }
+        catch (Exception ex)
+        {
+            // The first frame compiles them instead, and says so if it cannot.
+            Log.Warning($"The graphics card's shaders could not be prepared ahead: {ex.Message}");
+        }
+        finally
+        {
+            _quads = 0;
+            _batchTexture = null;
+        }
+    }
+
     private GpuTexture White()
     {
         if (_white is null)

@@ -42,17 +42,20 @@ public static class DisplayCheck
     }
 
     /// <summary>
-    /// <see cref="Probe"/> on another thread, with the window's name given to SDL first (its video reads
-    /// it as it starts): the caller reads its settings meanwhile, which takes about as long.
+    /// <see cref="Probe"/>, with the window's name given to SDL first (its video reads it as it starts).
+    /// On Linux and the BSDs it runs on another thread while the caller reads its settings, which takes
+    /// about as long: an X or Wayland connection may be opened on one thread and used on another. Windows
+    /// and macOS tie a video's windows and events to the thread that started it, so there it runs now.
     /// </summary>
     public static Task<string?> ProbeSoon(IDictionary environment)
     {
         WindowIdentity.ApplyToEnvironment();
-        return Task.Run(() =>
+        string? Run()
         {
             WindowIdentity.Apply();
             return Probe(environment);
-        });
+        }
+        return UnixDesktop ? Task.Run(Run) : Task.FromResult(Run());
     }
 
     private static bool UnixDesktop => !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();

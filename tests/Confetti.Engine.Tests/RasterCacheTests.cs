@@ -212,4 +212,25 @@ public class DeferredArtTests
         }
         finally { root.Delete(recursive: true); }
     }
+
+    [Fact]
+    public void Background_preparation_runs_below_the_frame_s_priority()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        static int NiceOf(string statFile) =>
+            int.Parse(File.ReadAllText(statFile).Split(')')[^1].Split(' ', StringSplitOptions.RemoveEmptyEntries)[16]);
+        int mine = NiceOf("/proc/thread-self/stat");
+        using var prep = ArtPreparer.Start(new ResourceStore(new MemoryResourceSource()), threads: 2);
+        int[] art = Array.Empty<int>();
+        for (var end = DateTime.UtcNow.AddSeconds(10); DateTime.UtcNow < end; Thread.Sleep(20))
+        {
+            art = Directory.GetDirectories("/proc/self/task")
+                .Where(t => File.Exists(t + "/comm") && File.ReadAllText(t + "/comm").StartsWith("art ", StringComparison.Ordinal))
+                .Select(t => NiceOf(t + "/stat")).ToArray();
+            if (art.Length >= 2 && art.All(n => n == BackgroundPriority.Nice)) break;
+        }
+        Assert.True(art.Length >= 2, "no art threads found");
+        Assert.All(art, n => Assert.Equal(BackgroundPriority.Nice, n));
+        Assert.Equal(mine, NiceOf("/proc/thread-self/stat")); // the caller's thread keeps its priority
+    }
 }

@@ -22,7 +22,7 @@ public sealed class ArtPreparer : IDisposable
         _workers = new Thread[threads];
         for (int i = 0; i < threads; i++)
         {
-            _workers[i] = new Thread(Work) { IsBackground = true, Name = "art " + i, Priority = ThreadPriority.BelowNormal };
+            _workers[i] = new Thread(Work) { IsBackground = true, Name = "art " + i };
             _workers[i].Start();
         }
     }
@@ -60,6 +60,7 @@ public sealed class ArtPreparer : IDisposable
 
     private void Work()
     {
+        BackgroundPriority.ApplyToCurrentThread();
         try
         {
             foreach (var tex in _queue.GetConsumingEnumerable())

@@ -31,11 +31,13 @@ internal static class ArtSchedule
     /// Art a room shows from another room's folder, so it is put on the GPU ahead of that room too (drawn
     /// for the first time in the frame the curtain opens, a dozen pictures cost 60 ms): the guests (the
     /// guest choice's art, a few MB) go with the player through most rooms and are kept from the guest
-    /// choice on; the finale shows the cake decorated in the cake room.
+    /// choice on; the guest choice shows its panel and balloons from the menu's folder; the finale shows
+    /// the cake decorated in the cake room.
     /// </summary>
     private static bool ShownAcrossRooms(string path, int level)
     {
         if (path.StartsWith(GuestFolder, StringComparison.Ordinal)) return level >= GuestChoice;
+        if (level == GuestChoice && ChoosePlayerAuthoring.ArtFromTheMenu.Contains(path)) return true;
         return LevelCatalog.Row(level)?.Controller == typeof(C_MG_Final) && path.StartsWith(CakeFolder, StringComparison.Ordinal);
     }
 

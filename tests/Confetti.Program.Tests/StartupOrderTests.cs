@@ -19,6 +19,11 @@ public class StartupOrderTests
     [InlineData("Drawing/Board", 3, true)]
     [InlineData("Drawing/Board", 4, false)]
     [InlineData("Menu/Background", 3, false)]
+    // The guest choice shows its panel and balloons from the menu's folder; the menu's room it does not.
+    [InlineData("Menu/Choose_Background", 1, true)]
+    [InlineData("Menu/Balloon_1", 1, true)]
+    [InlineData("Menu/Background", 1, false)]
+    [InlineData("Menu/Choose_Background", 2, false)]
     // After the last room the party starts again at the menu.
     [InlineData("Menu/Background", 10, true)]
     // The guests go with the player through the rooms; the finale shows the decorated cake.

@@ -52,6 +52,11 @@ public static class MenuAuthoring
 /// </summary>
 public static class ChoosePlayerAuthoring
 {
+    public const string BackgroundArt = "Menu/Choose_Background", Balloon0Art = "Menu/Balloon_0", Balloon1Art = "Menu/Balloon_1";
+
+    /// <summary>The pictures this room shows from the menu's folder.</summary>
+    public static readonly IReadOnlyList<string> ArtFromTheMenu = new[] { BackgroundArt, Balloon0Art, Balloon1Art };
+
     // Within reach of the middle at 4:3 and above the next button's corner.
     public const float ArrowY = 0f, ArrowShownX = 0.95f, ArrowParkedX = 2.65f;
 
@@ -61,14 +66,14 @@ public static class ChoosePlayerAuthoring
         var level = holder.AddComponent<C_MG_ChoosePlayer>();
         var root = SceneKit.Obj(world, "Root", holder.Transform);
         level.mh_bg = root;
-        SceneKit.Sprite(world, "Room", "Menu/Choose_Background", root.Transform, new Vector3(0, 0, Depth.Background));
+        SceneKit.Sprite(world, "Room", BackgroundArt, root.Transform, new Vector3(0, 0, Depth.Background));
 
         // The balloons keep their distance from the screen's sides, so a 4:3 window shows them whole; the
         // left one hangs low enough to stay clear of the home button above it.
         var b0 = SceneKit.Obj(world, "BalloonSlot_0", Edge(world, root.Transform, "BalloonEdge_0", 3), new Vector3(16f / 9f - 1.35f, 0.2f, 6));
         var b1 = SceneKit.Obj(world, "BalloonSlot_1", Edge(world, root.Transform, "BalloonEdge_1", 5), new Vector3(1.4f - 16f / 9f, 0.22f, 6));
-        level.mh_ballon_0 = SceneKit.Sprite(world, "Balloon_0", "Menu/Balloon_0", b0.Transform, new Vector3(0, 0.1f, 0), 1f, new Vector2(0.5f, 0.75f)).Transform;
-        level.mh_ballon_1 = SceneKit.Sprite(world, "Balloon_1", "Menu/Balloon_1", b1.Transform, new Vector3(0, 0.2f, 0), 1f, new Vector2(0.5f, 0.75f)).Transform;
+        level.mh_ballon_0 = SceneKit.Sprite(world, "Balloon_0", Balloon0Art, b0.Transform, new Vector3(0, 0.1f, 0), 1f, new Vector2(0.5f, 0.75f)).Transform;
+        level.mh_ballon_1 = SceneKit.Sprite(world, "Balloon_1", Balloon1Art, b1.Transform, new Vector3(0, 0.2f, 0), 1f, new Vector2(0.5f, 0.75f)).Transform;
 
         level.c_buttonArrow_left = Arrow(world, "Arrow_Left", "Core/Arrow_Left", root.Transform, -1);
         level.c_buttonArrow_Right = Arrow(world, "Arrow_Right", "Core/Arrow_Right", root.Transform, 1);

@@ -223,7 +223,7 @@ public sealed class GpuRenderer : IDisposable
     }
 
     /// <summary>The GPU copy of an engine texture, brought up to date with its dirty rectangle.</summary>
-    private GpuTexture? TextureOf(EngineTexture tex)
+    private GpuTexture? TextureOf(EngineTexture tex, byte[]? staged = null)
     {
         var entry = _textures.GetOrCreateValue(tex);
         entry.LastUsed = _frame;
@@ -243,7 +243,8 @@ public sealed class GpuRenderer : IDisposable
             _owned.Add((new WeakReference<EngineTexture>(tex), entry));
             tex.TakeDirty();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            Upload(tex, entry.Texture, new RectInt(0, 0, tex.Width, tex.Height));
+            if (staged is not null) entry.Texture.SetData(0, new XnaRectangle(0, 0, tex.Width, tex.Height), staged, 0, tex.Width * tex.Height * 4);
+            else Upload(tex, entry.Texture, new RectInt(0, 0, tex.Width, tex.Height));
             if (_drawing && _frame > 1 && _lateUploads.Count < 200)
                 _lateUploads.Add($"{tex.Name} {tex.Width}×{tex.Height} (#{_frame}, {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms)");
             // Art is never written to: the GPU's copy is the only one needed (it can be made again).
@@ -260,26 +261,57 @@ public sealed class GpuRenderer : IDisposable
 
     /// <summary>
     /// Puts art on the GPU before it is first drawn, for about <paramref name="budget"/> of this frame (at
-    /// least one picture when any is waiting), so a room's first frames cost no more than any other.
-    /// Returns how many are still waiting.
+    /// least one picture when any is ready), so a room's first frames cost no more than any other.
+    /// Art kept only in the raster cache is read on another thread first, one picture at a time. Returns
+    /// how many are still waiting.
     /// </summary>
     public int UploadAhead(IReadOnlyList<EngineTexture> art, TimeSpan budget)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int waiting = 0;
+        if (_staged is { } old && old.Read.IsCompleted && IsUploaded(old.Tex)) _staged = null; // drawn before its turn
         foreach (var tex in art)
         {
             if (IsUploaded(tex)) continue;
             if (clock.Elapsed >= budget) { waiting++; continue; }
-            TextureOf(tex);
+            if (!NeedsReading(tex)) { TextureOf(tex); continue; }
+            // Art kept only in the raster cache is read into memory on another thread (a full-screen picture
+            // takes 5 to 12 ms to read); a later frame puts it up.
+            if (_staged is { } s && ReferenceEquals(s.Tex, tex))
+            {
+                if (!s.Read.IsCompleted) { waiting++; continue; }
+                _staged = null;
+                TextureOf(tex, s.Read.Result ? s.Pixels : null);
+                continue;
+            }
+            if (_staged is null) Stage(tex);
+            waiting++;
         }
         return waiting;
+    }
+
+    private (EngineTexture Tex, byte[] Pixels, Task<bool> Read)? _staged;
+    private byte[] _stagingBuffer = Array.Empty<byte>();
+
+    private static bool NeedsReading(EngineTexture tex) => !tex.HasPixels && tex.Version == 0;
+
+    private void Stage(EngineTexture tex)
+    {
+        int whole = tex.Width * tex.Height * 4;
+        if (_stagingBuffer.Length < whole) _stagingBuffer = new byte[whole];
+        var buffer = _stagingBuffer;
+        _staged = (tex, buffer, Task.Run(() =>
+        {
+            // Whatever goes wrong here, the frame that puts the picture up reads it itself, as it always did.
+            try { return tex.TryCopyPixels(buffer.AsSpan(0, whole)); }
+            catch (Exception) { return false; }
+        }));
     }
 
     private void Upload(EngineTexture tex, GpuTexture gpu, RectInt rect)
     {
         int whole = tex.Width * tex.Height * 4;
-        if (!tex.HasPixels && tex.Version == 0 && rect == new RectInt(0, 0, tex.Width, tex.Height))
+        if (NeedsReading(tex) && rect == new RectInt(0, 0, tex.Width, tex.Height))
         {
             // Art not in memory: read it from where it is stored straight into the upload buffer.
             if (_upload.Length < whole) _upload = new byte[Math.Max(whole, _upload.Length * 2)];

@@ -290,16 +290,15 @@ public sealed class GpuRenderer : IDisposable
         return waiting;
     }
 
+    // The picture being read for a later frame, into the upload buffer lent to it until then.
     private (EngineTexture Tex, byte[] Pixels, Task<bool> Read)? _staged;
-    private byte[] _stagingBuffer = Array.Empty<byte>();
 
     private static bool NeedsReading(EngineTexture tex) => !tex.HasPixels && tex.Version == 0;
 
     private void Stage(EngineTexture tex)
     {
         int whole = tex.Width * tex.Height * 4;
-        if (_stagingBuffer.Length < whole) _stagingBuffer = new byte[whole];
-        var buffer = _stagingBuffer;
+        var buffer = UploadBuffer(whole);
         _staged = (tex, buffer, Task.Run(() =>
         {
             // Whatever goes wrong here, the frame that puts the picture up reads it itself, as it always did.
@@ -308,16 +307,27 @@ public sealed class GpuRenderer : IDisposable
         }));
     }
 
+    /// <summary>
+    /// The buffer uploads are made from, grown as needed. While it is lent to a picture being read for a
+    /// later frame, an upload of this frame's own gets a buffer to itself.
+    /// </summary>
+    private byte[] UploadBuffer(int bytes)
+    {
+        if (_staged is not null) return new byte[bytes];
+        if (_upload.Length < bytes) _upload = new byte[Math.Max(bytes, _upload.Length * 2)];
+        return _upload;
+    }
+
     private void Upload(EngineTexture tex, GpuTexture gpu, RectInt rect)
     {
         int whole = tex.Width * tex.Height * 4;
         if (NeedsReading(tex) && rect == new RectInt(0, 0, tex.Width, tex.Height))
         {
             // Art not in memory: read it from where it is stored straight into the upload buffer.
-            if (_upload.Length < whole) _upload = new byte[Math.Max(whole, _upload.Length * 2)];
-            if (tex.TryCopyPixels(_upload.AsSpan(0, whole)))
+            var buffer = UploadBuffer(whole);
+            if (tex.TryCopyPixels(buffer.AsSpan(0, whole)))
             {
-                gpu.SetData(0, new XnaRectangle(0, 0, tex.Width, tex.Height), _upload, 0, whole);
+                gpu.SetData(0, new XnaRectangle(0, 0, tex.Width, tex.Height), buffer, 0, whole);
                 return;
             }
         }
@@ -328,10 +338,10 @@ public sealed class GpuRenderer : IDisposable
             return;
         }
         int bytes = rect.Width * rect.Height * 4;
-        if (_upload.Length < bytes) _upload = new byte[Math.Max(bytes, _upload.Length * 2)];
-        if (tex.IsPremultiplied) CopyRect(tex.Pixels, tex.Width, rect, _upload);
-        else Premultiply(tex.Pixels, tex.Width, rect, _upload);
-        gpu.SetData(0, new XnaRectangle(rect.X, rect.Y, rect.Width, rect.Height), _upload, 0, bytes);
+        var into = UploadBuffer(bytes);
+        if (tex.IsPremultiplied) CopyRect(tex.Pixels, tex.Width, rect, into);
+        else Premultiply(tex.Pixels, tex.Width, rect, into);
+        gpu.SetData(0, new XnaRectangle(rect.X, rect.Y, rect.Width, rect.Height), into, 0, bytes);
     }
 
     private static void CopyRect(byte[] pixels, int width, RectInt rect, byte[] into)

@@ -269,10 +269,11 @@ public sealed class GpuRenderer : IDisposable
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int waiting = 0;
-        if (_staged is { } old && old.Read.IsCompleted && IsUploaded(old.Tex)) _staged = null; // drawn before its turn
+        bool stagedStillWanted = false;
         foreach (var tex in art)
         {
             if (IsUploaded(tex)) continue;
+            if (_staged is { } st && ReferenceEquals(st.Tex, tex)) stagedStillWanted = true;
             if (clock.Elapsed >= budget) { waiting++; continue; }
             if (!NeedsReading(tex)) { TextureOf(tex); continue; }
             // Art kept only in the raster cache is read into memory on another thread (a full-screen picture
@@ -284,9 +285,12 @@ public sealed class GpuRenderer : IDisposable
                 TextureOf(tex, s.Read.Result ? s.Pixels : null);
                 continue;
             }
-            if (_staged is null) Stage(tex);
+            if (_staged is null) { Stage(tex); stagedStillWanted = true; }
             waiting++;
         }
+        // A read whose picture went up meanwhile (drawn before its turn) or is no longer wanted gives its
+        // buffer back, so that the next picture can be read and uploads stop borrowing.
+        if (!stagedStillWanted && _staged is { Read.IsCompleted: true }) _staged = null;
         return waiting;
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Confetti.Engine;
 
 namespace Confetti.Desktop;
@@ -6,8 +5,9 @@ namespace Confetti.Desktop;
 /// <summary>
 /// Renders synthesised clips in the background as soon as the game loads them, so the first time a
 /// sound plays the mixer does not stop the frame to make it. One clip at a time, on one low-priority
-/// thread, in the order they were asked for. Long clips (tunes) are kept only while they are wanted soon
-/// (<see cref="Keep"/>): the rest are dropped and made again ahead of their turn.
+/// thread: short clips (the answers to a tap) in the order they were asked for, ahead of any tune, whose
+/// making takes long enough to hold them up past their first use. Long clips (tunes) are kept only while
+/// they are wanted soon (<see cref="Keep"/>): the rest are dropped and made again ahead of their turn.
 /// </summary>
 public static class ClipWarmer
 {
@@ -16,8 +16,10 @@ public static class ClipWarmer
 
     private static readonly HashSet<AudioClip> s_queued = new();
     private static readonly List<AudioClip> s_loaded = new();
-    private static readonly BlockingCollection<(AudioClip Clip, TaskCompletionSource Done)> s_queue = new();
+    private static readonly Queue<(AudioClip Clip, TaskCompletionSource Done)> s_short = new(), s_long = new();
+    private static readonly SemaphoreSlim s_waiting = new(0);
     private static Func<AudioClip, bool>? s_wanted;
+    private static volatile bool s_startupOver;
     private static readonly Lazy<Thread> s_worker = new(() =>
     {
         var t = new Thread(Work) { IsBackground = true, Name = "sound warm-up", Priority = ThreadPriority.BelowNormal };
@@ -56,6 +58,13 @@ public static class ClipWarmer
         }
     }
 
+    /// <summary>
+    /// Start-up is over and its leftovers have gone back (the window's host calls this): until then the
+    /// collection that follows a tune is left to that clean-up, which compacts the whole heap anyway,
+    /// rather than stopping the first seconds' frames once more.
+    /// </summary>
+    public static void StartupOver() => s_startupOver = true;
+
     public static Task Warm(AudioClip clip)
     {
         if (clip.IsRendered) return Task.CompletedTask;
@@ -63,21 +72,33 @@ public static class ClipWarmer
         lock (s_queued)
             if (!s_queued.Add(clip)) return Task.CompletedTask;
         _ = s_worker.Value;
-        s_queue.Add((clip, done));
+        lock (s_short) (clip.Length > LongClipSeconds ? s_long : s_short).Enqueue((clip, done));
+        s_waiting.Release();
         return done.Task;
     }
 
     private static void Work()
     {
-        foreach (var (clip, done) in s_queue.GetConsumingEnumerable())
+        bool madeTune = false;
+        while (true)
         {
+            s_waiting.Wait();
+            (AudioClip Clip, TaskCompletionSource Done) next;
+            lock (s_short) next = s_short.Count > 0 ? s_short.Dequeue() : s_long.Dequeue();
+            var (clip, done) = next;
+            madeTune |= clip.Length > LongClipSeconds;
             try { clip.Prepare(); }
             catch (Exception ex) { Log.Warning($"Sound '{clip.Name}' could not be made: {ex.Message}"); }
             lock (s_queued) s_queued.Remove(clip);
             done.TrySetResult();
-            // A tune's scratch buffers are large and short-lived: once the queue is empty, hand them back
-            // in the background rather than whenever the collector next feels the need.
-            if (s_queue.Count == 0) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            // A tune's scratch buffers are large and short-lived: once nothing is waiting, hand them back in
+            // the background rather than whenever the collector next feels the need. Short clips leave too
+            // little behind to be worth a full collection each.
+            if (madeTune && s_startupOver && s_waiting.CurrentCount == 0)
+            {
+                madeTune = false;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            }
         }
     }
 }

@@ -107,6 +107,53 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_clip_being_made_on_another_thread_is_left_out_of_the_mix_not_waited_for()
+    {
+        using var rendering = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var tune = AudioClip.Deferred("tune", 1, 1, Rate, () =>
+        {
+            rendering.Set();
+            release.Wait(TimeSpan.FromSeconds(30));
+            return Enumerable.Repeat(0.5f, Rate).ToArray();
+        });
+        var (world, music) = Rig(tune);
+        var tap = world.Obj("tap").AddComponent<AudioSource>();
+        tap.Clip = Constant(0.25f, 1);
+        music.Play();
+        tap.Play();
+        var maker = Task.Run(tune.Prepare);
+        Assert.True(rendering.Wait(TimeSpan.FromSeconds(30)));
+
+        // While the tune is being made the frame goes on: the rest of the mix is there, the tune is not.
+        var out_ = new float[2 * 8];
+        var mixing = Task.Run(() => world.Audio.MixInto(out_, Rate));
+        bool mixedAtOnce = mixing.Wait(TimeSpan.FromSeconds(10));
+        release.Set();
+        Assert.True(mixedAtOnce);
+        Assert.All(out_, s => Assert.Equal(0.25f, s, 1e-4f));
+
+        // Once made, it joins in.
+        Assert.True(maker.Wait(TimeSpan.FromSeconds(30)));
+        world.Audio.MixInto(out_, Rate);
+        Assert.All(out_, s => Assert.Equal(0.75f, s, 1e-4f));
+    }
+
+    [Fact]
+    public void A_clip_nobody_is_making_yet_is_made_for_the_mix_that_first_needs_it()
+    {
+        int renders = 0;
+        var clip = AudioClip.Deferred("tap", 1, 1, Rate, () => { renders++; return Enumerable.Repeat(0.5f, Rate).ToArray(); });
+        var (world, source) = Rig(clip);
+        source.Play();
+        var out_ = new float[2 * 4];
+        world.Audio.MixInto(out_, Rate);
+        Assert.All(out_, s => Assert.Equal(0.5f, s, 1e-4f));
+        world.Audio.MixInto(out_, Rate);
+        Assert.Equal(1, renders);
+    }
+
+    [Fact]
     public void Stereo_clips_keep_their_sides_and_channels_add_up_clamped()
     {
         var (world, left) = Rig(AudioClip.FromSamples("lr", new[] { 0.25f, -0.5f, 0.25f, -0.5f }, 2, Rate));

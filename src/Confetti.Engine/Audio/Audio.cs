@@ -66,6 +66,27 @@ public sealed class AudioClip
         }
     }
 
+    /// <summary>
+    /// The samples, made now if need be, unless another thread is making them at this moment: then false
+    /// at once rather than a wait for it (the mixer leaves such a clip silent for that frame).
+    /// </summary>
+    public bool TryGetPcm16(out short[] pcm)
+    {
+        if (Volatile.Read(ref _pcm) is { } ready)
+        {
+            pcm = ready;
+            return true;
+        }
+        if (!Monitor.TryEnter(_gate))
+        {
+            pcm = Array.Empty<short>();
+            return false;
+        }
+        try { pcm = Make(); }
+        finally { Monitor.Exit(_gate); }
+        return true;
+    }
+
     /// <summary>Drops the samples of a clip made from a recipe (a tune not needed for a while); they are made again when next needed.</summary>
     public void Release()
     {
@@ -196,8 +217,9 @@ public sealed class AudioMixer
         {
             if (!s.IsPlaying || s.Mute || s.Clip is null || s.Volume <= 0f) continue;
             var clip = s.Clip;
-            if (!clip.IsRendered) { clip.Prepare(); }
-            var data = clip.Pcm16;
+            // A tune still being made on the warm-up thread joins in once it is made, from where its channel
+            // has got to by then: waiting for it would stop the frame.
+            if (!clip.TryGetPcm16(out var data)) continue;
             int ch = clip.Channels;
             int clipFrames = data.Length / ch;
             if (clipFrames == 0) continue;

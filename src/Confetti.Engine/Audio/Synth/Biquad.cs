@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Confetti.Engine.Audio.Synth;
 
@@ -57,7 +56,6 @@ internal struct Biquad
         _a2 = (1 - alpha) / a0;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
         double y = _b0 * x + _z1;
@@ -66,7 +64,6 @@ internal struct Biquad
         return (float)y;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> buffer)
     {
         double b0 = _b0, b1 = _b1, b2 = _b2, a1 = _a1, a2 = _a2, z1 = _z1, z2 = _z2;

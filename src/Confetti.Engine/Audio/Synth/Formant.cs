@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Confetti.Engine.Audio.Synth;
 
@@ -45,7 +44,6 @@ internal struct FormantFilter
         _f3.Set(FilterKind.BandPass, v.F3, v.F3 / 300, _sampleRate);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x) =>
         // Narrow peaks lose energy; the extra gain keeps a vowel about as loud as its source.
         2f * (_f1.Process(x) + 0.6f * _f2.Process(x) + 0.3f * _f3.Process(x));

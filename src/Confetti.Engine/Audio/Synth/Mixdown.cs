@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Confetti.Engine.Audio.Synth;
 
@@ -13,7 +12,6 @@ internal static class Mixdown
     /// Adds a continuous piece of length loop + fade into dst (length loop) so its end
     /// flows into its start: the overhang fades out over the first samples as the start fades in.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void CrossfadeLoop(ReadOnlySpan<float> src, Span<float> dst, int fade)
     {
         int loop = dst.Length;
@@ -27,7 +25,6 @@ internal static class Mixdown
     }
 
     /// <summary>Raised-cosine fade in at the start and out at the end; first and last samples end up at zero.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Fades(Span<float> buffer, int fadeIn, int fadeOut)
     {
         int n = buffer.Length;
@@ -40,7 +37,6 @@ internal static class Mixdown
     }
 
     /// <summary>Scales so the loudest sample sits at the wanted peak (never above <see cref="MaxPeak"/>).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Normalise(Span<float> buffer, double peak)
     {
         float max = Peak(buffer);
@@ -51,7 +47,6 @@ internal static class Mixdown
         for (int i = 0; i < buffer.Length; i++) buffer[i] = Math.Clamp(buffer[i], -target, target);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> buffer)
     {
         var maxes = Vector<float>.Zero;
@@ -64,7 +59,6 @@ internal static class Mixdown
         return max;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Scale(Span<float> buffer, float gain)
     {
         if (gain == 1) return;
@@ -75,7 +69,6 @@ internal static class Mixdown
     }
 
     /// <summary>dst += src, element by element (same lengths).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Add(Span<float> dst, ReadOnlySpan<float> src)
     {
         int i = 0;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Confetti.Engine.Audio.Synth;
 
@@ -25,7 +24,6 @@ internal struct Oscillator
     }
 
     /// <summary>Adds level × wave into dst. inc is frequency / sample rate (held for the block).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddTo(Span<float> dst, double inc, float level)
     {
         if (inc < 0) inc = 0;

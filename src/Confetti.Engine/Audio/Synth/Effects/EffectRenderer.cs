@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Confetti.Engine.Audio.Synth;
 
@@ -12,7 +11,6 @@ internal sealed class EffectRenderer(EffectRecipe recipe) : ISynthProgram
 
     public int SampleCount => recipe.SampleCount;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render()
     {
         int total = recipe.SampleCount;
@@ -54,7 +52,6 @@ internal sealed class EffectRenderer(EffectRecipe recipe) : ISynthProgram
         return output;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RenderHit(EffectLayer layer, EffectHit hit, Span<float> dst, bool envelope)
     {
         int n = dst.Length;

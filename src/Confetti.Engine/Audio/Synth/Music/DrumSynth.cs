@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Confetti.Engine.Audio.Synth;
 
@@ -36,7 +35,6 @@ internal static class DrumSynth
     public static int LengthSamples(DrumDef drum) => LengthSamples(Resolve(drum));
 
     /// <summary>One hit of a drum at a loudness (1 = normal).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Render(DrumDef drum, double velocity, uint seed)
     {
         var v = Resolve(drum);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Confetti.Engine.Audio.Synth;
 
@@ -13,7 +12,6 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
 
     public int SampleCount => score.LoopSamples;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render()
     {
         int loop = score.LoopSamples;
@@ -39,7 +37,6 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
         return result;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenderVoice(VoiceDef def, List<ScoreNote> notes, Span<float> buffer, double spb)
     {
         // A tune repeats itself: the same pitch held for the same time sounds the same every
@@ -116,7 +113,6 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
     }
 
     /// <summary>Draws one note, release included, into wave.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Synthesise(VoiceDef def, int midi, float[] wave, float[] block, float[] envBlock)
     {
         int length = wave.Length;
@@ -167,7 +163,6 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
     }
 
     /// <summary>Feedback echo, each repeat a little darker than the one before.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Echo(Span<float> buffer, int delay, float feedback)
     {
         if (delay <= 0) return;

@@ -140,14 +140,14 @@ public sealed class DesktopHost : Game
         StartupTrace.Mark("graphics ready");
         _renderer = new GpuRenderer(GraphicsDevice);
         _renderer.WarmUp();
-        if (SceneReady is { } built && !built.GetAwaiter().GetResult()) { Exit(); return; } // said why on the way
+        if (SceneReady is { } built && !built.GetAwaiter().GetResult()) { Leave(); return; } // said why on the way
         FirstFrame.PresentWhileHidden(GraphicsDevice);
     }
 
     protected override void Update(GameTime gameTime)
     {
         // MonoGame updates once more after the exit asked for on the last planned frame: --frames N draws N.
-        if (_options.Frames is { } cap && Frame >= cap) { Exit(); return; }
+        if (_leaving || (_options.Frames is { } cap && Frame >= cap)) { Leave(); return; }
         if (Frame == 0) StartupTrace.Mark("first frame begun");
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
@@ -159,10 +159,42 @@ public sealed class DesktopHost : Game
 
         Frame++;
         _world.Step(_world.Time.CapRealDelta(gameTime.ElapsedGameTime.TotalSeconds), DrawFrame);
+        if (Frame == 1)
+        {
+            ShowFirstFrame();
+            _startup.FirstFrameShown();
+        }
 
-        if (_app.QuitRequested || (_options.Frames is { } last && Frame >= last)) Exit();
+        if (_app.QuitRequested || (_options.Frames is { } last && Frame >= last)) Leave();
         base.Update(gameTime);
         Pace();
+    }
+
+    // Leaving is asked for once; a frame asked to leave neither steps nor shows anything more.
+    private void Leave()
+    {
+        _leaving = true;
+        Exit();
+    }
+
+    private bool _leaving;
+
+    // MonoGame runs its first update before its loop, shows the window when the loop starts and presents
+    // only after the loop's first update: the first frame, drawn, would be painted over unseen and the
+    // menu would come up one frame later. It goes on screen as soon as it is drawn.
+    private void ShowFirstFrame()
+    {
+        if (_renderer is null || _leaving) return;
+        try
+        {
+            Sdl.ShowWindow(Window.Handle);
+            GraphicsDevice.Present();
+            StartupTrace.Mark("first frame shown");
+        }
+        catch (Exception ex)
+        {
+            ReportOnce("first frame", $"Could not show the first frame at once: {ex.Message}");
+        }
     }
 
     /// <summary>The view's place in a back buffer of this size, given to the camera; the headless host lays it the same way.</summary>

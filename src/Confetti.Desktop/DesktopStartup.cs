@@ -16,6 +16,13 @@ internal sealed class DesktopStartup : IDisposable
     /// <summary>How often, in frames, unwanted art is taken off the GPU, and how long it must have gone undrawn.</summary>
     public const int EvictEveryFrames = 30;
 
+    /// <summary>
+    /// How long after the first frame start-up's leftover memory waits to go back to the system. Compacting
+    /// the heap stops every thread for 10 to 25 ms, one dropped frame: in the menu's first second its
+    /// buttons are still sliding in, and that is where a dropped frame shows; by now the menu stands still.
+    /// </summary>
+    public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(3);
+
     private readonly World _world;
     private readonly Func<Texture2D, bool> _wantedSoon;
     private int _frames;
@@ -24,6 +31,7 @@ internal sealed class DesktopStartup : IDisposable
     private bool _firstDrawn;
     private bool _allUploaded;
     private bool _trimmed;
+    private readonly System.Diagnostics.Stopwatch _sinceFirst = new();
 
     /// <param name="wantedSoon">Art the next few rooms show (uploaded ahead, kept on the GPU); all art when null.</param>
     public DesktopStartup(World world, Func<Texture2D, bool>? wantedSoon = null)
@@ -49,7 +57,7 @@ internal sealed class DesktopStartup : IDisposable
 
     /// <summary>
     /// Call before each frame is drawn: art wanted soon goes on the GPU now, while nothing is queued for
-    /// drawing (an upload waits for what was queued before it).
+    /// drawing (MonoGame's own upload, where it is used, waits for what was queued before it).
     /// </summary>
     public void BeforeDraw(GpuRenderer? renderer)
     {
@@ -66,9 +74,10 @@ internal sealed class DesktopStartup : IDisposable
         {
             StartupTrace.Mark("first frame drawn");
             _firstDrawn = true;
-            _preparer = ArtPreparer.Start(_world.Resources);
+            _sinceFirst.Start();
             return;
         }
+        FirstFrameShown();
         if (renderer is null) return;
         // Twice a second: what the rooms already left showed goes off the GPU once it has not been drawn for
         // half a second (so a room's art is gone before the next room's next is put up), and the wanted set
@@ -78,10 +87,25 @@ internal sealed class DesktopStartup : IDisposable
             ClipWarmer.Keep(_world.Audio);
             if (renderer.Evict(_wantedSoon, idleFrames: EvictEveryFrames) > 0) NativeTrim.TrimSoon();
             _allUploaded = false;
-            // Once the background drawing is over, its threads' freed buffers and the collector's
-            // start-up headroom go back to the system.
-            if (!_trimmed && _preparer is { Pending: 0 }) { _trimmed = true; NativeTrim.TrimSoon(managedToo: true); }
+            // Once the background drawing is over and the first room has settled, its threads' freed
+            // buffers and the collector's start-up headroom go back to the system.
+            if (!_trimmed && _preparer is { Pending: 0 } && _sinceFirst.Elapsed >= SettleTime)
+            {
+                _trimmed = true;
+                NativeTrim.TrimSoon(managedToo: true);
+                ClipWarmer.StartupOver();
+            }
         }
+    }
+
+    /// <summary>
+    /// Call once the first frame is on screen: the rest of the art starts drawing in the background now,
+    /// not before, so that its threads do not slow the first frame's way to the screen. (The second frame
+    /// starts it where this is not called.)
+    /// </summary>
+    public void FirstFrameShown()
+    {
+        if (_firstDrawn && _preparer is null) _preparer = ArtPreparer.Start(_world.Resources);
     }
 
     /// <summary>How much art is in memory and on the GPU (for <c>--stats</c>).</summary>

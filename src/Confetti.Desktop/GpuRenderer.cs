@@ -243,7 +243,7 @@ public sealed class GpuRenderer : IDisposable
             _owned.Add((new WeakReference<EngineTexture>(tex), entry));
             tex.TakeDirty();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (staged is not null) entry.Texture.SetData(0, new XnaRectangle(0, 0, tex.Width, tex.Height), staged, 0, tex.Width * tex.Height * 4);
+            if (staged is not null) SetPixels(entry.Texture, new RectInt(0, 0, tex.Width, tex.Height), staged, 0);
             else Upload(tex, entry.Texture, new RectInt(0, 0, tex.Width, tex.Height));
             if (_drawing && _frame > 1 && _lateUploads.Count < 200)
                 _lateUploads.Add($"{tex.Name} {tex.Width}×{tex.Height} (#{_frame}, {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms)");
@@ -331,21 +331,28 @@ public sealed class GpuRenderer : IDisposable
             var buffer = UploadBuffer(whole);
             if (tex.TryCopyPixels(buffer.AsSpan(0, whole)))
             {
-                gpu.SetData(0, new XnaRectangle(0, 0, tex.Width, tex.Height), buffer, 0, whole);
+                SetPixels(gpu, new RectInt(0, 0, tex.Width, tex.Height), buffer, 0);
                 return;
             }
         }
         if (tex.IsPremultiplied && rect.X == 0 && rect.Width == tex.Width)
         {
             // Art is kept premultiplied: whole rows go up as they are.
-            gpu.SetData(0, new XnaRectangle(rect.X, rect.Y, rect.Width, rect.Height), tex.Pixels, rect.Y * tex.Width * 4, rect.Width * rect.Height * 4);
+            SetPixels(gpu, rect, tex.Pixels, rect.Y * tex.Width * 4);
             return;
         }
         int bytes = rect.Width * rect.Height * 4;
         var into = UploadBuffer(bytes);
         if (tex.IsPremultiplied) CopyRect(tex.Pixels, tex.Width, rect, into);
         else Premultiply(tex.Pixels, tex.Width, rect, into);
-        gpu.SetData(0, new XnaRectangle(rect.X, rect.Y, rect.Width, rect.Height), into, 0, bytes);
+        SetPixels(gpu, rect, into, 0);
+    }
+
+    // Straight to OpenGL where it can be (no wait for the GPU after each upload), else MonoGame's way.
+    private static void SetPixels(GpuTexture gpu, RectInt rect, byte[] rows, int offset)
+    {
+        if (GlUpload.TrySetData(gpu, rect, rows, offset)) return;
+        gpu.SetData(0, new XnaRectangle(rect.X, rect.Y, rect.Width, rect.Height), rows, offset, rect.Width * rect.Height * 4);
     }
 
     private static void CopyRect(byte[] pixels, int width, RectInt rect, byte[] into)

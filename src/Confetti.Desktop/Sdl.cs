@@ -26,6 +26,8 @@ internal static unsafe class Sdl
         public delegate* unmanaged[Cdecl]<void*, int, int, int, int, uint, IntPtr> CreateSurfaceFrom;
         public delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void> SetWindowIcon;
         public delegate* unmanaged[Cdecl]<IntPtr, void> FreeSurface;
+        public delegate* unmanaged[Cdecl]<byte*, void*> GlGetProcAddress;
+        public delegate* unmanaged[Cdecl]<IntPtr, void> ShowWindow;
     }
 
     private const uint PixelFormatRgba32 = 0x16762004; // SDL_PIXELFORMAT_ABGR8888: bytes R, G, B, A on little-endian machines
@@ -91,6 +93,28 @@ internal static unsafe class Sdl
 
     public static bool Available => s_api.Value is not null;
 
+    /// <summary>Maps the SDL window <paramref name="window"/> (nothing when it is showing already).</summary>
+    public static bool ShowWindow(IntPtr window)
+    {
+        var api = s_api.Value;
+        if (api is null || api.ShowWindow == null || window == IntPtr.Zero) return false;
+        api.ShowWindow(window);
+        return true;
+    }
+
+    /// <summary>Looks up OpenGL functions of the current context by name (null entries where missing), or null without SDL.</summary>
+    public static Func<string, IntPtr>? GlProcLookup()
+    {
+        var api = s_api.Value;
+        if (api is null || api.GlGetProcAddress == null) return null;
+        var get = api.GlGetProcAddress;
+        return name =>
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* p = bytes) return (IntPtr)get(p);
+        };
+    }
+
     /// <summary>
     /// The mouse as SDL last saw it (window pixels from the top-left, left button). Under a virtual X
     /// server injected motion reaches SDL's own state but not always MonoGame's mouse.
@@ -155,6 +179,8 @@ internal static unsafe class Sdl
                     if (NativeLibrary.TryGetExport(handle, "SDL_FreeSurface", out p)) api.FreeSurface = (delegate* unmanaged[Cdecl]<IntPtr, void>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_SetHint", out p)) api.SetHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_GetError", out p)) api.GetError = (delegate* unmanaged[Cdecl]<byte*>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_ShowWindow", out p)) api.ShowWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_GL_GetProcAddress", out p)) api.GlGetProcAddress = (delegate* unmanaged[Cdecl]<byte*, void*>)p;
                     return api;
                 }
             }

@@ -174,6 +174,7 @@ internal static class Program
         // the window waits for it. The desktop's hooks go on first, so that the sound warm-up sees the
         // scene's clips load and the menu's art is drawn the moment the scene is there.
         WindowIdentity.PrepareIcon();
+        _ = InteropWarmUp.Start();
         var hooks = DesktopHost.Attach(world, options);
         var built = Task.Run(() => BuildFirstScene(world, stderr));
         // The sounds the first frame asks for are read beside the scene, not in that frame.

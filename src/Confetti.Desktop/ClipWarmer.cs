@@ -79,26 +79,19 @@ public static class ClipWarmer
 
     private static void Work()
     {
-        bool madeTune = false;
         while (true)
         {
             s_waiting.Wait();
             (AudioClip Clip, TaskCompletionSource Done) next;
             lock (s_short) next = s_short.Count > 0 ? s_short.Dequeue() : s_long.Dequeue();
             var (clip, done) = next;
-            madeTune |= clip.Length > LongClipSeconds;
             try { clip.Prepare(); }
             catch (Exception ex) { Log.Warning($"Sound '{clip.Name}' could not be made: {ex.Message}"); }
             lock (s_queued) s_queued.Remove(clip);
             done.TrySetResult();
             // A tune's scratch buffers are large and short-lived: once nothing is waiting, hand them back in
-            // the background rather than whenever the collector next feels the need. Short clips leave too
-            // little behind to be worth a full collection each.
-            if (madeTune && s_startupOver && s_waiting.CurrentCount == 0)
-            {
-                madeTune = false;
-                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-            }
+            // the background rather than whenever the collector next feels the need.
+            if (s_startupOver && s_waiting.CurrentCount == 0) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
     }
 }

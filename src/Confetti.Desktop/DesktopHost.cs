@@ -26,6 +26,8 @@ public sealed record DesktopHostOptions
     public Func<AudioClip, bool>? SoundWantedSoon { get; init; }
     /// <summary>Art the next rooms show: put on the GPU ahead of them; other art leaves it once unused. Null: all art.</summary>
     public Func<EngineTexture, bool>? ArtWantedSoon { get; init; }
+    /// <summary>Whether the player has left the first room (start-up's leftover memory goes back then at the latest).</summary>
+    public Func<bool>? FirstRoomLeft { get; init; }
     /// <summary>Frame figures to gather (<c>--stats</c>); printed when the window closes.</summary>
     public FrameStats? Stats { get; init; }
 }
@@ -73,7 +75,7 @@ public sealed class DesktopHost : Game
             world.App = App;
             world.Audio.Muted = options.Mute;
             ClipWarmer.Attach(world.Resources, options.SoundWantedSoon);
-            Startup = new DesktopStartup(world, options.ArtWantedSoon);
+            Startup = new DesktopStartup(world, options.ArtWantedSoon, options.FirstRoomLeft);
         }
 
         internal World World { get; }

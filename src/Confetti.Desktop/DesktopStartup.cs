@@ -17,9 +17,11 @@ internal sealed class DesktopStartup : IDisposable
     public const int EvictEveryFrames = 30;
 
     /// <summary>
-    /// How long after the first frame start-up's leftover memory waits to go back to the system. Compacting
-    /// the heap stops every thread for 10 to 25 ms, one dropped frame: in the menu's first second its
-    /// buttons are still sliding in, and that is where a dropped frame shows; by now the menu stands still.
+    /// How long after the first frame start-up's leftover memory waits to go back to the system, unless the
+    /// player leaves the first room before. Compacting the heap stops every thread for 10 to 25 ms, one
+    /// dropped frame: in the menu's first second its buttons are still sliding in, and that is where a
+    /// dropped frame shows; by now the menu stands still. Once the menu is left it goes at once, before the
+    /// next rooms build on top of it (given back later, about 8 MB more stayed all through the party).
     /// </summary>
     public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(3);
 
@@ -31,13 +33,16 @@ internal sealed class DesktopStartup : IDisposable
     private bool _firstDrawn;
     private bool _allUploaded;
     private bool _trimmed;
+    private readonly Func<bool> _firstRoomLeft;
     private readonly System.Diagnostics.Stopwatch _sinceFirst = new();
 
     /// <param name="wantedSoon">Art the next few rooms show (uploaded ahead, kept on the GPU); all art when null.</param>
-    public DesktopStartup(World world, Func<Texture2D, bool>? wantedSoon = null)
+    /// <param name="firstRoomLeft">Whether the player has left the first room; never, when null.</param>
+    public DesktopStartup(World world, Func<Texture2D, bool>? wantedSoon = null, Func<bool>? firstRoomLeft = null)
     {
         _world = world;
         _wantedSoon = wantedSoon ?? (_ => true);
+        _firstRoomLeft = firstRoomLeft ?? (() => false);
         world.SceneLoaded += OnSceneLoaded;
     }
 
@@ -87,9 +92,9 @@ internal sealed class DesktopStartup : IDisposable
             ClipWarmer.Keep(_world.Audio);
             if (renderer.Evict(_wantedSoon, idleFrames: EvictEveryFrames) > 0) NativeTrim.TrimSoon();
             _allUploaded = false;
-            // Once the background drawing is over and the first room has settled, its threads' freed
-            // buffers and the collector's start-up headroom go back to the system.
-            if (!_trimmed && _preparer is { Pending: 0 } && _sinceFirst.Elapsed >= SettleTime)
+            // Once the background drawing is over and the first room has settled or been left, its threads'
+            // freed buffers and the collector's start-up headroom go back to the system.
+            if (!_trimmed && _preparer is { Pending: 0 } && (_sinceFirst.Elapsed >= SettleTime || _firstRoomLeft()))
             {
                 _trimmed = true;
                 NativeTrim.TrimSoon(managedToo: true);

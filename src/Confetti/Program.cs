@@ -168,6 +168,7 @@ internal static class Program
             ScreenshotAtEnd = plan.ScreenshotAtEnd,
             Stats = RunStats.For(plan.Settings),
             ArtWantedSoon = ArtSchedule.WantedSoon,
+            FirstRoomLeft = () => Confetti.Game.C_GameMananger.mc_this is { m_idLevel: > 0 },
             SoundWantedSoon = ArtSchedule.WantedSoon,
         };
         // The first scene is built on another thread while SDL, the window and the graphics card start;

@@ -107,14 +107,15 @@ public class AudioTests
     }
 
     [Fact]
-    public void A_clip_being_made_on_another_thread_is_left_out_of_the_mix_not_waited_for()
+    public async Task A_clip_being_made_on_another_thread_is_left_out_of_the_mix_not_waited_for()
     {
+        var patience = TimeSpan.FromSeconds(30);
         using var rendering = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         var tune = AudioClip.Deferred("tune", 1, 1, Rate, () =>
         {
             rendering.Set();
-            release.Wait(TimeSpan.FromSeconds(30));
+            release.Wait(patience);
             return Enumerable.Repeat(0.5f, Rate).ToArray();
         });
         var (world, music) = Rig(tune);
@@ -123,18 +124,18 @@ public class AudioTests
         music.Play();
         tap.Play();
         var maker = Task.Run(tune.Prepare);
-        Assert.True(rendering.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(await Task.Run(() => rendering.Wait(patience)));
 
         // While the tune is being made the frame goes on: the rest of the mix is there, the tune is not.
         var out_ = new float[2 * 8];
         var mixing = Task.Run(() => world.Audio.MixInto(out_, Rate));
-        bool mixedAtOnce = mixing.Wait(TimeSpan.FromSeconds(10));
+        bool mixedAtOnce = await Task.WhenAny(mixing, Task.Delay(TimeSpan.FromSeconds(10))) == mixing;
         release.Set();
         Assert.True(mixedAtOnce);
         Assert.All(out_, s => Assert.Equal(0.25f, s, 1e-4f));
 
         // Once made, it joins in.
-        Assert.True(maker.Wait(TimeSpan.FromSeconds(30)));
+        await maker.WaitAsync(patience);
         world.Audio.MixInto(out_, Rate);
         Assert.All(out_, s => Assert.Equal(0.75f, s, 1e-4f));
     }

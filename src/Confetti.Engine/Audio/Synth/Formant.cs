@@ -1,4 +1,3 @@
-
 namespace Confetti.Engine.Audio.Synth;
 
 /// <summary>The three lowest resonances of a sung vowel, in Hz, tuned high for a child's voice.</summary>

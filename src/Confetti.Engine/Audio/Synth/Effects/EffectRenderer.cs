@@ -1,4 +1,3 @@
-
 namespace Confetti.Engine.Audio.Synth;
 
 /// <summary>Draws the samples of an <see cref="EffectRecipe"/>.</summary>

@@ -1,4 +1,3 @@
-
 namespace Confetti.Engine.Audio.Synth;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 
 namespace Confetti.Engine;
 
@@ -54,9 +54,11 @@ public sealed class RasterCache
     /// <summary>The name of the entry for this art at this size.</summary>
     public static string KeyOf(ReadOnlySpan<byte> svg, int width, int height)
     {
-        Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(svg, hash);
-        return $"{Convert.ToHexStringLower(hash[..20])}-{width}x{height}";
+        // A 128-bit content hash: plenty against accidental clashes among a few hundred pictures, and it
+        // keeps the process clear of the system's crypto library (several megabytes resident) for a cache name.
+        Span<byte> hash = stackalloc byte[16];
+        XxHash128.Hash(svg, hash);
+        return $"{Convert.ToHexStringLower(hash)}-{width}x{height}";
     }
 
     public string PathOf(string key) => Path.Combine(Folder, key + ".px");

@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Confetti.Engine;
@@ -84,24 +83,18 @@ public static class ObjectBridge
             foreach (var p in ps.Append(m.ReturnType))
                 if (p != typeof(void) && !s_kinds.Contains(p))
                     throw new ArgumentException($"{className}.{attr.Name} uses {KindName(p)}, which cannot cross the bridge.");
-            if (!methods.TryAdd(attr.Name, new BridgeMethod(attr.Name, ps, m.ReturnType, Compile(m, ps))))
+            if (!methods.TryAdd(attr.Name, new BridgeMethod(attr.Name, ps, m.ReturnType, Compile(m))))
                 throw new ArgumentException($"{className} has two methods named '{attr.Name}'.");
         }
         return methods;
     }
 
-    /// <summary>(target, args) → result, without reflection on each call.</summary>
-    private static Func<object, object?[], object?> Compile(MethodInfo m, Type[] ps)
+    /// <summary>(target, args) → result. The invoker is made once per method and, unlike <c>MethodInfo.Invoke</c>,
+    /// lets the method's own exceptions through unwrapped.</summary>
+    private static Func<object, object?[], object?> Compile(MethodInfo m)
     {
-        var target = Expression.Parameter(typeof(object), "target");
-        var args = Expression.Parameter(typeof(object?[]), "args");
-        var call = Expression.Call(
-            Expression.Convert(target, m.DeclaringType!), m,
-            ps.Select((p, i) => Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), p)));
-        Expression body = m.ReturnType == typeof(void)
-            ? Expression.Block(call, Expression.Constant(null, typeof(object)))
-            : Expression.Convert(call, typeof(object));
-        return Expression.Lambda<Func<object, object?[], object?>>(body, target, args).Compile();
+        var invoker = MethodInvoker.Create(m);
+        return (target, args) => invoker.Invoke(target, args.AsSpan());
     }
 
     internal sealed record BridgeClass(string Name, Type Type, Func<object> Create, Dictionary<string, BridgeMethod> Methods);

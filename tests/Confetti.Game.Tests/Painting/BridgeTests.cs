@@ -133,4 +133,18 @@ public class BridgeTests
         Assert.Contains("paint", ex.Message);
         Assert.False(ObjectBridge.IsRegistered("Tests.Unbridgeable"));
     }
+
+    private sealed class Failing
+    {
+        [BridgeMethod("fail")] public int Fail(int code) => throw new InvalidOperationException($"failed with {code}");
+    }
+
+    [Fact]
+    public void A_bridge_method_s_own_failure_reaches_the_caller_as_it_was_thrown()
+    {
+        ObjectBridge.Register("Tests.Failing", () => new Failing());
+        var obj = ObjectBridge.Create("Tests.Failing");
+        var ex = Assert.Throws<InvalidOperationException>(() => obj.Call<int>("fail", 7));
+        Assert.Equal("failed with 7", ex.Message);
+    }
 }

@@ -62,6 +62,16 @@ public sealed class DesktopHost : Game
     private bool _endShotTaken;
 
     /// <summary>
+    /// A frame that would show the same picture as the one on screen is neither drawn nor presented, but
+    /// at least this often one is, whatever the screen may have lost meanwhile. Screenshot frames and
+    /// frames after the window was shown, uncovered or resized are always drawn.
+    /// </summary>
+    public const int RedrawAtLeastEvery = 30;
+
+    private long _lastDrawnFrame;
+    private bool _unchanged;
+
+    /// <summary>
     /// What the desktop hangs on the world before its first scene is built: the app services, the sound
     /// warm-up and the start-up art order. Made before the window so that the scene can be built on
     /// another thread while SDL, the window and the graphics card start.
@@ -169,6 +179,9 @@ public sealed class DesktopHost : Game
 
         if (_app.QuitRequested || (_options.Frames is { } last && Frame >= last)) Leave();
         base.Update(gameTime);
+        // Nothing new to show: the screen keeps the last frame, and MonoGame presents nothing.
+        if (_unchanged) SuppressDraw();
+        _unchanged = false;
         Pace();
     }
 
@@ -208,10 +221,15 @@ public sealed class DesktopHost : Game
     {
         if (Frame == 1) StartupTrace.Mark("first frame stepped");
         var list = world.BuildDrawList();
+        bool lastFrame = _options.Frames is { } n && Frame >= n;
+        // A screenshot reads the back buffer, which holds this frame only once it is drawn.
+        bool force = _events.TakeWindowChanged() || Frame - _lastDrawnFrame >= RedrawAtLeastEvery
+                     || _options.ScreenshotsAt.ContainsKey(Frame) || (lastFrame && _options.ScreenshotAtEnd is not null);
         try
         {
             _startup.BeforeDraw(_renderer);
-            _renderer?.Draw(list, world.Camera, _view);
+            if (_renderer?.Draw(list, world.Camera, _view, force) == false) _unchanged = true;
+            else _lastDrawnFrame = Frame;
             _startup.AfterDraw(_renderer);
         }
         catch (Exception ex)
@@ -219,7 +237,6 @@ public sealed class DesktopHost : Game
             ReportOnce("draw", $"Drawing the frame failed: {ex.Message}");
         }
         if (_options.ScreenshotsAt.TryGetValue(Frame, out var path)) SaveScreenshot(path, list, world.Camera);
-        bool lastFrame = _options.Frames is { } n && Frame >= n;
         if (lastFrame && _options.ScreenshotAtEnd is { } end)
         {
             SaveScreenshot(end, list, world.Camera);
@@ -235,6 +252,8 @@ public sealed class DesktopHost : Game
         {
             stats.Print(Console.Out);
             Console.Out.WriteLine("[stats] " + _startup.Describe(_renderer));
+            if (_renderer is { } drawn)
+                Console.Out.WriteLine($"[stats] frames that showed the same picture as the one before, not drawn again: {drawn.UnchangedFrames}");
             if (_renderer is { LateUploads.Count: > 0 } r)
                 Console.Out.WriteLine($"[stats] put on the GPU by the frame that drew them: {r.LateUploads.Count}: {string.Join(", ", r.LateUploads.Take(40))}");
         }

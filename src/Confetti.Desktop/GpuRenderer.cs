@@ -79,8 +79,12 @@ public sealed class GpuRenderer : IDisposable
     /// <summary>
     /// Clears to the list's background and draws its items back to front, as the camera sees them, into
     /// <paramref name="view"/> (rows from the top; the whole back buffer when null) with bars around it.
+    /// Returns false, and draws nothing, when the frame would show exactly what the last frame drawn
+    /// showed (the same pictures, unchanged since, in the same places and the same window) and
+    /// <paramref name="force"/> is not set: the screen already shows it, so there is nothing to present.
+    /// A still menu then costs the software rasteriser nothing.
     /// </summary>
-    public void Draw(DrawList list, Camera camera, RectInt? view = null)
+    public bool Draw(DrawList list, Camera camera, RectInt? view = null, bool force = false)
     {
         var bg = list.Background;
         var pp = _device.PresentationParameters;
@@ -96,11 +100,20 @@ public sealed class GpuRenderer : IDisposable
         _drawing = true;
         for (int i = 0; i < items.Count; i++) _frameTextures[i] = items[i].Source.IsEmpty ? null : TextureOf(items[i].Texture);
         _drawing = false;
+        var layout = new FrameLayout(bg, camera.ViewRect, full, target);
+        var drawnFrom = _frameTextures.AsSpan(0, items.Count);
+        if (!force && _shown.Matches(items, drawnFrom, layout, _uploads))
+        {
+            drawnFrom.Clear();
+            UnchangedFrames++;
+            return false;
+        }
+        _shown.Remember(items, drawnFrom, layout, _uploads);
         var white = bars ? White() : null;
 
         _device.Viewport = new Viewport(0, 0, Math.Max(1, full.Width), Math.Max(1, full.Height));
         _device.Clear(bars ? BarColor : new XnaColor(bg.R, bg.G, bg.B, 1f));
-        if (full.IsEmpty || target.IsEmpty) { Array.Clear(_frameTextures, 0, items.Count); return; }
+        if (full.IsEmpty || target.IsEmpty) { Array.Clear(_frameTextures, 0, items.Count); return true; }
 
         var (left, bottom, right, top) = camera.ViewRect;
         _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(left, right, bottom, top, -1f, 1f);
@@ -135,7 +148,14 @@ public sealed class GpuRenderer : IDisposable
         if (bars) _device.Viewport = new Viewport(0, 0, full.Width, full.Height);
 
         if (++_framesSinceSweep >= 300) { _framesSinceSweep = 0; SweepDead(); }
+        return true;
     }
+
+    /// <summary>Frames that showed the same picture as the frame before and were not drawn again.</summary>
+    public long UnchangedFrames { get; private set; }
+
+    private readonly ShownFrame<GpuTexture> _shown = new();
+    private long _uploads;
 
     /// <summary>
     /// Draws one tiny transparent quad the way frames draw theirs, so that the driver compiles and links
@@ -349,8 +369,9 @@ public sealed class GpuRenderer : IDisposable
     }
 
     // Straight to OpenGL where it can be (no wait for the GPU after each upload), else MonoGame's way.
-    private static void SetPixels(GpuTexture gpu, RectInt rect, byte[] rows, int offset)
+    private void SetPixels(GpuTexture gpu, RectInt rect, byte[] rows, int offset)
     {
+        _uploads++;
         if (GlUpload.TrySetData(gpu, rect, rows, offset)) return;
         gpu.SetData(0, new XnaRectangle(rect.X, rect.Y, rect.Width, rect.Height), rows, offset, rect.Width * rect.Height * 4);
     }

@@ -43,6 +43,14 @@ internal sealed class InputQueue
     }
 
     /// <summary>The button changes since the last call, oldest first.</summary>
+    private int _windowChanged;
+
+    /// <summary>The window was shown, uncovered, resized or otherwise changed: what it shows must be drawn again.</summary>
+    public void MarkWindowChanged() => Volatile.Write(ref _windowChanged, 1);
+
+    /// <summary>Whether the window changed since the last call.</summary>
+    public bool TakeWindowChanged() => Interlocked.Exchange(ref _windowChanged, 0) != 0;
+
     public List<ButtonChange> TakeButtons()
     {
         lock (_lock)
@@ -100,7 +108,7 @@ internal static class HostInput
 internal static unsafe class SdlEventWatch
 {
     private const int EventSize = 56; // sizeof(SDL_Event)
-    private const uint KeyDown = 0x300, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint WindowEvent = 0x200, KeyDown = 0x300, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint TouchMouseId = 0xFFFFFFFF; // mouse events SDL makes up from a finger: the touch path reads those
     private const int SdlkReturn = 13, SdlkM = 'm', SdlkF11 = 0x40000044, SdlkKpEnter = 0x40000058;
     private const ushort KmodAlt = 0x0100 | 0x0200;
@@ -137,6 +145,9 @@ internal static unsafe class SdlEventWatch
         uint type = (uint)I32(ev, 0);
         switch (type)
         {
+            case WindowEvent:
+                queue.MarkWindowChanged();
+                break;
             case MouseButtonDown or MouseButtonUp:
             {
                 // SDL_MouseButtonEvent: type, timestamp, windowID, which, button, state, clicks, padding, x, y

@@ -109,6 +109,18 @@ public class InputEventsTests
     }
 
     [Fact]
+    public void A_window_event_asks_for_one_redraw_and_other_events_do_not()
+    {
+        var q = new InputQueue();
+        Button(q, true, 1, 2);
+        Key(q, 'm');
+        Assert.False(q.TakeWindowChanged());
+        Send(q, ev => { BitConverter.TryWriteBytes(ev.AsSpan(0), 0x200u); ev[12] = 3; }); // SDL_WINDOWEVENT_EXPOSED
+        Assert.True(q.TakeWindowChanged());
+        Assert.False(q.TakeWindowChanged());
+    }
+
+    [Fact]
     public void A_stuck_frame_keeps_the_newest_changes_only()
     {
         var q = new InputQueue();

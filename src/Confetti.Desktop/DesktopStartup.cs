@@ -25,6 +25,14 @@ internal sealed class DesktopStartup : IDisposable
     /// </summary>
     public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(3);
 
+    /// <summary>
+    /// How long, in frames, uploads ahead wait for a room's art to go once the room is left. Art is evicted
+    /// once it has gone undrawn for <see cref="EvictEveryFrames"/> frames, at the next eviction, so this
+    /// is more than enough unless some art is drawn now and then; the uploads then go on regardless.
+    /// </summary>
+    public const int MostFramesHeldBack = 3 * EvictEveryFrames;
+
+    private int _heldBack;
     private readonly World _world;
     private readonly Func<Texture2D, bool> _wantedSoon;
     private int _frames;
@@ -67,6 +75,13 @@ internal sealed class DesktopStartup : IDisposable
     public void BeforeDraw(GpuRenderer? renderer)
     {
         if (!_firstDrawn || renderer is null || _allUploaded) return;
+        // A room just left: its art goes off the GPU before the room after the next one comes up (all three
+        // rooms' art at once was the party's peak of memory). The next room is up already.
+        if (renderer.HasLeaving(_wantedSoon))
+        {
+            if (_heldBack++ < MostFramesHeldBack) return;
+        }
+        else _heldBack = 0;
         var art = _world.Resources.ArtSnapshot().Where(t => t.IsPreparedAhead && _wantedSoon(t)).ToArray();
         int waiting = renderer.UploadAhead(art, UploadBudget);
         _allUploaded = waiting == 0 && _preparer is { Pending: 0 } && art.All(renderer.IsUploaded);

@@ -428,6 +428,20 @@ public sealed class GpuRenderer : IDisposable
         return gone;
     }
 
+    /// <summary>
+    /// Whether art that <paramref name="keep"/> no longer wants is still on the GPU and was not drawn by the
+    /// last frame: it goes at an eviction soon.
+    /// </summary>
+    public bool HasLeaving(Func<EngineTexture, bool> keep)
+    {
+        foreach (var (owner, entry) in _owned)
+        {
+            if (entry.Texture is null || entry.LastUsed >= _frame || !owner.TryGetTarget(out var tex)) continue;
+            if (tex.CanReleasePixels && tex.Version == 0 && !keep(tex)) return true;
+        }
+        return false;
+    }
+
     private void SweepDead()
     {
         for (int i = _owned.Count - 1; i >= 0; i--)

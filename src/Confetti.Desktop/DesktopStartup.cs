@@ -114,6 +114,8 @@ internal sealed class DesktopStartup : IDisposable
                 _trimmed = true;
                 NativeTrim.TrimSoon(managedToo: true);
                 ClipWarmer.StartupOver();
+                if (_world.Resources.Cache is { } cache)
+                    _ = Task.Run(() => { if (cache.RemoveRetiredEntries() is > 0 and var n) Log.Info($"Removed {n} art cache entries left by an earlier version."); });
             }
         }
     }

@@ -28,6 +28,35 @@ public class RasterCacheTests : IDisposable
     private string OnlyEntry() => Assert.Single(Directory.GetFiles(Folder, "*.px"));
 
     [Fact]
+    public void Entries_named_the_old_way_are_removed_and_nothing_else_is()
+    {
+        var svg = Svg("#33aa55");
+        Store(svg, new RasterCache(Folder)).LoadTexture("art/ball")!.Prepare(); // a current entry
+        var current = Path.GetFileName(OnlyEntry());
+        string old = new string('a', 20) + "0123456789abcdef0123-1422x800.px";
+        string[] kept =
+        {
+            "notes.txt",                                          // not an entry at all
+            new string('A', 40) + "-10x10.px",                    // upper case: not a name the game ever wrote
+            new string('a', 39) + "-10x10.px",                    // one digit short
+            new string('a', 40) + "-10x.px",                      // no height
+            new string('a', 40) + "-10x10.px.tmp",                // a write under way elsewhere
+        };
+        File.WriteAllBytes(Path.Combine(Folder, old), new byte[8]);
+        foreach (var name in kept) File.WriteAllBytes(Path.Combine(Folder, name), new byte[8]);
+        Directory.CreateDirectory(Path.Combine(Folder, "sub"));
+        File.WriteAllBytes(Path.Combine(Folder, "sub", old), new byte[8]);
+
+        Assert.Equal(1, new RasterCache(Folder).RemoveRetiredEntries());
+
+        Assert.False(File.Exists(Path.Combine(Folder, old)));
+        Assert.True(File.Exists(Path.Combine(Folder, current)));
+        Assert.All(kept, name => Assert.True(File.Exists(Path.Combine(Folder, name)), name));
+        Assert.True(File.Exists(Path.Combine(Folder, "sub", old)));
+        Assert.Equal(0, new RasterCache(Path.Combine(_root.FullName, "missing")).RemoveRetiredEntries());
+    }
+
+    [Fact]
     public void Art_drawn_once_is_read_back_from_the_cache_by_the_next_start()
     {
         var svg = Svg("#ff8800");

@@ -139,6 +139,42 @@ public sealed class RasterCache
         }
     }
 
+    /// <summary>
+    /// Deletes the entries of earlier versions of the game, which named them by 40 hex digits of another
+    /// hash: they are never read again and would stay on the player's disk for good (a whole set is well
+    /// over 100 MB). Only files of exactly that name, directly in the folder, are touched; what cannot
+    /// be deleted is left. Returns how many went.
+    /// </summary>
+    public int RemoveRetiredEntries()
+    {
+        int gone = 0;
+        try
+        {
+            if (!Directory.Exists(Folder)) return 0;
+            foreach (var path in Directory.EnumerateFiles(Folder, "*.px"))
+            {
+                if (!IsRetiredName(Path.GetFileName(path))) continue;
+                try { File.Delete(path); gone++; }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return gone;
+    }
+
+    /// <summary>Whether this is the name of an entry of an earlier version: 40 hex digits, "-", W "x" H, ".px".</summary>
+    internal static bool IsRetiredName(string name)
+    {
+        if (!name.EndsWith(".px", StringComparison.Ordinal) || name.Length < 40 + 5 + 3 || name[40] != '-') return false;
+        for (int i = 0; i < 40; i++) if (!char.IsAsciiHexDigitLower(name[i])) return false;
+        var size = name.AsSpan(41, name.Length - 41 - 3);
+        int x = size.IndexOf('x');
+        if (x <= 0 || x == size.Length - 1) return false;
+        foreach (var c in size[..x]) if (!char.IsAsciiDigit(c)) return false;
+        foreach (var c in size[(x + 1)..]) if (!char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
     /// <summary>A quick 64-bit checksum over the pixels (corruption, not tampering).</summary>
     internal static ulong Checksum(ReadOnlySpan<byte> data)
     {

@@ -7,7 +7,7 @@ namespace Confetti.Desktop;
 /// each of them an allocator arena full of freed picture buffers, which glibc keeps until asked.
 /// Elsewhere (or without glibc) this does nothing.
 /// </summary>
-public static partial class NativeTrim
+internal static partial class NativeTrim
 {
     private static bool s_missing;
 
@@ -15,27 +15,6 @@ public static partial class NativeTrim
     private static partial int MallocTrim(nuint pad);
 
     private static int s_running;
-
-    [LibraryImport("libc", EntryPoint = "mallopt")]
-    private static partial int Mallopt(int param, int value);
-
-    private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
-
-    /// <summary>Blocks this large or larger get pages of their own.</summary>
-    public const int LargeBlock = 256 * 1024;
-
-    /// <summary>
-    /// Large blocks (pictures being drawn, the graphics driver's copies of textures) get pages of their own,
-    /// which go back to the system the moment the block is freed. By default glibc raises this threshold
-    /// each time such a block is freed, until pictures of several megabytes are cut from the shared heap,
-    /// where one small block left above them keeps them all resident. Call before anything large is made.
-    /// </summary>
-    public static void KeepLargeBlocksApart()
-    {
-        if (s_missing || !OperatingSystem.IsLinux()) return;
-        try { Mallopt(MmapThreshold, LargeBlock); }
-        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { s_missing = true; }
-    }
 
     public static void Trim()
     {

@@ -152,7 +152,6 @@ internal static class Program
 
     private static int RunDesktop(StartupPlan plan, Task<string?> display, TextWriter stderr)
     {
-        NativeTrim.KeepLargeBlocksApart();
         // The art and the sounds are read from disk on every core while the world and the scene are made.
         var source = new FileResourceSource(plan.AssetsFolder);
         var readAhead = source.ReadAhead(".svg", ".score", ".sfx");

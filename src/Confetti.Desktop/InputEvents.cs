@@ -42,7 +42,6 @@ internal sealed class InputQueue
         }
     }
 
-    /// <summary>The button changes since the last call, oldest first.</summary>
     private int _windowChanged;
 
     /// <summary>The window was shown, uncovered, resized or otherwise changed: what it shows must be drawn again.</summary>
@@ -51,6 +50,7 @@ internal sealed class InputQueue
     /// <summary>Whether the window changed since the last call.</summary>
     public bool TakeWindowChanged() => Interlocked.Exchange(ref _windowChanged, 0) != 0;
 
+    /// <summary>The button changes since the last call, oldest first.</summary>
     public List<ButtonChange> TakeButtons()
     {
         lock (_lock)

@@ -83,7 +83,7 @@ public static class ObjectBridge
             foreach (var p in ps.Append(m.ReturnType))
                 if (p != typeof(void) && !s_kinds.Contains(p))
                     throw new ArgumentException($"{className}.{attr.Name} uses {KindName(p)}, which cannot cross the bridge.");
-            if (!methods.TryAdd(attr.Name, new BridgeMethod(attr.Name, ps, m.ReturnType, Compile(m))))
+            if (!methods.TryAdd(attr.Name, new BridgeMethod(attr.Name, ps, m.ReturnType, InvokerOf(m))))
                 throw new ArgumentException($"{className} has two methods named '{attr.Name}'.");
         }
         return methods;
@@ -91,7 +91,7 @@ public static class ObjectBridge
 
     /// <summary>(target, args) → result. The invoker is made once per method and, unlike <c>MethodInfo.Invoke</c>,
     /// lets the method's own exceptions through unwrapped.</summary>
-    private static Func<object, object?[], object?> Compile(MethodInfo m)
+    private static Func<object, object?[], object?> InvokerOf(MethodInfo m)
     {
         var invoker = MethodInvoker.Create(m);
         return (target, args) => invoker.Invoke(target, args.AsSpan());

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 
 namespace Confetti.Engine;
 
@@ -11,7 +12,7 @@ namespace Confetti.Engine;
 /// to a private temporary file and renamed into place, so processes sharing the folder never see half of one.
 /// A folder that cannot be written is said once and then left alone for the session.
 /// </summary>
-public sealed class RasterCache
+public sealed partial class RasterCache
 {
     private const uint Magic = 0x58504643; // "CFPX"
     private const int FormatVersion = 1;
@@ -163,17 +164,10 @@ public sealed class RasterCache
     }
 
     /// <summary>Whether this is the name of an entry of an earlier version: 40 hex digits, "-", W "x" H, ".px".</summary>
-    internal static bool IsRetiredName(string name)
-    {
-        if (!name.EndsWith(".px", StringComparison.Ordinal) || name.Length < 40 + 5 + 3 || name[40] != '-') return false;
-        for (int i = 0; i < 40; i++) if (!char.IsAsciiHexDigitLower(name[i])) return false;
-        var size = name.AsSpan(41, name.Length - 41 - 3);
-        int x = size.IndexOf('x');
-        if (x <= 0 || x == size.Length - 1) return false;
-        foreach (var c in size[..x]) if (!char.IsAsciiDigit(c)) return false;
-        foreach (var c in size[(x + 1)..]) if (!char.IsAsciiDigit(c)) return false;
-        return true;
-    }
+    internal static bool IsRetiredName(string name) => RetiredName().IsMatch(name);
+
+    [GeneratedRegex("^[0-9a-f]{40}-[0-9]+x[0-9]+\\.px\\z")]
+    private static partial Regex RetiredName();
 
     /// <summary>A quick 64-bit checksum over the pixels (corruption, not tampering).</summary>
     internal static ulong Checksum(ReadOnlySpan<byte> data)

@@ -56,6 +56,7 @@ public sealed class DesktopHost : Game
     private readonly HashSet<string> _reported = new();
     private GpuRenderer? _renderer;
     private DesktopAudioSink? _sink;
+    private Task<DesktopAudioSink?>? _sinkOpening;
     private KeyboardState _keys;
     private (int W, int H) _windowedSize;
     private bool _resizing;
@@ -126,6 +127,17 @@ public sealed class DesktopHost : Game
         hooks.Device = () => _graphics.GraphicsDevice;
         _pacer = new FramePacer(FramePacer.ChooseRate(_world.Settings.GetInt("Window:MaxFps", 60), FramePacer.DisplayRefreshRate()));
         _startup = hooks.Startup;
+        // The sound device opens beside the window and the graphics card; the first frame takes it.
+        _sinkOpening = Task.Run(DesktopAudioSink.TryOpen);
+    }
+
+    // The sound device, once it is open (or known to be missing): the world hears it from then on.
+    private void TakeSink()
+    {
+        if (_sinkOpening is not { } opening) return;
+        _sinkOpening = null;
+        _sink = opening.GetAwaiter().GetResult();
+        _world.Audio.Sink = _sink;
     }
 
     /// <summary>The first scene being built elsewhere (true when it was): the window opens once it is done.</summary>
@@ -142,8 +154,6 @@ public sealed class DesktopHost : Game
         StartupTrace.Mark("window made");
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
-        _sink = DesktopAudioSink.TryOpen();
-        _world.Audio.Sink = _sink;
         if (_options.Fullscreen) SetFullscreen(true);
     }
 
@@ -161,6 +171,7 @@ public sealed class DesktopHost : Game
         // MonoGame updates once more after the exit asked for on the last planned frame: --frames N draws N.
         if (_leaving || (_options.Frames is { } cap && Frame >= cap)) { Leave(); return; }
         if (Frame == 0) StartupTrace.Mark("first frame begun");
+        TakeSink();
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
 
@@ -279,6 +290,7 @@ public sealed class DesktopHost : Game
     {
         if (disposing)
         {
+            TakeSink();
             _world.Audio.Sink = null;
             _sink?.Dispose();
             _sink = null;

@@ -22,6 +22,22 @@ public class HouseAdvertTests
     }
 
     [Fact]
+    public void A_loaded_adverts_pictures_are_asked_for_before_it_is_shown()
+    {
+        // Asked for as it loads, a picture is drawn and put on the GPU in the frames before the break
+        // that shows it; asked for only when the advert opens, it was uploaded in that very frame.
+        using var rig = new AdsRig().Started();
+        rig.Until(() => rig.Provider.InterstitialAdReady(), 2, "a full-screen advert");
+        Assert.Null(rig.Service.OpenAdvert);
+
+        var asked = rig.World.Resources.ArtSnapshot().Select(t => t.Name).ToHashSet();
+        var creatives = rig.Provider.InterstitialViews.Select(v => v.Advert?.Creative).OfType<string>().ToList();
+        Assert.NotEmpty(creatives);
+        Assert.All(creatives, c => Assert.Contains(c, asked));
+        Assert.Contains(AdArt.ClosePath, asked);
+    }
+
+    [Fact]
     public void The_house_advert_covers_everything_blocks_the_game_below_and_pauses_nothing()
     {
         var (rig, game) = OpenOne();

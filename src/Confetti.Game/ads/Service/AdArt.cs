@@ -29,6 +29,16 @@ internal sealed class AdArt
 
     public Sprite? Load(string path) => _world.Resources.LoadSprite(path);
 
+    /// <summary>
+    /// Asks for a loaded advert's pictures before it is shown, so that the window draws them and puts them
+    /// on the GPU in the frames before the break that shows it, not in the frame the advert opens.
+    /// </summary>
+    public void AskAhead(string creative)
+    {
+        Load(creative);
+        Load(ClosePath);
+    }
+
     public GameObject MakeQuad(string name, Transform parent, Color color, float localZ)
     {
         var go = new GameObject(name, _world);

@@ -101,7 +101,9 @@ public sealed class AdService
         Post(LatencyOf(adUnitId), () =>
         {
             if (RollLoad(adUnitId) is { } error) { onLoaded(null, error); return; }
-            onLoaded(new InterstitialAd(this, adUnitId, Art.PickHouseAdvert(_random)), null);
+            var creative = Art.PickHouseAdvert(_random);
+            Art.AskAhead(creative);
+            onLoaded(new InterstitialAd(this, adUnitId, creative), null);
         });
     }
 

@@ -245,21 +245,15 @@ public sealed class GpuRenderer : IDisposable
     /// <summary>The GPU copy of an engine texture, brought up to date with its dirty rectangle.</summary>
     private GpuTexture? TextureOf(EngineTexture tex, byte[]? staged = null)
     {
+        // Drawn while still going up band by band: the rest goes up now.
+        if (_banded is { } banded && ReferenceEquals(banded.Tex, tex)) PutUpBands(banded, budget: null);
         var entry = _textures.GetOrCreateValue(tex);
         entry.LastUsed = _frame;
         if (entry.Failed) return null;
         if (entry.Texture is null)
         {
-            try
-            {
-                entry.Texture = new GpuTexture(_device, tex.Width, tex.Height, false, SurfaceFormat.Color);
-            }
-            catch (Exception ex)
-            {
-                entry.Failed = true;
-                Log.Warning($"Texture '{tex.Name}' ({tex.Width}×{tex.Height}) could not be put on the graphics card: {ex.Message}; it is left out.");
-                return null;
-            }
+            if (NewTexture(tex, entry) is not { } made) return null;
+            entry.Texture = made;
             _owned.Add((new WeakReference<EngineTexture>(tex), entry));
             tex.TakeDirty();
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -274,6 +268,82 @@ public sealed class GpuRenderer : IDisposable
         var dirty = tex.TakeDirty().Intersect(new RectInt(0, 0, tex.Width, tex.Height));
         if (!dirty.IsEmpty) Upload(tex, entry.Texture, dirty);
         return entry.Texture;
+    }
+
+    private GpuTexture? NewTexture(EngineTexture tex, GpuEntry entry)
+    {
+        try
+        {
+            return new GpuTexture(_device, tex.Width, tex.Height, false, SurfaceFormat.Color);
+        }
+        catch (Exception ex)
+        {
+            entry.Failed = true;
+            Log.Warning($"Texture '{tex.Name}' ({tex.Width}×{tex.Height}) could not be put on the graphics card: {ex.Message}; it is left out.");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Art bigger than this goes up ahead in bands of whole rows of about this size, as many a frame as its
+    /// budget allows: put up whole, a full-screen background took one frame 5 to 11 ms.
+    /// </summary>
+    public const int BandBytes = 1 << 20;
+
+    // A picture going up ahead band by band. Rows [0, Done) are on its GPU texture, which is drawn only
+    // once it is whole (until then the engine texture has no GPU entry).
+    private sealed class Banded(EngineTexture tex, GpuTexture gpu, byte[] rows)
+    {
+        public EngineTexture Tex { get; } = tex;
+        public GpuTexture Gpu { get; } = gpu;
+        public byte[] Rows { get; } = rows;
+        public int Done { get; set; }
+    }
+
+    private Banded? _banded;
+
+    /// <summary>Rows a band holds for a picture <paramref name="width"/> pixels wide: at least one.</summary>
+    internal static int RowsPerBand(int width) => Math.Max(1, BandBytes / Math.Max(1, width * 4));
+
+    // Art that can go up in bands: never written to, its rows ready to go as they are, and big.
+    private static bool Bandable(EngineTexture tex, bool rowsReady) =>
+        rowsReady && tex.IsPremultiplied && tex.CanReleasePixels && tex.Version == 0 && (long)tex.Width * tex.Height * 4 > BandBytes;
+
+    /// <summary>Starts a picture going up band by band and puts up what the budget allows. False while some is still to go.</summary>
+    private bool StartBands(EngineTexture tex, byte[] rows, TimeSpan budget, System.Diagnostics.Stopwatch clock)
+    {
+        var entry = _textures.GetOrCreateValue(tex);
+        if (entry.Failed || NewTexture(tex, entry) is not { } gpu) return true; // said why; left out
+        tex.TakeDirty();
+        _banded = new Banded(tex, gpu, rows);
+        return PutUpBands(_banded, budget, clock);
+    }
+
+    /// <summary>
+    /// Puts up bands of the picture under way until <paramref name="budget"/> of <paramref name="clock"/> is
+    /// spent (at least one band), or all of it when there is no budget. True once it is whole and drawable.
+    /// </summary>
+    private bool PutUpBands(Banded b, TimeSpan? budget, System.Diagnostics.Stopwatch? clock = null)
+    {
+        var tex = b.Tex;
+        int step = RowsPerBand(tex.Width);
+        do
+        {
+            int rows = Math.Min(step, tex.Height - b.Done);
+            SetPixels(b.Gpu, new RectInt(0, b.Done, tex.Width, rows), b.Rows, b.Done * tex.Width * 4);
+            b.Done += rows;
+        } while (b.Done < tex.Height && (budget is not { } most || clock is null || clock.Elapsed < most));
+        if (b.Done < tex.Height) return false;
+
+        _banded = null;
+        var entry = _textures.GetOrCreateValue(tex);
+        entry.Texture = b.Gpu;
+        entry.LastUsed = _frame;
+        _owned.Add((new WeakReference<EngineTexture>(tex), entry));
+        if (budget is null && _drawing && _frame > 1 && _lateUploads.Count < 200)
+            _lateUploads.Add($"{tex.Name} {tex.Width}×{tex.Height} (#{_frame}, the rest of its bands)");
+        if (tex.CanReleasePixels && tex.Version == 0) tex.ReleasePixels();
+        return true;
     }
 
     /// <summary>Whether this texture is on the GPU already.</summary>
@@ -295,14 +365,26 @@ public sealed class GpuRenderer : IDisposable
             if (IsUploaded(tex)) continue;
             if (_staged is { } st && ReferenceEquals(st.Tex, tex)) stagedStillWanted = true;
             if (clock.Elapsed >= budget) { waiting++; continue; }
-            if (!NeedsReading(tex)) { TextureOf(tex); continue; }
+            if (_banded is { } b && ReferenceEquals(b.Tex, tex))
+            {
+                if (!PutUpBands(b, budget, clock)) waiting++;
+                continue;
+            }
+            if (!NeedsReading(tex))
+            {
+                // A big picture goes up over several frames, one such at a time; the others go up whole.
+                if (_banded is null && Bandable(tex, tex.HasPixels)) { if (!StartBands(tex, tex.Pixels, budget, clock)) waiting++; }
+                else TextureOf(tex);
+                continue;
+            }
             // Art kept only in the raster cache is read into memory on another thread (a full-screen picture
             // takes 5 to 12 ms to read); a later frame puts it up.
             if (_staged is { } s && ReferenceEquals(s.Tex, tex))
             {
                 if (!s.Read.IsCompleted) { waiting++; continue; }
                 _staged = null;
-                TextureOf(tex, s.Read.Result ? s.Pixels : null);
+                if (_banded is null && Bandable(tex, s.Read.Result)) { if (!StartBands(tex, s.Pixels, budget, clock)) waiting++; }
+                else TextureOf(tex, s.Read.Result ? s.Pixels : null);
                 continue;
             }
             if (_staged is null) { Stage(tex); stagedStillWanted = true; }
@@ -311,6 +393,12 @@ public sealed class GpuRenderer : IDisposable
         // A read whose picture went up meanwhile (drawn before its turn) or is no longer wanted gives its
         // buffer back, so that the next picture can be read and uploads stop borrowing.
         if (!stagedStillWanted && _staged is { Read.IsCompleted: true }) _staged = null;
+        // A picture half up that is no longer wanted goes.
+        if (_banded is { } dropped && !art.Any(t => ReferenceEquals(t, dropped.Tex)))
+        {
+            _banded = null;
+            dropped.Gpu.Dispose();
+        }
         return waiting;
     }
 
@@ -337,7 +425,7 @@ public sealed class GpuRenderer : IDisposable
     /// </summary>
     private byte[] UploadBuffer(int bytes)
     {
-        if (_staged is not null) return new byte[bytes];
+        if (_staged is not null || (_banded is { } b && ReferenceEquals(b.Rows, _upload))) return new byte[bytes];
         if (_upload.Length < bytes) _upload = new byte[Math.Max(bytes, _upload.Length * 2)];
         return _upload;
     }
@@ -468,6 +556,8 @@ public sealed class GpuRenderer : IDisposable
     {
         FinishDrawing();
         foreach (var (_, entry) in _owned) entry.Texture?.Dispose();
+        _banded?.Gpu.Dispose();
+        _banded = null;
         _owned.Clear();
         _textures.Clear();
         _white?.Dispose();

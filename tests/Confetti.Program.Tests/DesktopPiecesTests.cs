@@ -259,4 +259,18 @@ public class GpuUploadTests
         GpuRenderer.Premultiply(pixels, 2, new RectInt(0, 0, 2, 1), into);
         Assert.Equal(pixels, into);
     }
+
+    [Theory]
+    [InlineData(1920)]    // a full-screen background: a few hundred rows a band
+    [InlineData(600)]
+    [InlineData(262_144)] // exactly one row a band
+    [InlineData(300_000)] // a row bigger than a band still goes up, a row at a time
+    public void A_band_is_as_many_whole_rows_as_fit_in_its_size_and_never_none(int width)
+    {
+        int rows = GpuRenderer.RowsPerBand(width);
+        long row = width * 4L;
+        Assert.True(rows >= 1);
+        if (row <= GpuRenderer.BandBytes) Assert.InRange(rows * row, GpuRenderer.BandBytes - row + 1, GpuRenderer.BandBytes);
+        else Assert.Equal(1, rows);
+    }
 }

@@ -55,14 +55,7 @@ public static class DisplayCheck
             WindowIdentity.Apply();
             return Probe(environment);
         }
-        if (!UnixDesktop) return Task.FromResult(Run());
-        return Task.Run(() =>
-        {
-            string? problem = Run();
-            // The window will need OpenGL: its driver loads here, beside the settings, not after them.
-            if (problem is null && !IsOffScreen(environment["SDL_VIDEODRIVER"] as string)) Sdl.LoadGl();
-            return problem;
-        });
+        return UnixDesktop ? Task.Run(Run) : Task.FromResult(Run());
     }
 
     private static bool UnixDesktop => !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();

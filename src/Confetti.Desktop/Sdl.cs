@@ -28,7 +28,6 @@ internal static unsafe class Sdl
         public delegate* unmanaged[Cdecl]<IntPtr, void> FreeSurface;
         public delegate* unmanaged[Cdecl]<byte*, void*> GlGetProcAddress;
         public delegate* unmanaged[Cdecl]<IntPtr, void> ShowWindow;
-        public delegate* unmanaged[Cdecl]<byte*, int> GlLoadLibrary;
     }
 
     private const uint PixelFormatRgba32 = 0x16762004; // SDL_PIXELFORMAT_ABGR8888: bytes R, G, B, A on little-endian machines
@@ -83,19 +82,6 @@ internal static unsafe class Sdl
         if (api.InitSubSystem(InitVideo) != 0)
             return (null, api.GetError == null ? "SDL could not start its video" : Marshal.PtrToStringUTF8((IntPtr)api.GetError()));
         return (Marshal.PtrToStringUTF8((IntPtr)api.GetCurrentVideoDriver()), null);
-    }
-
-    /// <summary>
-    /// Loads the system's OpenGL into the running video, as the first OpenGL window would. Under X that
-    /// is where the display's driver is loaded and a throwaway context is made to read its extensions;
-    /// with a software rasteriser the driver brings a whole compiler, tens of milliseconds of linking.
-    /// The window made later finds it loaded. False when SDL or OpenGL is not there (the window then
-    /// says why it cannot open).
-    /// </summary>
-    public static bool LoadGl()
-    {
-        var api = s_api.Value;
-        return api is not null && api.GlLoadLibrary != null && api.GlLoadLibrary(null) == 0;
     }
 
     /// <summary>Stops the video <see cref="ProbeVideo"/> left running.</summary>
@@ -195,7 +181,6 @@ internal static unsafe class Sdl
                     if (NativeLibrary.TryGetExport(handle, "SDL_GetError", out p)) api.GetError = (delegate* unmanaged[Cdecl]<byte*>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_ShowWindow", out p)) api.ShowWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_GL_GetProcAddress", out p)) api.GlGetProcAddress = (delegate* unmanaged[Cdecl]<byte*, void*>)p;
-                    if (NativeLibrary.TryGetExport(handle, "SDL_GL_LoadLibrary", out p)) api.GlLoadLibrary = (delegate* unmanaged[Cdecl]<byte*, int>)p;
                     return api;
                 }
             }

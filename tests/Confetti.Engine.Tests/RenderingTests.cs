@@ -120,6 +120,18 @@ public class RenderingTests
     }
 
     [Fact]
+    public void Fill_writes_every_pixel_red_green_blue_alpha_and_marks_it_all_dirty()
+    {
+        var tex = new Texture2D(3, 2);
+        tex.TakeDirty();
+        tex.Fill(new Color(1f, 0.5f, 0f, 0.25f));
+
+        var expected = Enumerable.Repeat(new byte[] { 255, 128, 0, 64 }, 6).SelectMany(p => p).ToArray();
+        Assert.Equal(expected, tex.Pixels);
+        Assert.Equal(new RectInt(0, 0, 3, 2), tex.TakeDirty());
+    }
+
+    [Fact]
     public void A_texture_keeps_its_native_handle_and_can_be_found_by_it()
     {
         var a = new Texture2D(2, 2);

@@ -179,6 +179,25 @@ public class ResourceTests
     }
 
     [Fact]
+    public void Art_asked_for_again_is_announced_and_listed_once()
+    {
+        // Every build of a scene asks for all its art again; hosts must hear of each picture once.
+        var store = Memory(("art/a.svg", Svg(4, 4, "#ff0000")), ("art/b.svg", Svg(4, 4, "#00ff00")));
+        var announced = new List<string>();
+        store.ArtRequested += t => announced.Add(t.Name);
+        for (int i = 0; i < 3; i++)
+        {
+            store.LoadTexture("art/a");
+            store.LoadSprite("art/b");
+        }
+        var copy = store.LoadPaintableTexture("art/a")!; // a paintable copy is a picture of its own
+
+        Assert.Equal(new[] { "art/a", "art/b", "art/a" }, announced);
+        Assert.Equal(3, store.ArtSnapshot().Count);
+        Assert.Contains(copy, store.ArtSnapshot());
+    }
+
+    [Fact]
     public void A_paintable_texture_is_a_copy_of_its_own()
     {
         var store = Memory(("art/canvas.svg", Svg(8, 8, "#ffffff")));

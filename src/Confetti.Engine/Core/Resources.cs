@@ -86,6 +86,7 @@ public sealed class ResourceStore
 
     // Weak: shared art lives in the shared table anyway, and a paintable copy must go with its scene.
     private readonly List<WeakReference<Texture2D>> _art = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, Texture2D> _known = new();
 
     public ResourceStore(IResourceSource source) { Source = source; }
 
@@ -140,7 +141,9 @@ public sealed class ResourceStore
     {
         lock (_art)
         {
-            foreach (var w in _art) if (w.TryGetTarget(out var t) && ReferenceEquals(t, tex)) return;
+            // Asked for again (every build of the scene asks for all of it): known already.
+            if (_known.TryGetValue(tex, out _)) return;
+            _known.Add(tex, tex);
             _art.Add(new WeakReference<Texture2D>(tex));
         }
         ArtRequested?.Invoke(tex);

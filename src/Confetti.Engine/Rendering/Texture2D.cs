@@ -232,8 +232,10 @@ public sealed class Texture2D
 
     public void Fill(Color c)
     {
-        byte r = Color.Byte(c.R), g = Color.Byte(c.G), b = Color.Byte(c.B), a = Color.Byte(c.A);
-        for (int i = 0; i < Pixels.Length; i += 4) { Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a; }
+        // One pixel's four bytes, written a pixel at a time: the drawing board's paper, a few million bytes,
+        // is filled on every build of the scene, and byte by byte that was half of a rebuild.
+        ReadOnlySpan<byte> pixel = stackalloc byte[] { Color.Byte(c.R), Color.Byte(c.G), Color.Byte(c.B), Color.Byte(c.A) };
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()).Fill(System.Runtime.InteropServices.MemoryMarshal.Read<uint>(pixel));
         MarkAllDirty();
     }
 

@@ -17,7 +17,11 @@ public sealed class TextMesh : Component, IDrawable
     public float OutlineWidth { get; set; } = 10f;
     public bool Bold { get; set; } = true;
 
-    protected override void Awake() => World.Drawables.Add(this);
+    protected override void Awake()
+    {
+        World.Drawables.Add(this);
+        Fonts.LookUpSoon(Bold);
+    }
     protected override void OnDestroy() => World.Drawables.Remove(this);
     protected internal override void OnCloned(Component source) { _sprite = null; _rendered = default; }
 
@@ -69,6 +73,24 @@ internal static class Fonts
     private static readonly Lazy<SKTypeface> s_regular = new(() => Find(bold: false));
 
     public static SKTypeface Get(bool bold) => bold ? s_bold.Value : s_regular.Value;
+
+    private static int s_lookingUp;
+
+    /// <summary>
+    /// Looks the typeface up on another thread, once a weight: the font folders are searched and the font
+    /// engine starts, which took the frame that first drew text about 10 ms. A text drawn before it is
+    /// done waits for the same lookup.
+    /// </summary>
+    public static void LookUpSoon(bool bold)
+    {
+        if (Interlocked.Or(ref s_lookingUp, bold ? 1 : 2) is var was && (was & (bold ? 1 : 2)) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static b =>
+        {
+            // Measuring a few glyphs also starts the font engine and its glyph cache.
+            using var font = new SKFont(Get(b), 24f);
+            font.MeasureText("0123456789");
+        }, bold, preferLocal: false);
+    }
 
     private static readonly string[] s_preferred =
     {

@@ -127,8 +127,6 @@ public sealed class DesktopHost : Game
         hooks.Device = () => _graphics.GraphicsDevice;
         _pacer = new FramePacer(FramePacer.ChooseRate(_world.Settings.GetInt("Window:MaxFps", 60), FramePacer.DisplayRefreshRate()));
         _startup = hooks.Startup;
-        // The sound device opens beside the window and the graphics card; the first frame takes it.
-        _sinkOpening = Task.Run(DesktopAudioSink.TryOpen);
     }
 
     // The sound device, once it is open (or known to be missing): the world hears it from then on.
@@ -152,6 +150,9 @@ public sealed class DesktopHost : Game
     protected override void Initialize()
     {
         StartupTrace.Mark("window made");
+        // The sound device opens beside the graphics card's start (after the window: both load libraries,
+        // and the system's loader does one at a time); the first frame takes it.
+        _sinkOpening = Task.Run(DesktopAudioSink.TryOpen);
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
         if (_options.Fullscreen) SetFullscreen(true);

@@ -52,6 +52,10 @@ internal static class ArtSchedule
 
     internal static bool WantedSoon(string path, int level)
     {
+        // A full-screen advert is shown at a break between rooms, the first one once the guest choice is
+        // left. Its picture is asked for as soon as the advert loads, in the menu's first second, and waits
+        // in the raster cache until the menu is left (up from the menu on, the two held 14 MB more there).
+        if (AdsPlugin.AdMobAds.AdService.IsHouseAdvert(path)) return level >= GuestChoice;
         int count = LevelCatalog.Rows.Count;
         int next = (level + 1) % count; // after the last room the party starts again at the menu
         if (ShownAcrossRooms(path, level) || ShownAcrossRooms(path, next)) return true;

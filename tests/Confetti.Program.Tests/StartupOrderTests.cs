@@ -13,6 +13,11 @@ public class StartupOrderTests
     [InlineData("Drawing/Board", 0, false)]
     [InlineData("Core/Curtain", 0, true)]
     [InlineData("Ads/HouseAdvert_1", 5, true)]
+    [InlineData("Ads/Banner", 0, true)]
+    // A full-screen advert is first shown after the guest choice: its picture waits until the menu is left.
+    [InlineData("Ads/HouseAdvert_0", 0, false)]
+    [InlineData("Ads/HouseAdvert_0", 1, true)]
+    [InlineData("Ads/HouseAdvert_1", 10, true)]
     // In the guest choice the drawing board is two rooms on (a stand-in comes between); the menu is behind.
     [InlineData("Drawing/Board", 1, false)]
     [InlineData("Drawing/Board", 2, true)]

@@ -86,9 +86,16 @@ internal static class Fonts
         if (Interlocked.Or(ref s_lookingUp, bold ? 1 : 2) is var was && (was & (bold ? 1 : 2)) != 0) return;
         ThreadPool.UnsafeQueueUserWorkItem(static b =>
         {
-            // Measuring a few glyphs also starts the font engine and its glyph cache.
-            using var font = new SKFont(Get(b), 24f);
-            font.MeasureText("0123456789");
+            try
+            {
+                // Measuring a few glyphs also starts the font engine and its glyph cache.
+                using var font = new SKFont(Get(b), 24f);
+                font.MeasureText("0123456789");
+            }
+            catch (Exception)
+            {
+                // Only a head start: should it fail, the first text drawn meets the failure as it always did.
+            }
         }, bold, preferLocal: false);
     }
 

@@ -246,7 +246,7 @@ public sealed class GpuRenderer : IDisposable
     private GpuTexture? TextureOf(EngineTexture tex, byte[]? staged = null)
     {
         // Drawn while still going up band by band: the rest goes up now.
-        if (_banded is { } banded && ReferenceEquals(banded.Tex, tex)) PutUpBands(banded, budget: null);
+        if (_banded is { } banded && ReferenceEquals(banded.Tex, tex)) PutUpBands(banded);
         var entry = _textures.GetOrCreateValue(tex);
         entry.LastUsed = _frame;
         if (entry.Failed) return null;
@@ -316,14 +316,14 @@ public sealed class GpuRenderer : IDisposable
         if (entry.Failed || NewTexture(tex, entry) is not { } gpu) return true; // said why; left out
         tex.TakeDirty();
         _banded = new Banded(tex, gpu, rows);
-        return PutUpBands(_banded, budget, clock);
+        return PutUpBands(_banded, clock, budget);
     }
 
     /// <summary>
     /// Puts up bands of the picture under way until <paramref name="budget"/> of <paramref name="clock"/> is
-    /// spent (at least one band), or all of it when there is no budget. True once it is whole and drawable.
+    /// spent (at least one band), or all the rest without a clock. True once it is whole and drawable.
     /// </summary>
-    private bool PutUpBands(Banded b, TimeSpan? budget, System.Diagnostics.Stopwatch? clock = null)
+    private bool PutUpBands(Banded b, System.Diagnostics.Stopwatch? clock = null, TimeSpan budget = default)
     {
         var tex = b.Tex;
         int step = RowsPerBand(tex.Width);
@@ -332,7 +332,7 @@ public sealed class GpuRenderer : IDisposable
             int rows = Math.Min(step, tex.Height - b.Done);
             SetPixels(b.Gpu, new RectInt(0, b.Done, tex.Width, rows), b.Rows, b.Done * tex.Width * 4);
             b.Done += rows;
-        } while (b.Done < tex.Height && (budget is not { } most || clock is null || clock.Elapsed < most));
+        } while (b.Done < tex.Height && (clock is null || clock.Elapsed < budget));
         if (b.Done < tex.Height) return false;
 
         _banded = null;
@@ -340,7 +340,7 @@ public sealed class GpuRenderer : IDisposable
         entry.Texture = b.Gpu;
         entry.LastUsed = _frame;
         _owned.Add((new WeakReference<EngineTexture>(tex), entry));
-        if (budget is null && _drawing && _frame > 1 && _lateUploads.Count < 200)
+        if (clock is null && _drawing && _frame > 1 && _lateUploads.Count < 200)
             _lateUploads.Add($"{tex.Name} {tex.Width}×{tex.Height} (#{_frame}, the rest of its bands)");
         if (tex.CanReleasePixels && tex.Version == 0) tex.ReleasePixels();
         return true;
@@ -367,7 +367,7 @@ public sealed class GpuRenderer : IDisposable
             if (clock.Elapsed >= budget) { waiting++; continue; }
             if (_banded is { } b && ReferenceEquals(b.Tex, tex))
             {
-                if (!PutUpBands(b, budget, clock)) waiting++;
+                if (!PutUpBands(b, clock, budget)) waiting++;
                 continue;
             }
             if (!NeedsReading(tex))

@@ -83,7 +83,8 @@ internal static class Fonts
     /// </summary>
     public static void LookUpSoon(bool bold)
     {
-        if (Interlocked.Or(ref s_lookingUp, bold ? 1 : 2) is var was && (was & (bold ? 1 : 2)) != 0) return;
+        int weight = bold ? 1 : 2;
+        if ((Interlocked.Or(ref s_lookingUp, weight) & weight) != 0) return;
         ThreadPool.UnsafeQueueUserWorkItem(static b =>
         {
             try

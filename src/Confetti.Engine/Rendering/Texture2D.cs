@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Confetti.Engine;
@@ -235,7 +236,7 @@ public sealed class Texture2D
         // One pixel's four bytes, written a pixel at a time: the drawing board's paper, a few million bytes,
         // is filled on every build of the scene, and byte by byte that was half of a rebuild.
         ReadOnlySpan<byte> pixel = stackalloc byte[] { Color.Byte(c.R), Color.Byte(c.G), Color.Byte(c.B), Color.Byte(c.A) };
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()).Fill(System.Runtime.InteropServices.MemoryMarshal.Read<uint>(pixel));
+        MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()).Fill(MemoryMarshal.Read<uint>(pixel));
         MarkAllDirty();
     }
 

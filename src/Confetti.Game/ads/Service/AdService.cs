@@ -45,6 +45,9 @@ public sealed class AdService
         }
     }
 
+    /// <summary>Whether the picture at <paramref name="path"/> is one of the full-screen house adverts.</summary>
+    public static bool IsHouseAdvert(string path) => Array.IndexOf(AdArt.HouseAdvertPaths, path) >= 0;
+
     /// <summary>The session of the world running on this thread.</summary>
     public static AdService Current =>
         For(World.Current ?? throw new InvalidOperationException("The advert service needs a running world."));
@@ -53,9 +56,6 @@ public sealed class AdService
     public AdServiceOptions Options { get; }
     public GameObject Root { get; }
     internal AdArt Art { get; }
-
-    /// <summary>Whether the picture at <paramref name="path"/> is one of the full-screen house adverts.</summary>
-    public static bool IsHouseAdvert(string path) => Array.IndexOf(AdArt.HouseAdvertPaths, path) >= 0;
     public bool IsAlive => Root;
 
     /// <summary>True once start-up has completed.</summary>

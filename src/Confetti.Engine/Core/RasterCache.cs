@@ -33,16 +33,8 @@ public sealed partial class RasterCache
     /// <summary>True once a write failed; nothing more is written.</summary>
     public bool Unwritable => Volatile.Read(ref _writeFailed) != 0;
 
-    /// <summary>The user's cache folder for the game: <c>$XDG_CACHE_HOME/confetti</c>, else the platform's own.</summary>
-    public static string DefaultFolder()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Confetti", "Cache");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", "Confetti");
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        return Path.Combine(!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".cache"), "confetti");
-    }
+    /// <summary>The user's cache folder for the game (see <see cref="UserFolders.Cache"/>).</summary>
+    public static string DefaultFolder() => UserFolders.Cache();
 
     /// <summary>The cache the settings ask for (<c>Cache:Enabled</c>, <c>Cache:Folder</c>), or null when it is off.</summary>
     public static RasterCache? FromSettings(Settings settings)

@@ -1,9 +1,10 @@
 using System.Collections;
-using Confetti.Engine;
-using AdsPlugin.AdMobAds;
-using Confetti.Game;
-using Confetti.Game.Analytics;
 using System.Text.Json;
+using AdsPlugin.AdMobAds;
+using Confetti.Engine;
+using Confetti.Game.Analytics;
+using Confetti.Game.Levels.Menu;
+using Confetti.Game;
 
 namespace Confetti;
 

@@ -1,4 +1,6 @@
 using Confetti.Engine;
+using Confetti.Game.Levels.ChoosePlayer;
+using Confetti.Game.Levels.Garlands;
 using Confetti.Game;
 
 namespace Confetti;
@@ -29,22 +31,18 @@ internal static class ArtSchedule
 
     /// <summary>
     /// Art a room shows from another room's folder, so it is put on the GPU ahead of that room too (drawn
-    /// for the first time in the frame the curtain opens, a dozen pictures cost 60 ms): the guests (the
-    /// guest choice's art, a few MB) go with the player through most rooms and are kept from the guest
-    /// choice on; the guest choice shows its panel and balloons from the menu's folder; the finale shows
-    /// the cake decorated in the cake room.
+    /// for the first time in the frame the curtain opens, a dozen pictures cost 60 ms): the stove bakes the
+    /// kitchen's tin; the finale shows the cake decorated in the cake room.
     /// </summary>
     private static bool ShownAcrossRooms(string path, int level)
     {
-        if (path.StartsWith(GuestFolder, StringComparison.Ordinal)) return level >= GuestChoice;
-        if (level == GuestChoice && ChoosePlayerAuthoring.ArtFromTheMenu.Contains(path)) return true;
-        return LevelCatalog.Row(level)?.Controller == typeof(C_MG_Final) && path.StartsWith(CakeFolder, StringComparison.Ordinal);
+        if (LevelCatalog.Row(level)?.BorrowedArt is not { } borrowed) return false;
+        foreach (var art in borrowed)
+            if (art.EndsWith('/') ? path.StartsWith(art, StringComparison.Ordinal) : path == art) return true;
+        return false;
     }
 
-    private static readonly LevelRow GuestRow = LevelCatalog.Rows.First(r => r.Controller == typeof(C_MG_ChoosePlayer));
-    private static readonly int GuestChoice = GuestRow.Id;
-    private static readonly string GuestFolder = GuestRow.ArtFolder + "/";
-    private static readonly string CakeFolder = LevelCatalog.Rows.First(r => r.Controller == typeof(C_MG_CakeMode)).ArtFolder + "/";
+    private static readonly int GuestChoice = LevelCatalog.Rows.First(r => r.Controller == typeof(C_MG_ChoosePlayer)).Id;
 
     // The garland workshop plays the end tune in its own stages: made ahead of them like its own tune, and
     // kept through the room, not made on the main thread when a stage starts it (and again when it comes back).

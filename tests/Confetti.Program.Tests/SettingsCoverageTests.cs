@@ -1,6 +1,6 @@
 using System.Collections;
-using Confetti;
 using Confetti.Engine;
+using Confetti;
 
 namespace Confetti.AppTests;
 
@@ -27,7 +27,7 @@ public class SettingsCoverageTests
         var read = plan.Settings.KeysRead;
         Assert.Contains("Game:Autoplay", read);
         Assert.Contains("Ads:FillRate", read);
-        Assert.Contains(Confetti.Game.C_MG_Start.HideQuitKey, read);
+        Assert.Contains(Confetti.Game.Levels.Menu.C_MG_Start.HideQuitKey, read);
         Assert.Contains(Confetti.Game.C_Drawing.CanvasClassSetting, read); // the walk got as far as the drawing board
         Assert.Empty(read.Where(k => !ruled.Contains(k)).Order());
     }

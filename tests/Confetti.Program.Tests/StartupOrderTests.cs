@@ -1,5 +1,6 @@
 using Confetti.Desktop;
 using Confetti.Engine;
+using Confetti.Game.Levels.Garlands;
 using Confetti.Game;
 
 namespace Confetti.AppTests;
@@ -24,11 +25,12 @@ public class StartupOrderTests
     [InlineData("Drawing/Board", 3, true)]
     [InlineData("Drawing/Board", 4, false)]
     [InlineData("Menu/Background", 3, false)]
-    // The guest choice shows its panel and balloons from the menu's folder; the menu's room it does not.
-    [InlineData("Menu/Choose_Background", 1, true)]
-    [InlineData("Menu/Balloon_1", 1, true)]
+    // The guest choice's own art is ready in the menu; the menu's room is not kept in the choice.
+    [InlineData("ChoosePlayer/Choose_Background", 0, true)]
+    [InlineData("ChoosePlayer/Choose_Background", 1, true)]
+    [InlineData("ChoosePlayer/Balloon_1", 1, true)]
     [InlineData("Menu/Background", 1, false)]
-    [InlineData("Menu/Choose_Background", 2, false)]
+    [InlineData("ChoosePlayer/Choose_Background", 2, false)]
     // After the last room the party starts again at the menu.
     [InlineData("Menu/Background", 10, true)]
     // The guests go with the player through the rooms; the finale shows the decorated cake.
@@ -37,6 +39,11 @@ public class StartupOrderTests
     [InlineData("CakeDecor/Plate", 9, true)]
     [InlineData("CakeDecor/Plate", 10, true)]
     [InlineData("CakeDecor/Plate", 4, false)]
+    // The stove bakes the kitchen's tin; the kitchen's room stays behind.
+    [InlineData("Kitchen/Tin", 6, true)]
+    [InlineData("Kitchen/TinDough", 6, true)]
+    [InlineData("Kitchen/Table", 6, false)]
+    [InlineData("Stove/Stove", 5, true)]
     public void The_window_keeps_the_art_of_this_room_and_the_next(string path, int level, bool wanted)
     {
         Assert.Equal(wanted, ArtSchedule.WantedSoon(path, level));

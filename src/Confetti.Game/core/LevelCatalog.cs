@@ -1,6 +1,17 @@
 using System.Collections;
 using System.Reflection;
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
+using Confetti.Game.Levels.ChoosePlayer;
+using Confetti.Game.Levels.Drawing;
+using Confetti.Game.Levels.Dressing;
+using Confetti.Game.Levels.Final;
+using Confetti.Game.Levels.Garlands;
+using Confetti.Game.Levels.Gifts;
+using Confetti.Game.Levels.Kitchen;
+using Confetti.Game.Levels.Menu;
+using Confetti.Game.Levels.Room;
+using Confetti.Game.Levels.Stove;
 
 namespace Confetti.Game;
 
@@ -23,6 +34,8 @@ public sealed record LevelRow
     public Func<AutoPlayer, IEnumerator>? Play { get; init; }
     /// <summary>Folder under <c>assets/</c> holding the room's art, checked by the art tests.</summary>
     public string? ArtFolder { get; init; }
+    /// <summary>Art the room shows from other folders: a path, or a folder ending in '/'.</summary>
+    public IReadOnlyList<string>? BorrowedArt { get; init; }
 
     private Func<Component?>? _current;
 
@@ -53,16 +66,16 @@ public static class LevelCatalog
     public static readonly IReadOnlyList<LevelRow> Rows = new LevelRow[]
     {
         new() { Id = 0, Controller = typeof(C_MG_Start), Build = w => MenuAuthoring.Build(w), Music = "Saund/BG/BG_0", Play = MenuAutoplay.Play, ArtFolder = "Menu" },
-        new() { Id = 1, Controller = typeof(C_MG_ChoosePlayer), Build = w => ChoosePlayerAuthoring.Build(w), Music = "Saund/BG/BG_1", Play = ChoosePlayerAutoplay.Play, ArtFolder = "Player" },
+        new() { Id = 1, Controller = typeof(C_MG_ChoosePlayer), Build = w => ChoosePlayerAuthoring.Build(w), Music = "Saund/BG/BG_1", Play = ChoosePlayerAutoplay.Play, ArtFolder = "ChoosePlayer" },
         new() { Id = 2, Controller = typeof(C_MG_Garlands), Build = w => GarlandsAuthoring.Build(w), Music = "Saund/BG/BG_2", Play = GarlandsAutoplay.Play, ArtFolder = "Garlands" },
         new() { Id = 3, Controller = typeof(C_MG_DrawingBoard), Build = w => DrawingAuthoring.Build(w), Music = "Saund/BG/BG_2", Play = DrawingAutoplay.Play, ArtFolder = "Drawing" },
         new() { Id = 4, Controller = typeof(C_MG_RoomDecor), Build = w => RoomAuthoring.Build(w), Music = "Saund/BG/BG_3", Play = RoomAutoplay.Play, ArtFolder = "Room" },
-        new() { Id = 5, Controller = typeof(C_MG_MakeCake), Build = w => MakeCakeAuthoring.Build(w), Music = "Saund/BG/BG_4", Play = MakeCakeAutoplay.Play, ArtFolder = "Kitchen" },
-        new() { Id = 6, Controller = typeof(C_MG_Stove), Build = w => StoveAuthoring.Build(w), Music = "Saund/BG/BG_5", Play = StoveAutoplay.Play, ArtFolder = "Kitchen" },
+        new() { Id = 5, Controller = typeof(C_MG_MakeCake), Build = w => KitchenAuthoring.Build(w), Music = "Saund/BG/BG_4", Play = KitchenAutoplay.Play, ArtFolder = "Kitchen" },
+        new() { Id = 6, Controller = typeof(C_MG_Stove), Build = w => StoveAuthoring.Build(w), Music = "Saund/BG/BG_5", Play = StoveAutoplay.Play, ArtFolder = "Stove", BorrowedArt = ["Kitchen/Tin", "Kitchen/TinDough"] },
         new() { Id = 7, Controller = typeof(C_MG_CakeMode), Build = w => CakeDecorAuthoring.Build(w), Music = "Saund/BG/BG_6", Play = CakeDecorAutoplay.Play, ArtFolder = "CakeDecor" },
         new() { Id = 8, Controller = typeof(C_MG_Dressing), Build = w => DressingAuthoring.Build(w), Music = "Saund/BG/BG_7", Play = DressingAutoplay.Play, ArtFolder = "Dressing" },
         new() { Id = 9, Controller = typeof(C_MG_Gifts), Build = w => GiftsAuthoring.Build(w), Music = "Saund/BG/BG_8", Play = GiftsAutoplay.Play, ArtFolder = "Gifts" },
-        new() { Id = 10, Controller = typeof(C_MG_Final), Build = w => FinalAuthoring.Build(w), Music = "Saund/BG/BG_9", MusicDelay = 18.5f, Play = FinalAutoplay.Play, ArtFolder = "Final" },
+        new() { Id = 10, Controller = typeof(C_MG_Final), Build = w => FinalAuthoring.Build(w), Music = "Saund/BG/BG_9", MusicDelay = 18.5f, Play = FinalAutoplay.Play, ArtFolder = "Final", BorrowedArt = ["CakeDecor/"] },
     };
 
     /// <summary>Music after the last level (on the way to the reload); the garland workshop's stages use it too.</summary>

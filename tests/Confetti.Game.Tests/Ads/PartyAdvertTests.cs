@@ -1,6 +1,6 @@
 using AdsPlugin.AdMobAds;
 using Confetti.Engine;
-using Confetti.Game.Tests.DrawingBoard;
+using Confetti.Game.Tests.Drawing;
 
 namespace Confetti.Game.Tests.Adverts;
 

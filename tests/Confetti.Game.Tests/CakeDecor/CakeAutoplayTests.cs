@@ -1,4 +1,5 @@
 using Confetti.Engine;
+using Confetti.Game.Levels.Final;
 using static Confetti.Game.Tests.CakeDecor.CakeRoom;
 
 namespace Confetti.Game.Tests.CakeDecor;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
 using Confetti.Game.Tests.Painting;
 using static Confetti.Game.Tests.CakeDecor.CakeRoom;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
 using PlenkoProject.PluginDrawing;
 
 namespace Confetti.Game.Tests.CakeDecor;

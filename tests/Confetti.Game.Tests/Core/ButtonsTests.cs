@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Menu;
 
 namespace Confetti.Game.Tests;
 

@@ -1,4 +1,6 @@
 using Confetti.Engine;
+using Confetti.Game.Levels.ChoosePlayer;
+using Confetti.Game.Levels.Menu;
 using Ads = AdsPlugin.AdsPlugin;
 
 namespace Confetti.Game.Tests;

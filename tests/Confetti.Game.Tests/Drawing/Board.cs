@@ -1,8 +1,9 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Drawing;
 using PlenkoProject.PluginDrawing;
 
-namespace Confetti.Game.Tests.DrawingBoard;
+namespace Confetti.Game.Tests.Drawing;
 
 /// <summary>Looking at the drawing board from a test: where things are and what the paper shows.</summary>
 internal static class Board

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Confetti.Engine;
-using static Confetti.Game.Tests.DrawingBoard.Board;
+using static Confetti.Game.Tests.Drawing.Board;
 
-namespace Confetti.Game.Tests.DrawingBoard;
+namespace Confetti.Game.Tests.Drawing;
 
 /// <summary>Pictures of the board to look at (written beside the test binaries, under screenshots/).</summary>
 public class BoardScreenshotTests

@@ -1,6 +1,7 @@
 using Confetti.Engine;
+using Confetti.Game.Levels.Drawing;
 
-namespace Confetti.Game.Tests.DrawingBoard;
+namespace Confetti.Game.Tests.Drawing;
 
 public class DrawingArtTests
 {

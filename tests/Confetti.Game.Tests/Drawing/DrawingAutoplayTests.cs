@@ -1,7 +1,8 @@
 using Confetti.Engine;
-using static Confetti.Game.Tests.DrawingBoard.Board;
+using Confetti.Game.Levels.Drawing;
+using static Confetti.Game.Tests.Drawing.Board;
 
-namespace Confetti.Game.Tests.DrawingBoard;
+namespace Confetti.Game.Tests.Drawing;
 
 public class DrawingAutoplayTests
 {

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Confetti.Engine;
-using static Confetti.Game.Tests.DrawingBoard.Board;
+using Confetti.Game.Levels.Drawing;
+using static Confetti.Game.Tests.Drawing.Board;
 
-namespace Confetti.Game.Tests.DrawingBoard;
+namespace Confetti.Game.Tests.Drawing;
 
 public class DrawingBoardTests
 {

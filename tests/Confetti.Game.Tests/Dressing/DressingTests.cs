@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Dressing;
 using static Confetti.Game.Tests.Dressing.Wardrobe;
 
 namespace Confetti.Game.Tests.Dressing;
@@ -10,7 +11,7 @@ public class DressingTests
     public void The_basket_slides_in_to_0_45_in_about_two_thirds_of_a_second_and_the_return_button_follows_a_second_later()
     {
         using var p = new Party();
-        Player._idPlayers = 0;
+        Guest._idPlayers = 0;
         p.Sequencer.m_idLevel = 7;
         p.Sequencer.f_NextLevel();
         p.Until(() => Level.mh_bg!.ActiveSelf, 3);
@@ -76,7 +77,7 @@ public class DressingTests
         p.Until(() => Pad.m_activMove, 2);
         Assert.Same(home, clothes.Transform.Parent);
         Assert.Equal(new Vector3(0, 0, -0.2f), clothes.Transform.LocalPosition);
-        var guest = Player.mh_player[3]!;
+        var guest = Guest.mh_player[3]!;
         Assert.Same(GuestRig.Find(guest, GuestRig.Dress), clothes.mt_dress[0]!.Parent);
         Assert.Same(GuestRig.Find(guest, GuestRig.SleeveR), clothes.mt_dress[2]!.Parent);
         Assert.Equal(Vector3.Zero, clothes.mt_dress[1]!.LocalPosition);

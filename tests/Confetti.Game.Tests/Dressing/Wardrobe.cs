@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Dressing;
 
 namespace Confetti.Game.Tests.Dressing;
 
@@ -9,7 +10,7 @@ internal static class Wardrobe
     public static C_MG_Dressing Level => C_MG_Dressing.mc_this!;
     public static C_PanelDressing Panel => C_PanelDressing.mc_this!;
     public static C_Variable Pad => C_Variable.mc_this!;
-    public static C_Player Player => C_Player.mc_this!;
+    public static C_Player Guest => C_Player.mc_this!;
     public static C_Dress Dress => C_Dress.mc_this!;
     public static C_DirtyClothes Clothes(Party p) => p.World.FindObjectOfType<C_DirtyClothes>(includeInactive: true)!;
     public static Transform Basket => Level.mh_korzina!;
@@ -28,11 +29,11 @@ internal static class Wardrobe
     /// <summary>Opens level 8 for guest <paramref name="guest"/>; the curtain is open, the guest may still be walking.</summary>
     public static void Enter(Party p, int guest = 0)
     {
-        Player._idPlayers = guest;
+        Guest._idPlayers = guest;
         p.EnterLevel(8);
     }
 
-    public static bool Arrived => Player.mh_trans!.LocalPosition.X <= 0.1f;
+    public static bool Arrived => Guest.mh_trans!.LocalPosition.X <= 0.1f;
 
     /// <summary>Drags from one world point to another over a few frames, as a finger does.</summary>
     public static void Drag(Party p, Vector2 from, Vector2 to, int frames = 12)
@@ -76,5 +77,5 @@ internal static class Wardrobe
         0 => Dress.ms_dressSpriteRenderer,
         1 => Dress.ms_capSpriteRenderer,
         _ => Dress.ms_glassSpriteRenderer,
-    })[Player._idPlayers]!.Sprite?.Name ?? "none";
+    })[Guest._idPlayers]!.Sprite?.Name ?? "none";
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
+using Confetti.Game.Levels.Final;
 using Confetti.Game.Tests.CakeDecor;
 using static Confetti.Game.Tests.CakeDecor.CakeRoom;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Garlands;
 using static Confetti.Game.Tests.Garlands.Workshop;
 
 namespace Confetti.Game.Tests.Garlands;

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Confetti.Engine;
+using Confetti.Game.Levels.Garlands;
 
 namespace Confetti.Game.Tests.Garlands;
 

@@ -1,3 +1,4 @@
+using Confetti.Game.Levels.Garlands;
 namespace Confetti.Game.Tests.Garlands;
 
 public class GarlandsAutoplayTests

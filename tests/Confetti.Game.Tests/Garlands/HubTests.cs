@@ -1,4 +1,5 @@
 using Confetti.Engine;
+using Confetti.Game.Levels.Garlands;
 using static Confetti.Game.Tests.Garlands.Workshop;
 
 namespace Confetti.Game.Tests.Garlands;

@@ -1,3 +1,4 @@
+using Confetti.Game.Levels.Gifts;
 namespace Confetti.Game.Tests.Gifts;
 
 public class GiftsAutoplayTests

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Gifts;
 
 namespace Confetti.Game.Tests.Gifts;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Stove;
 using static Confetti.Game.Tests.Kitchen.KitchenRig;
 
 namespace Confetti.Game.Tests.Kitchen;
@@ -9,8 +10,9 @@ public class KitchenArtAndPlayTests
     public static TheoryData<string> Sprites()
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, "Kitchen"), "*.svg").Order(StringComparer.Ordinal))
-            data.Add("Kitchen/" + Path.GetFileNameWithoutExtension(f));
+        foreach (var folder in new[] { "Kitchen", "Stove" })
+            foreach (var f in Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, folder), "*.svg").Order(StringComparer.Ordinal))
+                data.Add(folder + "/" + Path.GetFileNameWithoutExtension(f));
         return data;
     }
 
@@ -29,7 +31,7 @@ public class KitchenArtAndPlayTests
         Assert.Contains("#4A2C40", text);
         foreach (var banned in new[] { "<text", "<image", "<style", "class=" })
             Assert.DoesNotContain(banned, text);
-        if (path is "Kitchen/Kitchen" or "Kitchen/StoveWall")
+        if (path is "Kitchen/Kitchen" or "Stove/StoveWall")
             Assert.Equal((1920, 800), (tex!.Width, tex.Height)); // bleeds to 2.4:1
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Kitchen;
+using Confetti.Game.Levels.Stove;
 
 namespace Confetti.Game.Tests.Kitchen;
 
@@ -8,7 +10,6 @@ internal static class KitchenRig
 {
     public static C_MG_MakeCake Cake => C_MG_MakeCake.mc_this!;
     public static C_PlateMakeCake Plate => C_PlateMakeCake.mc_this!;
-    public static C_MG_Stove Stove => C_MG_Stove.mc_this!;
     public static C_Variable Pad => C_Variable.mc_this!;
     public static Transform Tray => Cake.mh_eggs!;
     public static readonly Vector2 PlateAt = new(C_PlateMakeCake.StartX, C_PlateMakeCake.StartY + 0.05f);

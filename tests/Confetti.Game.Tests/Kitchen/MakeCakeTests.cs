@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Kitchen;
 using static Confetti.Game.Tests.Kitchen.KitchenRig;
 
 namespace Confetti.Game.Tests.Kitchen;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Kitchen;
 using static Confetti.Game.Tests.Kitchen.KitchenRig;
 
 namespace Confetti.Game.Tests.Kitchen;
@@ -82,7 +83,7 @@ public class PlateAndRagTests
         Assert.True(Plate.mh_mud.All(m => m!.ActiveSelf));
         Assert.InRange(rag_moves - 1.5, 12.4, 12.9);           // the step is reported, then the usual pause
         Assert.Equal(1f, Plate.mh_testoDone!.LocalScale.Y, 1);  // the dough rose in the tin
-        Assert.Equal(MakeCakeAuthoring.TinOutX, Plate.mh_forma!.LocalPosition.X, 2); // and the tin went back
+        Assert.Equal(KitchenAuthoring.TinOutX, Plate.mh_forma!.LocalPosition.X, 2); // and the tin went back
         Assert.False(Live(Plate)); // parked past the left edge, it is no drop target
     }
 

@@ -1,5 +1,7 @@
 using Confetti.Engine;
 using PlenkoProject.PluginDrawing;
+// The drawing board's tests own the name Drawing in this project.
+using Bridge = PlenkoProject.PluginDrawing.Drawing;
 
 namespace Confetti.Game.Tests.Painting;
 
@@ -7,9 +9,9 @@ public class BridgeTests
 {
     public BridgeTests() => RecordingCanvas.Register();
 
-    private static (Drawing Drawing, RecordingCanvas Canvas) Open(int screenHeight = 720)
+    private static (Bridge Drawing, RecordingCanvas Canvas) Open(int screenHeight = 720)
     {
-        var d = new Drawing(RecordingCanvas.Name, () => screenHeight);
+        var d = new Bridge(RecordingCanvas.Name, () => screenHeight);
         return (d, (RecordingCanvas)d.CanvasObject.Instance);
     }
 
@@ -69,7 +71,7 @@ public class BridgeTests
     [Fact]
     public void The_built_in_canvas_is_known_by_its_name()
     {
-        var d = new Drawing(Drawing.DefaultCanvasClass, () => 800);
+        var d = new Bridge(Bridge.DefaultCanvasClass, () => 800);
         Assert.IsType<Canvas>(d.CanvasObject.Instance);
         Assert.Equal("PlenkoProject.PluginDrawing.Canvas", d.CanvasObject.ClassName);
     }
@@ -115,7 +117,7 @@ public class BridgeTests
     [InlineData("")]
     public void Only_registered_classes_can_be_made(string name)
     {
-        var ex = Assert.Throws<BridgeException>(() => new Drawing(name, () => 720));
+        var ex = Assert.Throws<BridgeException>(() => new Bridge(name, () => 720));
         Assert.Equal(name, ex.ClassName);
         Assert.Contains($"'{name}'", ex.Message);
         Assert.Contains(Canvas.ClassName, ex.Message); // the message lists what is known

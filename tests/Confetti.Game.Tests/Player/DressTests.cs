@@ -1,7 +1,7 @@
 using Confetti.Engine;
-using static Confetti.Game.Tests.Opening.Guests;
+using static Confetti.Game.Tests.Player.Guests;
 
-namespace Confetti.Game.Tests.Opening;
+namespace Confetti.Game.Tests.Player;
 
 public class DressTests
 {
@@ -65,7 +65,7 @@ public class DressTests
     public void SetDress_dresses_only_the_chosen_guest_by_kind_and_always_cheers(int guest, int kind, int index, string[] expected)
     {
         using var p = new Party();
-        Player._idPlayers = guest;
+        Guest._idPlayers = guest;
         var before = Outfits();
         Dress.f_SetDress(kind, index);
         var after = Outfits();
@@ -86,7 +86,7 @@ public class DressTests
     public void RemuveDress_takes_off_one_kind_of_the_chosen_guest(int kind, int[] cleared)
     {
         using var p = new Party();
-        Player._idPlayers = 3;
+        Guest._idPlayers = 3;
         Dress.f_SetDress(2, 0);
         Dress.f_SetDress(1, 0);
         var before = Outfits();
@@ -103,19 +103,19 @@ public class DressTests
     {
         using var p = new Party();
         var clothes = new GameObject("Clothes", p.World).AddComponent<DirtyClothesProbe>();
-        clothes.Transform.SetParent(Player.mh_dress!.Transform, false);
-        Player._idPlayers = guest;
+        clothes.Transform.SetParent(Guest.mh_dress!.Transform, false);
+        Guest._idPlayers = guest;
         int k = Dress.StartIndex(guest);
 
-        Player.f_DressingPlayer();
-        Assert.True(Player.mh_dress!.ActiveSelf);
+        Guest.f_DressingPlayer();
+        Assert.True(Guest.mh_dress!.ActiveSelf);
         Assert.Equal(1, clothes.Started);
         bool girl = guest < 2;
         Assert.Equal(girl ? $"Player/Dirty/Girl_{k}" : $"Player/Dirty/Boy_{k}", Sprite(Dress.ms_dirtyBady));
         Assert.Equal(girl ? "none" : $"Player/Dirty/Left_{k}", Sprite(Dress.ms_dirtyLeft));
         Assert.Equal(girl ? "none" : $"Player/Dirty/Right_{k}", Sprite(Dress.ms_dirtyRight));
         Assert.Equal(new[] { "none", "none", "none" }, Outfits()[guest][..3]);
-        Assert.Equal(Enumerable.Range(0, 4).Select(i => i == guest), Player.mh_player.Select(g => g!.ActiveSelf));
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => i == guest), Guest.mh_player.Select(g => g!.ActiveSelf));
     }
 
     private sealed class DirtyClothesProbe : Component, IDirtyClothes

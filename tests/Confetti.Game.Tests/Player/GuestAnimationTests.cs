@@ -1,8 +1,8 @@
 using System.Numerics;
 using Confetti.Engine;
-using static Confetti.Game.Tests.Opening.Guests;
+using static Confetti.Game.Tests.Player.Guests;
 
-namespace Confetti.Game.Tests.Opening;
+namespace Confetti.Game.Tests.Player;
 
 public class GuestAnimationTests
 {
@@ -15,7 +15,7 @@ public class GuestAnimationTests
     /// <summary>The pose of guest <paramref name="id"/>: per part position x, y, turn and scale x, y.</summary>
     private static float[] Pose(int id)
     {
-        var guest = Player.mh_player[id]!;
+        var guest = Guest.mh_player[id]!;
         var v = new List<float>();
         foreach (var path in s_parts)
         {
@@ -27,7 +27,7 @@ public class GuestAnimationTests
 
     private static float Distance(float[] a, float[] b) => MathF.Sqrt(a.Zip(b, (x, y) => (x - y) * (x - y)).Sum());
 
-    private static float Part(int id, string path, Func<Transform, float> read) => read(GuestRig.Find(Player.mh_player[id]!, path)!);
+    private static float Part(int id, string path, Func<Transform, float> read) => read(GuestRig.Find(Guest.mh_player[id]!, path)!);
 
     /// <summary>Plays <paramref name="state"/> on guest 0 from its start and samples the pose every 0.1 s.</summary>
     private static List<float[]> Track(Party p, string state, float seconds)
@@ -46,8 +46,8 @@ public class GuestAnimationTests
     private static Party Stage()
     {
         var p = new Party();
-        Player.f_ChoisePlayer();
-        Player.f_MuvePlayer(2.85f); // guest 1 in the middle, guest 0 off to the right: only the animators matter here
+        Guest.f_ChoisePlayer();
+        Guest.f_MuvePlayer(2.85f); // guest 1 in the middle, guest 0 off to the right: only the animators matter here
         p.Step();
         return p;
     }
@@ -168,12 +168,12 @@ public class GuestAnimationTests
     public void A_look_turns_the_face_to_the_guests_own_side_and_comes_back(string state, int screenSide)
     {
         using var p = Stage();
-        var eyesBefore = GuestRig.Renderer(Player.mh_player[0]!, GuestRig.Eyes)!.Sprite;
+        var eyesBefore = GuestRig.Renderer(Guest.mh_player[0]!, GuestRig.Eyes)!.Sprite;
         Animator(0).Play(state);
         p.Seconds(0.6f);
         Assert.True(Part(0, GuestRig.Features, t => t.LocalPosition.X) * screenSide > 0.02f, "the face did not turn");
         Assert.True(Part(0, GuestRig.Head, t => t.EulerZ) * screenSide < -3, "the head did not tilt toward the look");
-        Assert.NotSame(eyesBefore, GuestRig.Renderer(Player.mh_player[0]!, GuestRig.Eyes)!.Sprite);
+        Assert.NotSame(eyesBefore, GuestRig.Renderer(Guest.mh_player[0]!, GuestRig.Eyes)!.Sprite);
         p.Seconds(1.4f);
         Assert.Equal("Idle", Animator(0).CurrentState);
         Assert.Equal(0f, Part(0, GuestRig.Features, t => t.LocalPosition.X), 2);

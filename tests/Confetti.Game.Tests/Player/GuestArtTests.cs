@@ -1,14 +1,14 @@
-using System.Text;
 using System.Text.RegularExpressions;
+using System.Text;
 using Confetti.Engine;
 
-namespace Confetti.Game.Tests.Opening;
+namespace Confetti.Game.Tests.Player;
 
 /// <summary>The guests' parts, their clothes and the two rooms load as the game loads them and keep to plain shapes.</summary>
 public sealed class GuestArtTests
 {
     public static IEnumerable<object[]> ArtFiles() =>
-        new[] { "Player", "Menu" }.SelectMany(folder =>
+        new[] { "Player", "Menu", "ChoosePlayer" }.SelectMany(folder =>
                 Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, folder), "*.svg", SearchOption.AllDirectories))
             .Select(file => Path.GetRelativePath(Party.AssetsRoot, file).Replace('\\', '/'))
             .Order(StringComparer.Ordinal)
@@ -18,7 +18,7 @@ public sealed class GuestArtTests
     public void Building_the_party_asks_for_no_art_that_is_missing()
     {
         using var p = new Party();
-        Assert.DoesNotContain(p.Warnings, l => l.Contains("'Player/") || l.Contains("'Menu/") || l.Contains("Puppet part"));
+        Assert.DoesNotContain(p.Warnings, l => l.Contains("'Player/") || l.Contains("'Menu/") || l.Contains("'ChoosePlayer/") || l.Contains("Puppet part"));
         foreach (var guest in C_Player.mc_this!.mh_player)
             foreach (var part in new[] { GuestRig.Face, GuestRig.HairBack, GuestRig.HairFront, GuestRig.Eyes, GuestRig.Mouth, GuestRig.Body, GuestRig.ArmL, GuestRig.ArmR, GuestRig.LegL, GuestRig.LegR })
                 Assert.NotNull(GuestRig.Renderer(guest!, part)!.Sprite);
@@ -46,7 +46,7 @@ public sealed class GuestArtTests
         var sprite = path.StartsWith("Player/", StringComparison.Ordinal) ? PuppetArt.Load(world, path) : world.Resources.LoadSprite(path);
         Assert.NotNull(sprite);
         var tex = sprite!.Texture;
-        if (path is "Menu/Background" or "Menu/Choose_Background")
+        if (path is "Menu/Background" or "ChoosePlayer/Choose_Background")
         {
             Assert.Equal((1920, 800), (tex.Width, tex.Height)); // full bleed at 2.4:1
             Assert.Equal(1.0, Share(tex, 255), 3);

@@ -1,19 +1,20 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.ChoosePlayer;
 
-namespace Confetti.Game.Tests.Opening;
+namespace Confetti.Game.Tests.Player;
 
 /// <summary>Helpers for the guests, the menu and the guest choice.</summary>
 internal static class Guests
 {
-    public static C_Player Player => C_Player.mc_this!;
+    public static C_Player Guest => C_Player.mc_this!;
     public static C_Animation Anim => C_Animation.mc_this!;
     public static C_Dress Dress => C_Dress.mc_this!;
     public static C_MG_ChoosePlayer Choice => C_MG_ChoosePlayer.mc_this!;
     public static C_ButtonArrow Right => Choice.c_buttonArrow_Right!;
     public static C_ButtonArrow Left => Choice.c_buttonArrow_left!;
     public static C_ButtonPlayer Pick => Choice.c_playerChoesePlayer!.c_buttonPlayer!;
-    public static float RowX => Player.mh_trans!.LocalPosition.X;
+    public static float RowX => Guest.mh_trans!.LocalPosition.X;
     public static Animator Animator(int id) => Anim.ma_anim[id]!;
     public static AudioSource Voice => C_SaundMananger.mc_this!.ma_playerAudio!;
 

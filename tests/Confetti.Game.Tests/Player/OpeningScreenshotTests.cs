@@ -1,8 +1,9 @@
 using System.Numerics;
 using Confetti.Engine;
-using static Confetti.Game.Tests.Opening.Guests;
+using Confetti.Game.Levels.Menu;
+using static Confetti.Game.Tests.Player.Guests;
 
-namespace Confetti.Game.Tests.Opening;
+namespace Confetti.Game.Tests.Player;
 
 /// <summary>
 /// Pictures of the menu, the four guests and their moves, saved to the temp folder
@@ -67,8 +68,8 @@ public class OpeningScreenshotTests
         EnterChoiceAndSettle(p);
         Shot(p, "choice");
         // all four side by side for a group picture
-        Player.mh_trans!.LocalPosition = Vector3.Zero;
-        for (int i = 0; i < 4; i++) Player.mh_player[i]!.Transform.LocalPosition = new Vector3((i - 1.5f) * 0.62f, 0, 0);
+        Guest.mh_trans!.LocalPosition = Vector3.Zero;
+        for (int i = 0; i < 4; i++) Guest.mh_player[i]!.Transform.LocalPosition = new Vector3((i - 1.5f) * 0.62f, 0, 0);
         p.Seconds(0.3f); // let the walk's last step blend into standing
         var row = Shot(p, "row");
         int w = row.Width, h = row.Height;

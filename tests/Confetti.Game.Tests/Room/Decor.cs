@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Room;
 
 namespace Confetti.Game.Tests.Room;
 

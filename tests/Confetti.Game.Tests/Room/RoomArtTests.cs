@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 using Confetti.Engine;
+using Confetti.Game.Levels.Garlands;
+using Confetti.Game.Levels.Room;
 
 namespace Confetti.Game.Tests.Room;
 

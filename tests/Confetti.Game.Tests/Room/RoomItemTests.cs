@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Room;
 using static Confetti.Game.Tests.Room.Decor;
 
 namespace Confetti.Game.Tests.Room;

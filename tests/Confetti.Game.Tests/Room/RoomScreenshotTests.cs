@@ -1,4 +1,5 @@
 using System.Numerics;
+using Confetti.Game.Levels.Room;
 using static Confetti.Game.Tests.Room.Decor;
 
 namespace Confetti.Game.Tests.Room;

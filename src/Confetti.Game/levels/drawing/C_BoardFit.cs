@@ -1,7 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Drawing;
 
 /// <summary>
 /// Lays the board beside the paint panel for the window's shape: the panel keeps to the left edge, the

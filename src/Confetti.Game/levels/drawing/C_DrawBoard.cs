@@ -1,7 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Drawing;
 
 /// <summary>
 /// The board painter: its object follows the pointer, and while the board may paint, the primary

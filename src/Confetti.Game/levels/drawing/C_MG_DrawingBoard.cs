@@ -1,7 +1,7 @@
 using System.Collections;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Drawing;
 
 /// <summary>
 /// Level 3, the drawing board: the paint panel slides in, the child paints freely on the board in the

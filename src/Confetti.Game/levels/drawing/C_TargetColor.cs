@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Drawing;
 
 /// <summary>The marker that shows the chosen pot; it shares the pots' parent, so a pot's local point is its place.</summary>
 public sealed class C_TargetColor : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Drawing;
 
 /// <summary>
 /// The sponge: picked up, it pauses the board and wipes wide strokes in its own colour; let go, it

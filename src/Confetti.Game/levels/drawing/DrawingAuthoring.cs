@@ -1,7 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Drawing;
 
 /// <summary>
 /// Level 3's room: the board with its frame, the paint panel with eight pots and the marker, the sponge.

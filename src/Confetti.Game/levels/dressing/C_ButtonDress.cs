@@ -1,6 +1,6 @@
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Dressing;
 
 /// <summary>A garment-kind button on the left edge: it shows its chosen look while its kind's page is on the panel.</summary>
 public sealed class C_ButtonDress : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Dressing;
 
 /// <summary>
 /// The dirty clothes the guest arrives in: three pieces worn on the guest's body and arms until the child

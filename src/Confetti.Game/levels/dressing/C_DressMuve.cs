@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Dressing;
 
 /// <summary>
 /// One garment on a panel page (tag "Dress"). Dragged onto the guest it hands its look to the guest's

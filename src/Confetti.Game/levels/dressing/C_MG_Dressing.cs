@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Dressing;
 
 /// <summary>
 /// Level 8, dressing: the guest walks in wearing dirty clothes and a basket slides in from the left; once

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Dressing;
 
 /// <summary>
 /// The garment panel on the right edge with a page per garment kind, and the three kind buttons on the

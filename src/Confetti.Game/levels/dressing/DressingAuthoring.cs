@@ -1,7 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Dressing;
 
 /// <summary>
 /// Level 8's room: the wall and wardrobe, the basket on the left edge, the garment-kind buttons on the

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Final;
 
 /// <summary>A candle's flame: it flickers through its frames until the child taps it, then it is blown out.</summary>
 public sealed class C_Fire : Component

@@ -1,7 +1,8 @@
 using System.Collections;
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Final;
 
 /// <summary>
 /// Level 10, the party: the visiting guests sing, the decorated cake stands with its candles lit, the

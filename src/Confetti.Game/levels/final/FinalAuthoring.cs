@@ -1,7 +1,8 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Final;
 
 /// <summary>Level 10's room: the party wall and table, the cake's place on it, the side balloons and the crowd of celebration balloons.</summary>
 public static class FinalAuthoring

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Final;
 
 internal static class FinalAutoplay
 {

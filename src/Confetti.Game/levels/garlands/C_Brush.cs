@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Garlands;
 
 /// <summary>
 /// What the four garland brushes share: parked off screen, they fly to their working place when the

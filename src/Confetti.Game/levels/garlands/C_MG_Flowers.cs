@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Garlands;
 
 /// <summary>
 /// Stages 5 and 6 of the workshop: four flowers to paint with the flowers brush (it works from the

@@ -1,7 +1,7 @@
 using System.Collections;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Garlands;
 
 /// <summary>
 /// Level 2, the garland workshop: eight stages in a fixed order (paint and sequin the letters, hang

@@ -1,7 +1,7 @@
 using System.Collections;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Garlands;
 
 /// <summary>Stage 2 of the workshop: three hearts to paint with the hearts brush.</summary>
 public sealed class C_MG_Heart : Component

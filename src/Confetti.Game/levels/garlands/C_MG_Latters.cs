@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Garlands;
 
 /// <summary>
 /// Stages 0 and 1 of the workshop: thirteen letters to paint and sprinkle with sequins, then to hang,

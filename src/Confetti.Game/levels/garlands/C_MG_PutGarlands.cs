@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Garlands;
 
 /// <summary>
 /// Stage 7 of the workshop: ten finished pieces (four flowers, three hearts, three faces) to hang on

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Garlands;
 
 /// <summary>
 /// Level 2's rooms: the painting tables for letters, hearts, faces and flowers, the letters' garland,

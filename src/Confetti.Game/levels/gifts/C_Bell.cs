@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Gifts;
 
 /// <summary>The door bell: while it rings it pulses in size and swings, and its ring loops.</summary>
 public sealed class C_Bell : Component

@@ -1,6 +1,6 @@
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Gifts;
 
 /// <summary>A present out of its box: one tap sends it to the row of presents.</summary>
 public sealed class C_Gifts : Component

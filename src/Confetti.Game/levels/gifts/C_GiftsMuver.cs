@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Gifts;
 
 /// <summary>
 /// The gift box and the three presents. The visitor carries the box in; tapped, it grows on the table,

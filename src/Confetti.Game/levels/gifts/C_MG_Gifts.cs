@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Gifts;
 
 /// <summary>
 /// Level 9, the gifts: three visits. The bell rings, the child taps the door, the visiting guest steps in

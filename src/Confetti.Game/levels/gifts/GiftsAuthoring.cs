@@ -1,7 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Gifts;
 
 /// <summary>
 /// Level 9's room: the hall with the front door (its frames), the bell beside it, a little table before the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Room;
 
 /// <summary>A balloon placed in the room sways a little on its string while the child looks on.</summary>
 public sealed class C_BalloonSway : Component

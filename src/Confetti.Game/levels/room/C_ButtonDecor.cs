@@ -1,6 +1,6 @@
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Room;
 
 /// <summary>One of the four buttons at the screen's left edge: three choose a page, the fourth shows the board.</summary>
 public sealed class C_ButtonDecor : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Room;
 
 /// <summary>
 /// The paper-flag garland: it lies turned and small on the garland page and is dragged into the room at

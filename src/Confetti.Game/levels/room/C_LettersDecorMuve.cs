@@ -1,7 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Room;
 
 /// <summary>
 /// The garland of letters, "HAPPY BIRTHDAY": it lies turned and small on the garland page and is dragged

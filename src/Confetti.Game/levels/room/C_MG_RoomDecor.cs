@@ -1,7 +1,8 @@
 using System.Collections;
 using Confetti.Engine;
+using Confetti.Game.Levels.Garlands;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Room;
 
 /// <summary>
 /// Level 4, decorating the room: the decor panel and its buttons slide in, the child drags balloons,

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Room;
 
 /// <summary>
 /// The decor panel on the right edge and the four buttons on the left edge: both slide in at the start,

@@ -1,6 +1,6 @@
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Room;
 
 /// <summary>
 /// The side panel's three pages and its drop collider. The collider is on only while an item is held

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Room;
 
 /// <summary>
 /// A decoration copied from the panel (a balloon, a cupcake): picked up by a press on it while its page is

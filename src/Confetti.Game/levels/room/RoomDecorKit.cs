@@ -1,7 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 
-namespace Confetti.Game;
+namespace Confetti.Game.Levels.Room;
 
 /// <summary>Where a copied decoration stands with the finger after a frame.</summary>
 internal enum DecorHold { Free, Held, Released, PageLost }

@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Numerics;
+using Confetti.Engine;
+
+namespace Confetti.Game.Levels.Kitchen;
+
+/// <summary>One egg of the tray: carried onto the plate it cracks, drops its yolk and goes back to the tray as an empty shell.</summary>
+public sealed class C_EggMuver : Component
+{
+    public GameObject?[] mh_eggObj = new GameObject?[2];
+    public Transform?[] mh_brokenEgg = new Transform?[2];
+    public Vector3 m_startPos;
+    public Transform? mh_trans;
+
+    /// <summary>Depth an egg is carried at: in front of the plate, so its drop ray meets the plate.</summary>
+    public const float CarryZ = -2f;
+
+    public void f_StartGame()
+    {
+        mh_trans = Transform;
+        StopAllRoutines();
+        m_startPos = Transform.LocalPosition;
+        // Off until the tray has arrived: the tray waits where a wide window shows it.
+        RoomKit.SetCollider(this, false);
+        mh_eggObj[0]?.SetActive(true);
+        mh_eggObj[1]?.SetActive(false);
+        foreach (var half in mh_brokenEgg)
+            if (half != null) half.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>The tray is on the table: a whole egg may be taken.</summary>
+    public void f_ActivEgg()
+    {
+        if (mh_eggObj[0] is { ActiveSelf: true }) RoomKit.SetCollider(this, true);
+    }
+
+    public void f_StartScale(float _scale) => Transform.LocalScale = new Vector3(_scale, _scale, 1);
+
+    public override void OnPointerDrag()
+    {
+        if (C_Variable.mc_this is not { m_activMove: true }) return;
+        var p = RoomKit.Pointer(World);
+        Transform.Position = new Vector3(p.X, p.Y, CarryZ);
+    }
+
+    public override void OnPointerUp()
+    {
+        if (C_Variable.mc_this is not { m_activMove: true }) return;
+        var hit = RoomKit.Drop(World, Transform.Position, Transform.Forward);
+        if (hit is { } h && h.GameObject.CompareTag("Plate"))
+        {
+            f_SetPos(-0.25f, 0.3f, false);
+        }
+        else
+        {
+            RoomKit.Saund(0);
+            f_SetPos(m_startPos.X, m_startPos.Y, true);
+        }
+    }
+
+    public void f_SetPos(float _x, float _y, bool _activ)
+    {
+        if (C_Variable.mc_this is not { } pad) return;
+        _flight = pad.f_StartFlight(Transform, _x, _y);
+        StartRoutine(nameof(IEMove), _activ);
+    }
+
+    private Flight? _flight;
+
+    private IEnumerator Slide(Flight f, float rate) =>
+        f.Fly(World, rate, Transform);
+
+    private IEnumerator IEMove(bool _activ)
+    {
+        var pad = C_Variable.mc_this!;
+        yield return Slide(_flight!, 2f);
+        if (_activ)
+        {
+            mh_eggObj[0]?.SetActive(true);
+            mh_eggObj[1]?.SetActive(false);
+            pad.m_activMove = true;
+            yield break;
+        }
+        RoomKit.Saund(9);
+        mh_eggObj[0]?.SetActive(false);
+        mh_eggObj[1]?.SetActive(true);
+        var p = Transform.LocalPosition;
+        yield return Slide(pad.f_SetFlight(p.X, p.Y, -0.65f, 0.4f), 1f);
+        C_PlateMakeCake.mc_this?.f_AddEgg();
+        yield return Loop.Rise(World, 0.5f, s =>
+        {
+            if (mh_brokenEgg[0] != null) RoomKit.SetTurn(mh_brokenEgg[0]!, -s);
+            if (mh_brokenEgg[1] != null) RoomKit.SetTurn(mh_brokenEgg[1]!, s);
+        }, bound: 0.3f);
+        RoomKit.Happy();
+        yield return Wait.Seconds(0.5f);
+        RoomKit.Saund(0);
+        p = Transform.LocalPosition;
+        yield return Slide(pad.f_SetFlight(p.X, p.Y, m_startPos.X, m_startPos.Y), 2f);
+        Transform.LocalPosition = m_startPos;
+        pad.m_count += 1;
+        // A broken egg cannot be carried again.
+        RoomKit.SetCollider(this, false);
+        pad.m_activMove = true;
+        if (pad.m_count == 4) C_MG_MakeCake.mc_this?.f_NextStep(0);
+    }
+}

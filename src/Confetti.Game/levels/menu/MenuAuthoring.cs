@@ -1,0 +1,47 @@
+using System.Numerics;
+using Confetti.Engine;
+
+namespace Confetti.Game.Levels.Menu;
+
+/// <summary>
+/// The start menu's room: the party room, play in the middle, the two store buttons bottom right and
+/// quit top left (both on the screen's edges). Each button waits parked off screen (key 0 of its curve).
+/// </summary>
+public static class MenuAuthoring
+{
+    public static C_MG_Start Build(World world)
+    {
+        var holder = SceneKit.Obj(world, "Level_0");
+        var menu = holder.AddComponent<C_MG_Start>();
+        var root = SceneKit.Obj(world, "Root", holder.Transform);
+        menu.mh_bg = root;
+        SceneKit.Sprite(world, "Room", "Menu/Background", root.Transform, new Vector3(0, 0, Depth.Background));
+
+        var playSlot = SceneKit.Obj(world, "PlaySlot", root.Transform, new Vector3(0, -0.55f, Depth.Buttons));
+        menu.c_play = Button<C_Button_Play>(world, "Play", "Core/Button_Play", playSlot.Transform, 0, -0.95f, alongX: false);
+
+        // High enough that the store buttons clear the advert banner; parked far enough to hide wholly.
+        var right = SceneKit.Obj(world, "RightEdge", root.Transform, new Vector3(1.78f, -0.32f, Depth.Buttons));
+        right.AddComponent<C_BorderAuto>().me_position = 5;
+        menu.c_plenko = Button<C_Button_Plenko>(world, "More", "Core/Button_More", right.Transform, -0.24f, -0.95f, alongX: false);
+        menu.c_rate = Button<C_Button_Rate>(world, "Rate", "Core/Button_Rate", right.Transform, -0.6f, -0.95f, alongX: false);
+
+        // Quit in the top-left corner, where the levels have their home button, above the balloons.
+        var left = SceneKit.Obj(world, "LeftEdge", root.Transform, new Vector3(-1.78f, 0.76f, Depth.Buttons));
+        left.AddComponent<C_BorderAuto>().me_position = 3;
+        menu.c_quit = Button<C_Button_Quit>(world, "Quit", "Core/Button_Quit", left.Transform, 0, -0.3f, alongX: true);
+        return menu;
+    }
+
+    /// <summary>A button parked at <paramref name="parked"/> along its axis (the other coordinate is <paramref name="across"/>).</summary>
+    private static T Button<T>(World world, string name, string art, Transform parent, float across, float parked, bool alongX) where T : C_MenuButton, new()
+    {
+        var at = alongX ? new Vector3(parked, across, 0) : new Vector3(across, parked, 0);
+        var sr = SceneKit.Sprite(world, name, art, parent, at);
+        SceneKit.Box(sr.GameObject).Enabled = false;
+        var b = sr.GameObject.AddComponent<T>();
+        // Parked off screen at key 0; key 1 is set before every slide.
+        b.ac_muveButton = new Curve(new Keyframe(0, parked), new Keyframe(1, parked));
+        return b;
+    }
+}

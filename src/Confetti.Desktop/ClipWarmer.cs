@@ -20,12 +20,7 @@ public static class ClipWarmer
     private static readonly SemaphoreSlim s_waiting = new(0);
     private static Func<AudioClip, bool>? s_wanted;
     private static volatile bool s_startupOver;
-    private static readonly Lazy<Thread> s_worker = new(() =>
-    {
-        var t = new Thread(Work) { IsBackground = true, Name = "sound warm-up", Priority = ThreadPriority.BelowNormal };
-        t.Start();
-        return t;
-    });
+    private static readonly Lazy<Thread> s_worker = new(() => Background.Dedicated("sound warm-up", Work, ThreadPriority.BelowNormal));
 
     /// <summary>Warms every clip the store hands out; tunes only when <paramref name="wanted"/> says so (all when null).</summary>
     public static void Attach(ResourceStore resources, Func<AudioClip, bool>? wanted = null)

@@ -74,8 +74,8 @@ public sealed class DesktopHost : Game
 
     /// <summary>
     /// What the desktop hangs on the world before its first scene is built: the app services, the sound
-    /// warm-up and the start-up art order. Made before the window so that the scene can be built on
-    /// another thread while SDL, the window and the graphics card start.
+    /// warm-up and the start-up (<see cref="Startup"/>, whose <see cref="DesktopStartup.Begin"/> builds the
+    /// scene on another thread while SDL, the window and the graphics card start).
     /// </summary>
     public sealed class WorldHooks
     {
@@ -91,7 +91,7 @@ public sealed class DesktopHost : Game
 
         internal World World { get; }
         internal DesktopAppServices App { get; }
-        internal DesktopStartup Startup { get; }
+        public DesktopStartup Startup { get; }
         internal Func<GraphicsDevice?>? Device { get; set; }
     }
 
@@ -138,9 +138,6 @@ public sealed class DesktopHost : Game
         _world.Audio.Sink = _sink;
     }
 
-    /// <summary>The first scene being built elsewhere (true when it was): the window opens once it is done.</summary>
-    public Task<bool>? SceneReady { get; set; }
-
     /// <summary>How long closing the window and the display may take before the program leaves without them.</summary>
     public static readonly TimeSpan ExitGrace = TimeSpan.FromSeconds(5);
 
@@ -152,7 +149,7 @@ public sealed class DesktopHost : Game
         StartupTrace.Mark("window made");
         // The sound device opens beside the graphics card's start (after the window: both load libraries,
         // and the system's loader does one at a time); the first frame takes it.
-        _sinkOpening = Task.Run(DesktopAudioSink.TryOpen);
+        _sinkOpening = DesktopStartup.OpenSoundDevice();
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
         if (_options.Fullscreen) SetFullscreen(true);
@@ -163,7 +160,8 @@ public sealed class DesktopHost : Game
         StartupTrace.Mark("graphics ready");
         _renderer = new GpuRenderer(GraphicsDevice);
         _renderer.WarmUp();
-        if (SceneReady is { } built && !built.GetAwaiter().GetResult()) { Leave(); return; } // said why on the way
+        // The first scene, built on another thread, comes over to this one; a failed build said why on the way.
+        if (!_startup.TakeWorld()) { Leave(); return; }
         FirstFrame.PresentWhileHidden(GraphicsDevice);
     }
 

@@ -1,14 +1,44 @@
+using System.Collections;
 using Confetti.Engine;
 
 namespace Confetti.Desktop;
 
 /// <summary>
-/// The order a window start goes in. The menu's art is drawn first, on every core, while the window and
-/// the graphics card are still being set up; once the first frame is on screen the rest of the art is
-/// prepared in the background (in the order the rooms asked for it), and each frame spends a few
-/// milliseconds putting prepared art on the GPU, so a room is uploaded well before the curtain opens on it.
+/// What the program gives the window's start to run beside it: plain methods of the game's, which this
+/// start runs on other threads at the moment it chooses.
 /// </summary>
-internal sealed class DesktopStartup : IDisposable
+public sealed record DesktopWarmUps
+{
+    /// <summary>
+    /// Builds the first scene; true when it was. Run on a worker, which owns the world while it builds;
+    /// the window's thread takes the world over once the build is done.
+    /// </summary>
+    public required Func<bool> BuildScene { get; init; }
+
+    /// <summary>Reads the sounds the first frame asks for, beside the build. It must not touch the world's objects.</summary>
+    public Action? ReadSounds { get; init; }
+
+    /// <summary>Run one after another on a worker once the first frame is on screen. They must not touch the world.</summary>
+    public IReadOnlyList<Action> AfterFirstFrame { get; init; } = Array.Empty<Action>();
+}
+
+/// <summary>
+/// The window's start, and the one place that starts background work (through <see cref="Background"/>;
+/// <c>docs/threads.md</c> is the map), in this order:
+/// <list type="number">
+/// <item>SDL's video is probed on another thread while the settings are read (<see cref="ProbeDisplay"/>);</item>
+/// <item>the art and sound files are read on every core while the world is made (<see cref="ReadFilesAhead"/>);</item>
+/// <item>the first scene is built on a worker while SDL, the window and the graphics card start, beside the
+/// first frame's sounds, the window's icon and MonoGame's native call stubs (<see cref="Begin"/>);</item>
+/// <item>once it is built, the menu's art is drawn on every core and the typeface looked up;</item>
+/// <item>the sound device opens beside the graphics card's start (<see cref="OpenSoundDevice"/>);</item>
+/// <item>once the first frame is on screen, the rest of the art is prepared by a few low-priority threads in
+/// the order the rooms asked for it, and the game's own warm-ups run (<see cref="FirstFrameShown"/>);</item>
+/// <item>each frame spends a few milliseconds putting prepared art on the GPU, so a room is uploaded well
+/// before the curtain opens on it, and start-up's leftovers go back once the menu has settled.</item>
+/// </list>
+/// </summary>
+public sealed class DesktopStartup : IDisposable
 {
     /// <summary>How long a frame may spend uploading art ahead of need.</summary>
     public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
@@ -32,6 +62,23 @@ internal sealed class DesktopStartup : IDisposable
     /// </summary>
     public const int MostFramesHeldBack = 3 * EvictEveryFrames;
 
+    /// <summary>
+    /// Asks SDL whether the named display answers, while the caller reads its settings. On Linux and the BSDs
+    /// on another thread (an X or Wayland connection may be opened on one thread and used on another);
+    /// Windows and macOS tie a video's windows and events to the thread that started it, so there it runs now.
+    /// </summary>
+    public static Task<string?> ProbeDisplay(IDictionary environment)
+    {
+        DisplayCheck.PrepareProbe();
+        return DisplayCheck.CanProbeElsewhere
+            ? Background.Run("display probe", () => DisplayCheck.ProbeNamed(environment))
+            : Task.FromResult(DisplayCheck.ProbeNamed(environment));
+    }
+
+    /// <summary>Reads every file of these kinds into memory on every core, so the scene's build does not wait on the disk file by file.</summary>
+    public static Task ReadFilesAhead(FileResourceSource source, params string[] extensions) =>
+        Background.ForEach("file read-ahead", source.FilesToReadAhead(extensions), source.ReadAheadFile);
+
     private int _heldBack;
     private readonly World _world;
     private readonly Func<Texture2D, bool> _wantedSoon;
@@ -43,10 +90,11 @@ internal sealed class DesktopStartup : IDisposable
     private bool _trimmed;
     private readonly Func<bool> _firstRoomLeft;
     private readonly System.Diagnostics.Stopwatch _sinceFirst = new();
+    private IReadOnlyList<Action> _afterFirstFrame = Array.Empty<Action>();
 
     /// <param name="wantedSoon">Art the next few rooms show (uploaded ahead, kept on the GPU); all art when null.</param>
     /// <param name="firstRoomLeft">Whether the player has left the first room; never, when null.</param>
-    public DesktopStartup(World world, Func<Texture2D, bool>? wantedSoon = null, Func<bool>? firstRoomLeft = null)
+    internal DesktopStartup(World world, Func<Texture2D, bool>? wantedSoon = null, Func<bool>? firstRoomLeft = null)
     {
         _world = world;
         _wantedSoon = wantedSoon ?? (_ => true);
@@ -54,6 +102,49 @@ internal sealed class DesktopStartup : IDisposable
         world.SceneLoaded += OnSceneLoaded;
     }
 
+    /// <summary>The first scene's build, when <see cref="Begin"/> started it (true when it was built).</summary>
+    public Task<bool>? SceneBuilt { get; private set; }
+
+    /// <summary>
+    /// Starts the work beside the window's start: the first scene is built on a worker, which owns the world
+    /// until the window's thread takes it over (<see cref="TakeWorld"/>); the first frame's sounds are read
+    /// beside it; the window's icon is decoded and MonoGame's native call stubs are made. What
+    /// <paramref name="filesRead"/> read ahead of <paramref name="source"/> is dropped once the build, the
+    /// sounds and the reading are all over.
+    /// </summary>
+    public Task<bool> Begin(DesktopWarmUps warmUps, FileResourceSource? source = null, Task? filesRead = null)
+    {
+        if (SceneBuilt is not null) throw new InvalidOperationException("The window's start has begun already.");
+        _afterFirstFrame = warmUps.AfterFirstFrame;
+        WindowIdentity.Icon = Background.Run("icon", WindowIdentity.DecodeIcon);
+        if (InteropWarmUp.Worthwhile) Background.Start("native call stubs", InteropWarmUp.Run);
+        var built = Background.Run("scene build", () =>
+        {
+            _world.TakeOver();
+            return warmUps.BuildScene();
+        });
+        SceneBuilt = built;
+        var sounds = warmUps.ReadSounds is { } read ? Background.Run("sound read-ahead", read) : Task.CompletedTask;
+        if (source is not null)
+            Background.After("read-ahead dropped", new[] { built, sounds, filesRead ?? Task.CompletedTask }, source.ForgetReadAhead);
+        return built;
+    }
+
+    /// <summary>
+    /// The window's thread takes the world over, waiting for the first scene's build if one was begun; true
+    /// unless that build failed.
+    /// </summary>
+    internal bool TakeWorld()
+    {
+        bool built = SceneBuilt?.GetAwaiter().GetResult() ?? true;
+        _world.TakeOver();
+        return built;
+    }
+
+    /// <summary>Opens the sound device on another thread (it loads its libraries while the graphics card starts); the first frame takes it.</summary>
+    public static Task<DesktopAudioSink?> OpenSoundDevice() => Background.Run("sound device", DesktopAudioSink.TryOpen);
+
+    // Runs on the thread that built the scene, which owns the world until it is done.
     private void OnSceneLoaded(World world)
     {
         if (_firstArt is not null) return;
@@ -61,18 +152,21 @@ internal sealed class DesktopStartup : IDisposable
         // What the first frame can show: the built scene's visible art (rooms hide theirs when they start)
         // that the schedule wants now. Drawn now, in parallel, while the window opens.
         var first = world.BuildDrawList().Items.Select(i => i.Texture).Where(t => t.CanReleasePixels && _wantedSoon(t)).Distinct().ToArray();
-        _firstArt = Task.Run(() => Parallel.ForEach(first, t =>
+        _firstArt = Background.ForEach("first art", first, t =>
         {
             try { t.Prepare(); }
             catch (Exception ex) { Log.Warning($"Sprite '{t.Name}' could not be drawn: {ex.Message}"); }
-        }));
+        });
+        // The typefaces the scene's texts use are looked up ahead of the first text drawn.
+        var weights = world.FindObjectsOfType<TextMesh>(includeInactive: true).Select(t => t.Bold).Distinct().ToArray();
+        if (weights.Length > 0) Background.Start("typeface", () => { foreach (bool bold in weights) TextMesh.PrepareTypeface(bold); });
     }
 
     /// <summary>
     /// Call before each frame is drawn: art wanted soon goes on the GPU now, while nothing is queued for
     /// drawing (MonoGame's own upload, where it is used, waits for what was queued before it).
     /// </summary>
-    public void BeforeDraw(GpuRenderer? renderer)
+    internal void BeforeDraw(GpuRenderer? renderer)
     {
         if (!_firstDrawn || renderer is null || _allUploaded) return;
         // A room just left: its art goes off the GPU before the room after the next one comes up (all three
@@ -88,7 +182,7 @@ internal sealed class DesktopStartup : IDisposable
     }
 
     /// <summary>Call after each frame is drawn.</summary>
-    public void AfterDraw(GpuRenderer? renderer)
+    internal void AfterDraw(GpuRenderer? renderer)
     {
         if (!_firstDrawn)
         {
@@ -115,23 +209,28 @@ internal sealed class DesktopStartup : IDisposable
                 NativeTrim.TrimSoon(managedToo: true);
                 ClipWarmer.StartupOver();
                 if (_world.Resources.Cache is { } cache)
-                    _ = Task.Run(() => { if (cache.RemoveRetiredEntries() is > 0 and var n) Log.Info($"Removed {n} art cache entries left by an earlier version."); });
+                    Background.Start("retired cache entries", () => { if (cache.RemoveRetiredEntries() is > 0 and var n) Log.Info($"Removed {n} art cache entries left by an earlier version."); });
             }
         }
     }
 
     /// <summary>
-    /// Call once the first frame is on screen: the rest of the art starts drawing in the background now,
-    /// not before, so that its threads do not slow the first frame's way to the screen. (The second frame
-    /// starts it where this is not called.)
+    /// Call once the first frame is on screen: the rest of the art starts drawing in the background now, and
+    /// the game's warm-ups run, not before, so that their threads do not slow the first frame's way to the
+    /// screen. (The second frame starts them where this is not called.)
     /// </summary>
-    public void FirstFrameShown()
+    internal void FirstFrameShown()
     {
-        if (_firstDrawn && _preparer is null) _preparer = ArtPreparer.Start(_world.Resources);
+        if (!_firstDrawn || _preparer is not null) return;
+        var preparer = new ArtPreparer(_world.Resources);
+        _preparer = preparer;
+        for (int i = 0; i < ArtPreparer.SuggestedWorkers; i++) Background.Dedicated("art " + i, preparer.RunWorker);
+        var warmUps = _afterFirstFrame;
+        if (warmUps.Count > 0) Background.Start("game warm-ups", () => { foreach (var warm in warmUps) warm(); });
     }
 
     /// <summary>How much art is in memory and on the GPU (for <c>--stats</c>).</summary>
-    public string Describe(GpuRenderer? renderer)
+    internal string Describe(GpuRenderer? renderer)
     {
         var art = _world.Resources.ArtSnapshot();
         var held = art.Where(t => t.HasPixels).ToArray();

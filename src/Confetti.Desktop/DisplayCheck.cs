@@ -41,22 +41,22 @@ public static class DisplayCheck
         return problem;
     }
 
-    /// <summary>
-    /// <see cref="Probe"/>, with the window's name given to SDL first (its video reads it as it starts).
-    /// On Linux and the BSDs it runs on another thread while the caller reads its settings, which takes
-    /// about as long: an X or Wayland connection may be opened on one thread and used on another. Windows
-    /// and macOS tie a video's windows and events to the thread that started it, so there it runs now.
-    /// </summary>
-    public static Task<string?> ProbeSoon(IDictionary environment)
+    /// <summary>What must happen on the calling thread before <see cref="ProbeNamed"/> runs anywhere: the window's name goes into the process environment.</summary>
+    public static void PrepareProbe() => WindowIdentity.ApplyToEnvironment();
+
+    /// <summary><see cref="Probe"/>, with the window's name given to SDL first (its video reads it as it starts).</summary>
+    public static string? ProbeNamed(IDictionary environment)
     {
-        WindowIdentity.ApplyToEnvironment();
-        string? Run()
-        {
-            WindowIdentity.Apply();
-            return Probe(environment);
-        }
-        return UnixDesktop ? Task.Run(Run) : Task.FromResult(Run());
+        WindowIdentity.Apply();
+        return Probe(environment);
     }
+
+    /// <summary>
+    /// Whether the probe may run on another thread: on Linux and the BSDs an X or Wayland connection may be
+    /// opened on one thread and used on another. Windows and macOS tie a video's windows and events to the
+    /// thread that started it.
+    /// </summary>
+    public static bool CanProbeElsewhere => UnixDesktop;
 
     private static bool UnixDesktop => !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
 

@@ -22,7 +22,7 @@ public static partial class ExitGuard
     {
         Volatile.Write(ref s_code, code);
         if (Interlocked.Exchange(ref s_armed, 1) == 1) return;
-        var thread = new Thread(() =>
+        Background.Dedicated("exit guard", () =>
         {
             Thread.Sleep(grace);
             Log.Warning($"Closing the window took over {grace.TotalSeconds:0} s (the graphics driver did not let go); leaving without it.");
@@ -33,8 +33,6 @@ public static partial class ExitGuard
             // No exit handlers: the ones the stuck driver registered would wait for it again.
             try { ImmediateExit(exit); }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { Environment.Exit(exit); }
-        })
-        { IsBackground = true, Name = "exit guard" };
-        thread.Start();
+        });
     }
 }

@@ -411,7 +411,7 @@ public sealed class GpuRenderer : IDisposable
     {
         int whole = tex.Width * tex.Height * 4;
         var buffer = UploadBuffer(whole);
-        _staged = (tex, buffer, Task.Run(() =>
+        _staged = (tex, buffer, Background.Run("upload read", () =>
         {
             // Whatever goes wrong here, the frame that puts the picture up reads it itself, as it always did.
             try { return tex.TryCopyPixels(buffer.AsSpan(0, whole)); }

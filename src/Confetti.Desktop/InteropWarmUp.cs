@@ -18,18 +18,17 @@ namespace Confetti.Desktop;
 /// </summary>
 public static unsafe class InteropWarmUp
 {
-    public static Task Start()
-    {
-        if (!RuntimeFeature.IsDynamicCodeCompiled || !Environment.Is64BitProcess) return Task.CompletedTask;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return Task.CompletedTask;
-        return Task.Run(Run);
-    }
+    /// <summary>Whether <see cref="Run"/> has anything to do in this process.</summary>
+    public static bool Worthwhile =>
+        RuntimeFeature.IsDynamicCodeCompiled && Environment.Is64BitProcess && (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS());
 
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Never runs when compiled ahead of time (see Start).")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Never runs when compiled ahead of time (see Start).")]
-    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Never runs when compiled ahead of time (see Start).")]
-    private static void Run()
+    /// <summary>Makes the stubs now (the window's start calls it on another thread); does nothing where not <see cref="Worthwhile"/>.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Never runs when compiled ahead of time (see Worthwhile).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Never runs when compiled ahead of time (see Worthwhile).")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Never runs when compiled ahead of time (see Worthwhile).")]
+    public static void Run()
     {
+        if (!Worthwhile) return;
         try
         {
             IntPtr nothing = NothingFunction();

@@ -32,7 +32,7 @@ internal static partial class NativeTrim
     public static void TrimSoon(bool managedToo = false)
     {
         if (s_missing || !OperatingSystem.IsLinux() || Interlocked.Exchange(ref s_running, 1) == 1) return;
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        Background.Start("trim", () =>
         {
             try
             {
@@ -40,6 +40,6 @@ internal static partial class NativeTrim
                 Trim();
             }
             finally { Volatile.Write(ref s_running, 0); }
-        }, null);
+        });
     }
 }

@@ -45,20 +45,18 @@ public static class WindowIdentity
 
     public const string IconResource = "Icon.png";
 
-    private static Task<Confetti.Engine.Texture2D?>? s_icon;
-
     /// <summary>
-    /// Starts decoding the icon on another thread, so that the window does not wait for the image
-    /// library to load; <see cref="SetIcon"/> picks the result up.
+    /// The icon being decoded on another thread (the window's start sets it), so that the window does not
+    /// wait for the image library to load; <see cref="SetIcon"/> picks the result up, or decodes it itself.
     /// </summary>
-    public static void PrepareIcon() => s_icon ??= Task.Run(DecodeIcon);
+    public static Task<Confetti.Engine.Texture2D?>? Icon { get; set; }
 
     /// <summary>Puts the program's icon on the SDL window <paramref name="window"/>; a missing icon only warns.</summary>
     public static void SetIcon(IntPtr window)
     {
         try
         {
-            if ((s_icon ?? Task.FromResult(DecodeIcon())).GetAwaiter().GetResult() is not { } icon) return;
+            if ((Icon ?? Task.FromResult(DecodeIcon())).GetAwaiter().GetResult() is not { } icon) return;
             if (!Sdl.SetWindowIcon(window, icon.Pixels, icon.Width, icon.Height))
                 Confetti.Engine.Log.Warning("The window's icon could not be set.");
         }
@@ -68,7 +66,8 @@ public static class WindowIdentity
         }
     }
 
-    private static Confetti.Engine.Texture2D? DecodeIcon()
+    /// <summary>The program's icon, decoded now; null when the program carries none.</summary>
+    public static Confetti.Engine.Texture2D? DecodeIcon()
     {
         using var stream = System.Reflection.Assembly.GetEntryAssembly()?.GetManifestResourceStream(IconResource);
         if (stream is null) return null;

@@ -12,14 +12,26 @@ namespace Confetti;
 /// </summary>
 internal static class ArtSchedule
 {
-    public static bool WantedSoon(Texture2D art) => WantedSoon(art.Name, C_GameMananger.mc_this?.m_idLevel ?? 0);
+    private static int s_level;
+
+    /// <summary>
+    /// The level the party is in, as the window's thread last said (it tells the schedule every frame). The
+    /// schedule is asked from the art and sound threads too, so it keeps this copy rather than read the game.
+    /// </summary>
+    public static int Level
+    {
+        get => Volatile.Read(ref s_level);
+        set => Volatile.Write(ref s_level, value);
+    }
+
+    public static bool WantedSoon(Texture2D art) => WantedSoon(art.Name, Level);
 
     /// <summary>
     /// The tune of this room and of the next, and the menu's, which is kept throughout: the party comes back
     /// to it after the last room and whenever home is pressed, and making a tune again holds tens of MB of
     /// scratch for a moment (at the finale that was the party's peak of memory).
     /// </summary>
-    public static bool WantedSoon(AudioClip sound) => TuneWantedSoon(sound.Name, C_GameMananger.mc_this?.m_idLevel ?? 0);
+    public static bool WantedSoon(AudioClip sound) => TuneWantedSoon(sound.Name, Level);
 
     internal static bool TuneWantedSoon(string path, int level)
     {

@@ -46,7 +46,7 @@ internal static class Program
                 return 0;
             }
             // SDL is asked whether a named display answers while the settings are read.
-            if (!options.Headless && DisplayCheck.Unnamed(environment) is null) display = DisplayCheck.ProbeSoon(environment);
+            if (!options.Headless && DisplayCheck.Unnamed(environment) is null) display = DesktopStartup.ProbeDisplay(environment);
             plan = Prepare(options, environment, settingsFile);
             StartupTrace.Mark("settings read");
         }
@@ -140,6 +140,19 @@ internal static class Program
         }
     }
 
+    /// <summary>
+    /// What the window's start runs beside it: the first scene's build, the sounds its first frame asks for,
+    /// and once the menu shows, the painting bridge's first canvas.
+    /// </summary>
+    internal static DesktopWarmUps DesktopWarmUpsFor(World world, TextWriter stderr) => new()
+    {
+        BuildScene = () => BuildFirstScene(world, stderr),
+        ReadSounds = () => Confetti.Game.C_SaundMananger.ReadAhead(world.Resources),
+        AfterFirstFrame = new Action[] { Confetti.Game.C_Drawing.WarmUp },
+    };
+
+    // Everything is made on demand on the one thread that steps the world: no work runs beside it, so a run
+    // is the same every time.
     private static int RunHeadless(StartupPlan plan, TextWriter stderr)
     {
         var world = CreateWorld(plan);
@@ -154,9 +167,12 @@ internal static class Program
     {
         // The art and the sounds are read from disk on every core while the world and the scene are made.
         var source = new FileResourceSource(plan.AssetsFolder);
-        var readAhead = source.ReadAhead(".svg", ".score", ".sfx");
+        var filesRead = DesktopStartup.ReadFilesAhead(source, ".svg", ".score", ".sfx");
         var world = CreateWorld(plan, source);
         StartupTrace.Mark("world made");
+        // The window's thread tells the art schedule where the party is; the schedule's other callers (the
+        // art and sound threads) never read the game themselves.
+        world.FrameTicked += _ => ArtSchedule.Level = Confetti.Game.C_GameMananger.mc_this?.m_idLevel ?? 0;
         var options = new DesktopHostOptions
         {
             Width = plan.Width,
@@ -168,19 +184,14 @@ internal static class Program
             ScreenshotAtEnd = plan.ScreenshotAtEnd,
             Stats = RunStats.For(plan.Settings),
             ArtWantedSoon = ArtSchedule.WantedSoon,
-            FirstRoomLeft = () => Confetti.Game.C_GameMananger.mc_this is { m_idLevel: > 0 },
+            FirstRoomLeft = () => ArtSchedule.Level > 0,
             SoundWantedSoon = ArtSchedule.WantedSoon,
         };
-        // The first scene is built on another thread while SDL, the window and the graphics card start;
-        // the window waits for it. The desktop's hooks go on first, so that the sound warm-up sees the
-        // scene's clips load and the menu's art is drawn the moment the scene is there.
-        WindowIdentity.PrepareIcon();
-        _ = InteropWarmUp.Start();
+        // The desktop's hooks go on first, so that the sound warm-up sees the scene's clips load and the menu's
+        // art is drawn the moment the scene is there; then the scene is built on another thread while SDL, the
+        // window and the graphics card start, and the window's thread takes the world over once it is built.
         var hooks = DesktopHost.Attach(world, options);
-        var built = Task.Run(() => BuildFirstScene(world, stderr));
-        // The sounds the first frame asks for are read beside the scene, not in that frame.
-        var sounds = Task.Run(() => Confetti.Game.C_SaundMananger.ReadAhead(world.Resources));
-        _ = Task.WhenAll(built, sounds, readAhead).ContinueWith(_ => source.ForgetReadAhead(), TaskScheduler.Default);
+        var built = hooks.Startup.Begin(DesktopWarmUpsFor(world, stderr), source, filesRead);
         // SDL's answer on the display, asked for while the settings were read, comes before the window.
         if (display.GetAwaiter().GetResult() is { } noDisplay)
         {
@@ -190,7 +201,7 @@ internal static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(hooks, options) { SceneReady = built };
+            host = new DesktopHost(hooks, options);
         }
         catch (Exception ex)
         {

@@ -221,6 +221,14 @@ public class DeferredArtTests
         Assert.Equal(shared.GetPixel(10, 5).ToRgba32(), c.ToRgba32());
     }
 
+    // The preparer starts no threads of its own: threads are given to it, as the window's start does.
+    private static ArtPreparer Preparing(ResourceStore store, int threads)
+    {
+        var prep = new ArtPreparer(store);
+        for (int i = 0; i < threads; i++) new Thread(prep.RunWorker) { IsBackground = true, Name = "art " + i }.Start();
+        return prep;
+    }
+
     [Fact]
     public void Background_preparation_stores_art_in_the_cache_without_keeping_it_in_memory()
     {
@@ -231,7 +239,7 @@ public class DeferredArtTests
             for (int i = 0; i < 8; i++) source.Files[$"art/t{i}.svg"] = Svg($"#{i * 30:x2}4080");
             var store = new ResourceStore(source) { Cache = new RasterCache(root.FullName) };
             var early = store.LoadTexture("art/t0")!;
-            using (var prep = ArtPreparer.Start(store, threads: 3))
+            using (var prep = Preparing(store, threads: 3))
             {
                 var late = Enumerable.Range(1, 7).Select(i => store.LoadTexture($"art/t{i}")!).ToArray(); // asked for after the start
                 Assert.True(prep.WaitIdle(TimeSpan.FromSeconds(20)));
@@ -249,7 +257,7 @@ public class DeferredArtTests
         static int NiceOf(string statFile) =>
             int.Parse(File.ReadAllText(statFile).Split(')')[^1].Split(' ', StringSplitOptions.RemoveEmptyEntries)[16]);
         int mine = NiceOf("/proc/thread-self/stat");
-        using var prep = ArtPreparer.Start(new ResourceStore(new MemoryResourceSource()), threads: 2);
+        using var prep = Preparing(new ResourceStore(new MemoryResourceSource()), threads: 2);
         int[] art = Array.Empty<int>();
         for (var end = DateTime.UtcNow.AddSeconds(10); DateTime.UtcNow < end; Thread.Sleep(20))
         {

@@ -145,7 +145,7 @@ public class ResourceTests
     }
 
     [Fact]
-    public async Task Files_read_ahead_are_handed_out_once_and_only_inside_the_root()
+    public void Files_read_ahead_are_handed_out_once_and_only_inside_the_root()
     {
         var root = Directory.CreateTempSubdirectory("confetti-res-");
         try
@@ -157,7 +157,7 @@ public class ResourceTests
             File.WriteAllText(Path.Combine(assets.FullName, "notes.txt"), "not asked for");
             File.WriteAllText(Path.Combine(root.FullName, "outside.svg"), "no");
             var source = new FileResourceSource(assets.FullName);
-            await source.ReadAhead(".svg");
+            source.ReadAhead(".svg");
 
             // Read ahead: what the disk holds now does not matter once, then it does.
             File.WriteAllText(Path.Combine(assets.FullName, "art", "a.svg"), "second");

@@ -1,38 +1,32 @@
 namespace Confetti.Engine;
 
 /// <summary>
-/// Prepares the art a resource store hands out on a few background threads, in the order it was asked
-/// for, so that each room's pictures are ready (in the raster cache, or in memory without one) before the
-/// room is shown. Art asked for later joins the queue. Whatever is drawn before its turn is simply made
-/// on the spot by the thread that needs it.
+/// The queue of art a resource store hands out, in the order it was asked for, and the work of preparing
+/// it ahead (into the raster cache, or into memory without one), so that each room's pictures are ready
+/// before the room is shown. Art asked for later joins the queue. It starts no threads: a host gives it a
+/// few, each running <see cref="RunWorker"/>. Whatever is drawn before its turn is simply made on the spot
+/// by the thread that needs it.
 /// </summary>
 public sealed class ArtPreparer : IDisposable
 {
     private readonly ResourceStore _store;
     private readonly System.Collections.Concurrent.BlockingCollection<Texture2D> _queue = new();
-    private readonly Thread[] _workers;
     private int _pending;
     private int _done;
 
-    private ArtPreparer(ResourceStore store, int threads)
+    /// <summary>Queues the art <paramref name="store"/> handed out so far, and from now on whatever it hands out.</summary>
+    public ArtPreparer(ResourceStore store)
     {
         _store = store;
         store.ArtRequested += Enqueue;
         foreach (var tex in store.ArtSnapshot()) Enqueue(tex);
-        _workers = new Thread[threads];
-        for (int i = 0; i < threads; i++)
-        {
-            _workers[i] = new Thread(Work) { IsBackground = true, Name = "art " + i };
-            _workers[i].Start();
-        }
     }
 
     /// <summary>
-    /// Starts preparing. Few threads by default: each holds a whole picture while it draws it, and the
-    /// window's own thread must keep its frames.
+    /// How many threads should run <see cref="RunWorker"/>: few, since each holds a whole picture while it
+    /// draws it, and the window's own thread must keep its frames.
     /// </summary>
-    public static ArtPreparer Start(ResourceStore store, int? threads = null) =>
-        new(store, Math.Max(1, threads ?? Math.Clamp(Environment.ProcessorCount / 2, 1, 6)));
+    public static int SuggestedWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
 
     /// <summary>Pictures prepared so far, and how many are queued or in hand.</summary>
     public int Done => Volatile.Read(ref _done);
@@ -58,7 +52,11 @@ public sealed class ArtPreparer : IDisposable
         catch (InvalidOperationException) { Interlocked.Decrement(ref _pending); }
     }
 
-    private void Work()
+    /// <summary>
+    /// Prepares queued art on the calling thread until <see cref="Dispose"/>; the thread is lowered below the
+    /// frame's priority first, for good (give it a thread of its own).
+    /// </summary>
+    public void RunWorker()
     {
         BackgroundPriority.ApplyToCurrentThread();
         try

@@ -23,21 +23,34 @@ public sealed class FileResourceSource : IResourceSource
     public string Id => Root;
 
     /// <summary>
-    /// Reads every file with one of these extensions into memory on all cores, so that building a scene
-    /// does not wait on the disk file by file. A file read this way is handed out once, then forgotten;
-    /// <see cref="ForgetReadAhead"/> drops what nobody asked for.
+    /// Reads every file with one of these extensions into memory, so that building a scene does not wait on
+    /// the disk file by file. A file read this way is handed out once, then forgotten;
+    /// <see cref="ForgetReadAhead"/> drops what nobody asked for. Hosts that want it done on every core
+    /// share <see cref="FilesToReadAhead"/> out among threads and call <see cref="ReadAheadFile"/>.
     /// </summary>
-    public Task ReadAhead(params string[] extensions) => Task.Run(() =>
+    public void ReadAhead(params string[] extensions)
     {
-        IEnumerable<string> files;
-        try { files = Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).ToArray(); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
-        Parallel.ForEach(files.Where(f => extensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase)), f =>
+        foreach (var file in FilesToReadAhead(extensions)) ReadAheadFile(file);
+    }
+
+    /// <summary>The full paths of the files under the root with one of these extensions (none when the folder cannot be read).</summary>
+    public IReadOnlyList<string> FilesToReadAhead(params string[] extensions)
+    {
+        try
         {
-            try { _readAhead.TryAdd(f, File.ReadAllBytes(f)); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { } // read again when asked for
-        });
-    });
+            return Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories)
+                .Where(f => extensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase)).ToArray();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }
+    }
+
+    /// <summary>Reads one file of <see cref="FilesToReadAhead"/> into memory; safe from any thread. A file outside the root is left alone.</summary>
+    public void ReadAheadFile(string fullPath)
+    {
+        if (!fullPath.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return;
+        try { _readAhead.TryAdd(fullPath, File.ReadAllBytes(fullPath)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { } // read again when asked for
+    }
 
     public void ForgetReadAhead() => _readAhead.Clear();
 

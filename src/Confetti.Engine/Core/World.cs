@@ -34,6 +34,7 @@ public sealed class World
         Audio = new AudioMixer();
         Resources = new ResourceStore(resources ?? new FileResourceSource(FileResourceSource.DefaultRoot()));
         App = new HeadlessAppServices(Camera);
+        _owner = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>The world this thread is running; set while a frame runs and by <see cref="Enter"/>.</summary>
@@ -76,6 +77,44 @@ public sealed class World
     {
         public void Dispose() => s_current = previous;
     }
+
+    // ----- the owner thread -------------------------------------------------------------------
+
+    /// <summary>
+    /// Whether a step, register or instantiate from a thread other than the owner's throws (debug builds,
+    /// and tests, which turn it on) or is only logged, once (the players' build).
+    /// </summary>
+    public static bool StrictThreads { get; set; } =
+#if DEBUG
+        true;
+#else
+        false;
+#endif
+
+    private int _owner;
+    private int _offOwnerTold;
+
+    /// <summary>The managed id of the thread that owns this world: the one that made it, or took it over last.</summary>
+    public int OwnerThread => Volatile.Read(ref _owner);
+
+    /// <summary>
+    /// The calling thread takes this world over; from now on only it steps, registers and instantiates.
+    /// The thread that had it must be done with it and hand over through something that orders the two,
+    /// such as a task the new owner waits for (the window's start builds the scene on a worker this way).
+    /// </summary>
+    public void TakeOver() => Volatile.Write(ref _owner, Environment.CurrentManagedThreadId);
+
+    private void CheckOwner(string what)
+    {
+        int owner = _owner;
+        if (owner == Environment.CurrentManagedThreadId) return;
+        var message = $"World.{what} was called on thread {Describe(Thread.CurrentThread)}, but the world belongs to thread {owner}; "
+            + "hand it over with TakeOver, or send the work to the owner.";
+        if (StrictThreads) throw new InvalidOperationException(message);
+        if (Interlocked.Exchange(ref _offOwnerTold, 1) == 0) Log.Error(message);
+    }
+
+    private static string Describe(Thread t) => t.Name is { Length: > 0 } name ? $"{t.ManagedThreadId} ('{name}')" : t.ManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // ----- scenes -----------------------------------------------------------------------------
 
@@ -128,10 +167,15 @@ public sealed class World
 
     // ----- objects ----------------------------------------------------------------------------
 
-    internal void Register(GameObject go) => _objects.Add(go);
+    internal void Register(GameObject go)
+    {
+        CheckOwner(nameof(Register));
+        _objects.Add(go);
+    }
 
     internal void Register(Component c)
     {
+        CheckOwner(nameof(Register));
         _components.Add(c);
         var type = c.GetType();
         bool ticks;
@@ -205,6 +249,7 @@ public sealed class World
     /// <summary>Copies a template object with its children and components; references into the copied tree point at the copies.</summary>
     public GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false)
     {
+        CheckOwner(nameof(Instantiate));
         using var _ = Enter();
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Source, Component Copy)>();
@@ -272,6 +317,7 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="delta"/> unscaled seconds. <paramref name="draw"/> runs at the draw point.</summary>
     public void Step(float delta, Action<World>? draw = null)
     {
+        CheckOwner(nameof(Step));
         using var _ = Enter();
         Time.Advance(delta);
         FrameStarting?.Invoke(this);

@@ -17,15 +17,18 @@ public sealed class TextMesh : Component, IDrawable
     public float OutlineWidth { get; set; } = 10f;
     public bool Bold { get; set; } = true;
 
-    protected override void Awake()
-    {
-        World.Drawables.Add(this);
-        Fonts.LookUpSoon(Bold);
-    }
+    protected override void Awake() => World.Drawables.Add(this);
     protected override void OnDestroy() => World.Drawables.Remove(this);
     protected internal override void OnCloned(Component source) { _sprite = null; _rendered = default; }
 
     public Sprite? CurrentSprite => _sprite;
+
+    /// <summary>
+    /// Looks up the typeface of this weight now and starts the font engine, which costs the frame that first
+    /// draws text about 10 ms; a host calls it on another thread ahead of that frame. A text drawn meanwhile
+    /// waits for the same lookup. A failure here is left to the first text drawn.
+    /// </summary>
+    public static void PrepareTypeface(bool bold) => Fonts.Prepare(bold);
 
     void IDrawable.Collect(List<DrawItem> into)
     {
@@ -74,30 +77,18 @@ internal static class Fonts
 
     public static SKTypeface Get(bool bold) => bold ? s_bold.Value : s_regular.Value;
 
-    private static int s_lookingUp;
-
-    /// <summary>
-    /// Looks the typeface up on another thread, once a weight: the font folders are searched and the font
-    /// engine starts, which took the frame that first drew text about 10 ms. A text drawn before it is
-    /// done waits for the same lookup.
-    /// </summary>
-    public static void LookUpSoon(bool bold)
+    /// <summary>Looks the typeface up now, and measures a few glyphs to start the font engine and its glyph cache.</summary>
+    public static void Prepare(bool bold)
     {
-        int weight = bold ? 1 : 2;
-        if ((Interlocked.Or(ref s_lookingUp, weight) & weight) != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static b =>
+        try
         {
-            try
-            {
-                // Measuring a few glyphs also starts the font engine and its glyph cache.
-                using var font = new SKFont(Get(b), 24f);
-                font.MeasureText("0123456789");
-            }
-            catch (Exception)
-            {
-                // Only a head start: should it fail, the first text drawn meets the failure as it always did.
-            }
-        }, bold, preferLocal: false);
+            using var font = new SKFont(Get(bold), 24f);
+            font.MeasureText("0123456789");
+        }
+        catch (Exception)
+        {
+            // Only a head start: the first text drawn meets the same failure and deals with it.
+        }
     }
 
     private static readonly string[] s_preferred =

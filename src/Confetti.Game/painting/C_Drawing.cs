@@ -36,17 +36,15 @@ public sealed class C_Drawing : Component
     {
         if (mc_this == null) mc_this = this;
         c_drawing = null;
-        WarmUp();
     }
-
-    private static Task? s_warmed;
 
     /// <summary>
     /// The first canvas of a run would pay for loading and compiling the bridge's calls and the picture
-    /// hand-over (PNG out, PNG in) inside the frame its room opens on; one tiny canvas painted on a
-    /// worker, once, pays for it while the menu shows. It is nobody's canvas and paints nobody's texture.
+    /// hand-over (PNG out, PNG in) inside the frame its room opens on; one tiny canvas painted now pays for
+    /// it. The window's start calls this once on a worker while the menu shows. It is nobody's canvas and
+    /// paints nobody's texture, and it touches no world.
     /// </summary>
-    private static void WarmUp() => s_warmed ??= Task.Run(() =>
+    public static void WarmUp()
     {
         try
         {
@@ -59,7 +57,7 @@ public sealed class C_Drawing : Component
             canvas.f_FilledOn(0, 0.5f);
         }
         catch (Exception ex) when (ex is BridgeException or FormatException or DllNotFoundException or TypeInitializationException) { }
-    });
+    }
 
     /// <summary>
     /// Opens a new canvas over the pictures (entry i of each list is one picture; its index is i) with

@@ -1,0 +1,11 @@
+using System.Runtime.CompilerServices;
+using Confetti.Engine;
+
+namespace Confetti.Engine.Tests;
+
+internal static class StrictThreads
+{
+    // A world touched from a thread that does not own it fails the test that did it, in Release too.
+    [ModuleInitializer]
+    internal static void TurnOn() => World.StrictThreads = true;
+}

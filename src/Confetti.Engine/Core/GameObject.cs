@@ -75,6 +75,7 @@ public sealed class GameObject : EngineObject
     public Component AddComponent(Component component)
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
+        World.CheckOwner(nameof(World.Register)); // before the object changes
         component.Attach(this);
         _components.Add(component);
         World.Register(component);

@@ -104,7 +104,7 @@ public sealed class World
     /// </summary>
     public void TakeOver() => Volatile.Write(ref _owner, Environment.CurrentManagedThreadId);
 
-    private void CheckOwner(string what)
+    internal void CheckOwner(string what)
     {
         int owner = _owner;
         if (owner == Environment.CurrentManagedThreadId) return;
@@ -128,6 +128,7 @@ public sealed class World
     /// <summary>Builds a scene now (start-up). During play use <see cref="LoadScene"/>.</summary>
     public void BuildScene(int index)
     {
+        CheckOwner(nameof(BuildScene)); // before the old scene goes
         using var _ = Enter();
         if ((uint)index >= (uint)_scenes.Count) throw new ArgumentOutOfRangeException(nameof(index), $"There is no scene {index}.");
         ClearScene();

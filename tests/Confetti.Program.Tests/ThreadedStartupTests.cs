@@ -65,6 +65,21 @@ public class ThreadedStartupTests
         }
         finally { Log.SetSink(null); }
     }
+
+    [Fact]
+    public async Task The_art_schedule_answers_other_threads_from_the_level_it_was_told()
+    {
+        var board = new Texture2D(1, 1, "Drawing/Board");
+        try
+        {
+            // No party is running: the schedule goes by what the window's thread last said, not by the game.
+            ArtSchedule.Level = 2;
+            Assert.True(await Task.Run(() => ArtSchedule.WantedSoon(board)));
+            ArtSchedule.Level = 0;
+            Assert.False(await Task.Run(() => ArtSchedule.WantedSoon(board)));
+        }
+        finally { ArtSchedule.Level = 0; }
+    }
 }
 
 /// <summary>

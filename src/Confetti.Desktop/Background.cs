@@ -17,7 +17,10 @@ public static class Background
     public static Task Run(string kind, Action work) => Task.Run(work);
 
     /// <summary><paramref name="work"/> for each item, on every core; the task ends when all are done.</summary>
-    public static Task ForEach<T>(string kind, IEnumerable<T> items, Action<T> work) => Task.Run(() => Parallel.ForEach(items, work));
+    public static Task ForEach<T>(string kind, IEnumerable<T> items, Action<T> work) => ForEach(kind, () => items, work);
+
+    /// <summary>The same, with the items listed on the worker too (listing them may wait on the disk).</summary>
+    public static Task ForEach<T>(string kind, Func<IEnumerable<T>> items, Action<T> work) => Task.Run(() => Parallel.ForEach(items(), work));
 
     /// <summary>Work nobody waits for, once all of <paramref name="tasks"/> are over (whatever their end).</summary>
     public static void After(string kind, Task[] tasks, Action work) =>

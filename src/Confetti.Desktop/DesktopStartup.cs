@@ -30,10 +30,11 @@ public sealed record DesktopWarmUps
 /// <item>the art and sound files are read on every core while the world is made (<see cref="ReadFilesAhead"/>);</item>
 /// <item>the first scene is built on a worker while SDL, the window and the graphics card start, beside the
 /// first frame's sounds, the window's icon and MonoGame's native call stubs (<see cref="Begin"/>);</item>
-/// <item>once it is built, the menu's art is drawn on every core and the typeface looked up;</item>
+/// <item>once it is built, the menu's art is drawn on every core;</item>
 /// <item>the sound device opens beside the graphics card's start (<see cref="OpenSoundDevice"/>);</item>
 /// <item>once the first frame is on screen, the rest of the art is prepared by a few low-priority threads in
-/// the order the rooms asked for it, and the game's own warm-ups run (<see cref="FirstFrameShown"/>);</item>
+/// the order the rooms asked for it, the typeface of the scene's texts is looked up and the game's own
+/// warm-ups run (<see cref="FirstFrameShown"/>);</item>
 /// <item>each frame spends a few milliseconds putting prepared art on the GPU, so a room is uploaded well
 /// before the curtain opens on it, and start-up's leftovers go back once the menu has settled.</item>
 /// </list>
@@ -77,7 +78,7 @@ public sealed class DesktopStartup : IDisposable
 
     /// <summary>Reads every file of these kinds into memory on every core, so the scene's build does not wait on the disk file by file.</summary>
     public static Task ReadFilesAhead(FileResourceSource source, params string[] extensions) =>
-        Background.ForEach("file read-ahead", source.FilesToReadAhead(extensions), source.ReadAheadFile);
+        Background.ForEach("file read-ahead", () => source.FilesToReadAhead(extensions), source.ReadAheadFile);
 
     private int _heldBack;
     private readonly World _world;
@@ -157,10 +158,11 @@ public sealed class DesktopStartup : IDisposable
             try { t.Prepare(); }
             catch (Exception ex) { Log.Warning($"Sprite '{t.Name}' could not be drawn: {ex.Message}"); }
         });
-        // The typefaces the scene's texts use are looked up ahead of the first text drawn.
-        var weights = world.FindObjectsOfType<TextMesh>(includeInactive: true).Select(t => t.Bold).Distinct().ToArray();
-        if (weights.Length > 0) Background.Start("typeface", () => { foreach (bool bold in weights) TextMesh.PrepareTypeface(bold); });
+        _typefaces = world.FindObjectsOfType<TextMesh>(includeInactive: true).Select(t => t.Bold).Distinct().ToArray();
     }
+
+    // The weights of the first scene's texts: looked up once the first frame is on screen, ahead of the first text drawn.
+    private bool[] _typefaces = Array.Empty<bool>();
 
     /// <summary>
     /// Call before each frame is drawn: art wanted soon goes on the GPU now, while nothing is queued for
@@ -227,6 +229,8 @@ public sealed class DesktopStartup : IDisposable
         for (int i = 0; i < ArtPreparer.SuggestedWorkers; i++) Background.Dedicated("art " + i, preparer.RunWorker);
         var warmUps = _afterFirstFrame;
         if (warmUps.Count > 0) Background.Start("game warm-ups", () => { foreach (var warm in warmUps) warm(); });
+        var weights = _typefaces;
+        if (weights.Length > 0) Background.Start("typeface", () => { foreach (bool bold in weights) TextMesh.PrepareTypeface(bold); });
     }
 
     /// <summary>How much art is in memory and on the GPU (for <c>--stats</c>).</summary>

@@ -10,17 +10,26 @@ namespace Confetti.Desktop;
 /// </summary>
 public static class Background
 {
-    /// <summary>Work whose result someone waits for, on a pool thread.</summary>
-    public static Task<T> Run<T>(string kind, Func<T> work) => Task.Run(work);
+    // Whatever a waiter does with a failure, the log names the work that failed.
+    /// <summary>Work whose result someone waits for, on a pool thread; a failure is logged under its name and fails the task.</summary>
+    public static Task<T> Run<T>(string kind, Func<T> work) => Task.Run(() =>
+    {
+        try { return work(); }
+        catch (Exception ex) { Failed(kind, ex); throw; }
+    });
 
-    /// <summary>Work someone waits for, on a pool thread.</summary>
-    public static Task Run(string kind, Action work) => Task.Run(work);
+    /// <summary>Work someone waits for, on a pool thread; a failure is logged under its name and fails the task.</summary>
+    public static Task Run(string kind, Action work) => Task.Run(() =>
+    {
+        try { work(); }
+        catch (Exception ex) { Failed(kind, ex); throw; }
+    });
 
     /// <summary><paramref name="work"/> for each item, on every core; the task ends when all are done.</summary>
     public static Task ForEach<T>(string kind, IEnumerable<T> items, Action<T> work) => ForEach(kind, () => items, work);
 
     /// <summary>The same, with the items listed on the worker too (listing them may wait on the disk).</summary>
-    public static Task ForEach<T>(string kind, Func<IEnumerable<T>> items, Action<T> work) => Task.Run(() => Parallel.ForEach(items(), work));
+    public static Task ForEach<T>(string kind, Func<IEnumerable<T>> items, Action<T> work) => Run(kind, () => Parallel.ForEach(items(), work));
 
     /// <summary>Work nobody waits for, once all of <paramref name="tasks"/> are over (whatever their end).</summary>
     public static void After(string kind, Task[] tasks, Action work) =>
@@ -36,8 +45,10 @@ public static class Background
     private static void Guarded(string kind, Action work)
     {
         try { work(); }
-        catch (Exception ex) { Log.Warning($"Background work '{kind}' failed: {ex.Message}"); }
+        catch (Exception ex) { Failed(kind, ex); }
     }
+
+    private static void Failed(string kind, Exception ex) => Log.Warning($"Background work '{kind}' failed: {ex.Message}");
 
     /// <summary>
     /// A thread of its own, named <paramref name="kind"/>, for work that lasts as long as the game (a

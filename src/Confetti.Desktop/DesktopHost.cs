@@ -98,8 +98,6 @@ public sealed class DesktopHost : Game
     /// <summary>Hangs the desktop's hooks on <paramref name="world"/>; give the result to the host.</summary>
     public static WorldHooks Attach(World world, DesktopHostOptions options) => new(world, options);
 
-    public DesktopHost(World world, DesktopHostOptions options) : this(Attach(world, options), options) { }
-
     public DesktopHost(WorldHooks hooks, DesktopHostOptions options)
     {
         StartupTrace.Mark("SDL started");

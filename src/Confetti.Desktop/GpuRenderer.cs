@@ -70,9 +70,6 @@ public sealed class GpuRenderer : IDisposable
         }
     }
 
-    /// <summary>Textures uploaded so far (for the log and tests of the cache).</summary>
-    public int TextureCount => _owned.Count;
-
     /// <summary>The colour of the bars beside a view narrower or wider than the window (the art's outline plum).</summary>
     public static readonly XnaColor BarColor = new(0x4A, 0x2C, 0x40);
 

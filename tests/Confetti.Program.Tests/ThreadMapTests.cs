@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using Confetti.Desktop;
+using Confetti.Engine;
 
 namespace Confetti.AppTests;
 
@@ -46,5 +48,26 @@ public partial class ThreadMapTests
         Assert.Contains("sound read-ahead", kinds);
         var missing = kinds.Where(k => !map.Contains("`" + k, StringComparison.Ordinal)).ToList();
         Assert.Empty(missing);
+    }
+}
+
+public class BackgroundTests
+{
+    [Fact]
+    public async Task A_failure_of_background_work_is_logged_under_its_name_and_fails_only_what_waits_for_it()
+    {
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Log.SetSink((_, line) => lines.Enqueue(line));
+        try
+        {
+            Background.Start("nobody waits", () => throw new IOException("disk gone"));
+            var waited = Background.Run<int>("somebody waits", () => throw new FormatException("bad picture"));
+
+            await Assert.ThrowsAsync<FormatException>(() => waited);
+            for (int i = 0; i < 1000 && lines.Count < 2; i++) await Task.Delay(10);
+            Assert.Contains("Background work 'nobody waits' failed: disk gone", lines);
+            Assert.Contains("Background work 'somebody waits' failed: bad picture", lines);
+        }
+        finally { Log.SetSink(null); }
     }
 }

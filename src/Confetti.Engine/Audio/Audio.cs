@@ -23,9 +23,6 @@ public sealed class AudioClip
     public static AudioClip FromSamples(string name, float[] interleaved, int channels, int sampleRate) =>
         new(name, channels, sampleRate, interleaved.Length / (double)Math.Max(1, channels) / Math.Max(1, sampleRate), ToPcm16(interleaved), null);
 
-    public static AudioClip FromPcm16(string name, short[] interleaved, int channels, int sampleRate) =>
-        new(name, channels, sampleRate, interleaved.Length / (double)Math.Max(1, channels) / Math.Max(1, sampleRate), interleaved, null);
-
     /// <summary>A clip whose samples are made by <paramref name="render"/> the first time they are needed.</summary>
     public static AudioClip Deferred(string name, double lengthSeconds, int channels, int sampleRate, Func<float[]> render) =>
         new(name, channels, sampleRate, lengthSeconds, null, () => ToPcm16(render()));

@@ -12,7 +12,6 @@ public sealed class ArtPreparer : IDisposable
     private readonly ResourceStore _store;
     private readonly System.Collections.Concurrent.BlockingCollection<Texture2D> _queue = new();
     private int _pending;
-    private int _done;
 
     /// <summary>Queues the art <paramref name="store"/> handed out so far, and from now on whatever it hands out.</summary>
     public ArtPreparer(ResourceStore store)
@@ -28,8 +27,7 @@ public sealed class ArtPreparer : IDisposable
     /// </summary>
     public static int SuggestedWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
 
-    /// <summary>Pictures prepared so far, and how many are queued or in hand.</summary>
-    public int Done => Volatile.Read(ref _done);
+    /// <summary>How many pictures are queued or in hand.</summary>
     public int Pending => Volatile.Read(ref _pending);
 
     /// <summary>Blocks until the queue is empty (benchmarks and tests).</summary>
@@ -65,7 +63,6 @@ public sealed class ArtPreparer : IDisposable
             {
                 try { tex.PrepareAhead(); }
                 catch (Exception ex) { Log.Warning($"Sprite '{tex.Name}' could not be prepared ahead: {ex.Message}"); }
-                Interlocked.Increment(ref _done);
                 Interlocked.Decrement(ref _pending);
             }
         }

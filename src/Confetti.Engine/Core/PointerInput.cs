@@ -62,7 +62,6 @@ public sealed class PointerInput
 
     public bool GetMouseButtonDown(int button) => button == 0 && ButtonDown;
     public bool GetMouseButton(int button) => button == 0 && ButtonHeld;
-    public bool GetMouseButtonUp(int button) => button == 0 && ButtonUp;
 
     public float GetAxis(string name) => name switch
     {

@@ -126,9 +126,6 @@ public sealed class ResourceStore
     /// <summary>Every audio clip this store handed out (hosts prepare them in the background).</summary>
     public event Action<AudioClip>? AudioLoaded;
 
-    public static readonly string[] SpriteExtensions = { ".svg", ".png" };
-    public static readonly string[] AudioExtensions = { ".wav", ".ogg", ".sfx", ".score" };
-
     /// <summary>The art at <paramref name="path"/> as a sprite; <paramref name="pivot"/> as a fraction from the bottom-left (centre by default).</summary>
     public Sprite? LoadSprite(string path, System.Numerics.Vector2? pivot = null, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit)
     {

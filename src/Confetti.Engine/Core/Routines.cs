@@ -117,12 +117,6 @@ public sealed class RoutineScheduler
             if (!r.IsDone && (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy)) r.Stop();
     }
 
-    internal void StopAllEverywhere()
-    {
-        foreach (var r in _active) r.Stop();
-        _active.Clear();
-    }
-
     /// <summary>Resume point after the ticks (frame, timed, condition and routine waits).</summary>
     internal void ResumeMain() => Resume(endOfFrame: false);
 

@@ -160,8 +160,6 @@ public sealed class Transform
         return null;
     }
 
-    internal int SiblingIndexOf(Transform child) => _children.IndexOf(child);
-
     internal void DetachForDestroy()
     {
         Parent?._children.Remove(this);

@@ -145,8 +145,6 @@ public sealed class World
         _pendingScene = index;
     }
 
-    public bool SceneLoadPending => _pendingScene is not null;
-
     /// <summary>Destroys every object, survivors included: the world is over (tests, program exit).</summary>
     public void Shutdown()
     {

@@ -33,8 +33,6 @@ public static class ProcessClock
 
     public static double MsSinceStart(long timestamp) => Stopwatch.GetElapsedTime(s_start.Value, timestamp).TotalMilliseconds;
 
-    public static double NowMs() => MsSinceStart(Stopwatch.GetTimestamp());
-
     private static long LookUpStart()
     {
         long now = Stopwatch.GetTimestamp();

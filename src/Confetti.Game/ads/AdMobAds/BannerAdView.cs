@@ -43,8 +43,6 @@ public sealed class BannerAdView
     }
 
     public string Id => id;
-    /// <summary>The service banner (null before the first load and after <see cref="Destroy"/>).</summary>
-    public BannerView? ServiceBanner => bannerAdView;
 
     public void ChangeStatus(BannerStatus status)
     {

@@ -188,9 +188,6 @@ public sealed class AdService
         foreach (var b in _banners.ToArray()) b.Layout();
         OpenAdvert?.Layout();
     }
-
-    /// <summary>Answers still to come (for tests and tools).</summary>
-    public int PendingAnswers => _pending.Count;
 }
 
 /// <summary>The session's object in the world: gives the service its frame tick.</summary>

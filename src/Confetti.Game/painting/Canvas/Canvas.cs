@@ -48,7 +48,6 @@ public sealed class Canvas
     /// <summary>Colour and diameter for the next stroke.</summary>
     public Color Color => _color;
     public float Diameter => _diameter;
-    public bool Stroking => _stroking;
 
     // ----- the call contract ------------------------------------------------------------------
 

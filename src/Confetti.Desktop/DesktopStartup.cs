@@ -49,10 +49,10 @@ public sealed class DesktopStartup : IDisposable
 
     /// <summary>
     /// How long after the first frame start-up's leftover memory waits to go back to the system, unless the
-    /// player leaves the first room before. Compacting the heap stops every thread for 10 to 25 ms, one
-    /// dropped frame: in the menu's first second its buttons are still sliding in, and that is where a
-    /// dropped frame shows; by now the menu stands still. Once the menu is left it goes at once, before the
-    /// next rooms build on top of it (given back later, about 8 MB more stayed all through the party).
+    /// player leaves the first room before. Compacting the heap stops every thread for about a frame: in the
+    /// menu's first second its buttons are still sliding in, and that is where a dropped frame shows; by now
+    /// the menu stands still. Once the menu is left it goes at once, before the next rooms build on top of
+    /// it (given back later, more of it stays all through the party).
     /// </summary>
     public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(3);
 
@@ -171,8 +171,8 @@ public sealed class DesktopStartup : IDisposable
     internal void BeforeDraw(GpuRenderer? renderer)
     {
         if (!_firstDrawn || renderer is null || _allUploaded) return;
-        // A room just left: its art goes off the GPU before the room after the next one comes up (all three
-        // rooms' art at once was the party's peak of memory). The next room is up already.
+        // A room just left: its art goes off the GPU before the room after the next one comes up (three
+        // rooms' art at once would be the party's peak of memory). The next room is up already.
         if (renderer.HasLeaving(_wantedSoon))
         {
             if (_heldBack++ < MostFramesHeldBack) return;

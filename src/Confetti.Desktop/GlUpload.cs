@@ -11,7 +11,7 @@ namespace Confetti.Desktop;
 /// Puts RGBA rows into a GPU texture with one <c>glTexSubImage2D</c>. MonoGame's own <c>SetData</c> ends
 /// every upload with <c>glFinish</c>, a wait for everything queued before it to be drawn (it lets other
 /// threads upload); under a software renderer that is the rasterising of the frame so far, or of the whole
-/// last frame at a frame's start: 5 to 10 ms for a 64×64 picture. Every upload here is made on the
+/// last frame at a frame's start, milliseconds even for a small picture. Every upload here is made on the
 /// window's thread, where OpenGL's own ordering already has each later draw see the new pixels.
 /// Without the pieces this needs (another MonoGame, another back end, no current context) it says so
 /// and callers use <c>SetData</c>.

@@ -283,7 +283,7 @@ public sealed class GpuRenderer : IDisposable
 
     /// <summary>
     /// Art bigger than this goes up ahead in bands of whole rows of about this size, as many a frame as its
-    /// budget allows: put up whole, a full-screen background took one frame 5 to 11 ms.
+    /// budget allows: put up whole, a full-screen background would take more than one frame's share.
     /// </summary>
     public const int BandBytes = 1 << 20;
 
@@ -375,7 +375,7 @@ public sealed class GpuRenderer : IDisposable
                 continue;
             }
             // Art kept only in the raster cache is read into memory on another thread (a full-screen picture
-            // takes 5 to 12 ms to read); a later frame puts it up.
+            // takes several milliseconds to read); a later frame puts it up.
             if (_staged is { } s && ReferenceEquals(s.Tex, tex))
             {
                 if (!s.Read.IsCompleted) { waiting++; continue; }
@@ -410,7 +410,7 @@ public sealed class GpuRenderer : IDisposable
         var buffer = UploadBuffer(whole);
         _staged = (tex, buffer, Background.Run("upload read", () =>
         {
-            // Whatever goes wrong here, the frame that puts the picture up reads it itself, as it always did.
+            // Whatever goes wrong here, the frame that puts the picture up reads it itself.
             try { return tex.TryCopyPixels(buffer.AsSpan(0, whole)); }
             catch (Exception) { return false; }
         }));

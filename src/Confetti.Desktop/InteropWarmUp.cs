@@ -8,8 +8,8 @@ namespace Confetti.Desktop;
 
 /// <summary>
 /// MonoGame calls SDL and OpenGL through about two hundred delegate types, and the runtime makes each one's
-/// marshalling stub the first time it is called: about 0.2 ms each, 30 to 40 ms in all, on the window's
-/// thread while the window and the first frame wait. This makes them beforehand on another thread, by
+/// marshalling stub the first time it is called, a little time each that adds up, on the window's thread
+/// while the window and the first frame wait. This makes them beforehand on another thread, by
 /// calling each kind once through a C function that takes nothing and does nothing (<c>getpid</c>): the
 /// stubs are kept per delegate type, so MonoGame's own calls find them made. Only delegates whose arguments
 /// and result are plain numbers, pointers or strings are called; the rest are left to MonoGame. A program
@@ -48,7 +48,7 @@ public static unsafe class InteropWarmUp
                 }
                 catch (Exception)
                 {
-                    // One kind that cannot be made ahead is made by MonoGame's first call, as before.
+                    // One kind that cannot be made ahead is made by MonoGame's first call.
                 }
             }
         }

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Confetti.Engine.Tests;
 
-/// <summary>The shared timed loop against the loop the rooms used to write out by hand, frame by frame.</summary>
+/// <summary>The shared timed loop against the same loop written out by hand, frame by frame.</summary>
 public class LoopTests
 {
     private sealed class Twin : Component

@@ -310,7 +310,7 @@ public class HeldMotionTests
         host.MoveWorld(new Vector2(0.5f, 0)); // hovering (a mouse) moves without a press
         host.Step();
         Assert.Equal(0f, world.Input.HeldMotionX(720));
-        Assert.NotEqual(0f, world.Input.MouseX);          // the old axis keeps its meaning
+        Assert.NotEqual(0f, world.Input.MouseX);          // the "Mouse X" axis keeps its meaning
         host.PressWorld(new Vector2(1, 0));                // a touch lands somewhere else
         host.Step();
         Assert.Equal(0f, world.Input.HeldMotionX(720));

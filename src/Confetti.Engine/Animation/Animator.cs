@@ -67,7 +67,7 @@ public sealed class AnimatorController
     public AnimatorController(string defaultState) { DefaultState = defaultState; }
 
     public string DefaultState { get; }
-    /// <summary>Seconds over which a state that follows another blends from the pose it took over (0 snaps, as before).</summary>
+    /// <summary>Seconds over which a state that follows another blends from the pose it took over (0 snaps).</summary>
     public float CrossFade { get; set; }
     public Dictionary<string, AnimatorState> States { get; } = new();
     public List<(string Trigger, string? From, string To)> Transitions { get; } = new();

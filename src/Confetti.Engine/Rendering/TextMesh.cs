@@ -24,8 +24,8 @@ public sealed class TextMesh : Component, IDrawable
     public Sprite? CurrentSprite => _sprite;
 
     /// <summary>
-    /// Looks up the typeface of this weight now and starts the font engine, which costs the frame that first
-    /// draws text about 10 ms; a host calls it on another thread ahead of that frame. A text drawn meanwhile
+    /// Looks up the typeface of this weight now and starts the font engine, which would otherwise cost the
+    /// frame that first draws text several milliseconds; a host calls it on another thread ahead of that frame. A text drawn meanwhile
     /// waits for the same lookup. A failure here is left to the first text drawn.
     /// </summary>
     public static void PrepareTypeface(bool bold) => Fonts.Prepare(bold);

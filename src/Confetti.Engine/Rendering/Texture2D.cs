@@ -234,7 +234,7 @@ public sealed class Texture2D
     public void Fill(Color c)
     {
         // One pixel's four bytes, written a pixel at a time: the drawing board's paper, a few million bytes,
-        // is filled on every build of the scene, and byte by byte that was half of a rebuild.
+        // is filled on every build of the scene, and byte by byte it would cost a good part of the build.
         ReadOnlySpan<byte> pixel = stackalloc byte[] { Color.Byte(c.R), Color.Byte(c.G), Color.Byte(c.B), Color.Byte(c.A) };
         MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()).Fill(MemoryMarshal.Read<uint>(pixel));
         MarkAllDirty();

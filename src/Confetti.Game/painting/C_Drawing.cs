@@ -114,7 +114,7 @@ public sealed class C_Drawing : Component
         try { drawing.f_PlaceBitmap(index, corner.X, corner.Y, stepX.X, stepX.Y, stepY.X, stepY.Y); }
         catch (BridgeException ex)
         {
-            // A canvas that cannot be told where a picture lies keeps painting it upright, as before.
+            // A canvas that cannot be told where a picture lies keeps painting it upright.
             _placing = false;
             Log.Warning($"Painting: {ex.Message} Tilted and scaled pictures take paint as if upright.");
         }

@@ -81,8 +81,9 @@ public sealed class World
     // ----- the owner thread -------------------------------------------------------------------
 
     /// <summary>
-    /// Whether a step, register or instantiate from a thread other than the owner's throws (debug builds,
-    /// and tests, which turn it on) or is only logged, once (the players' build).
+    /// Whether a step, a scene build, a new object or component, or an instantiate from a thread other than
+    /// the owner's throws (debug builds, and tests, which turn it on) or is only logged, once a world (the
+    /// players' build). A world touched from two threads at once breaks in ways no test sees twice.
     /// </summary>
     public static bool StrictThreads { get; set; } =
 #if DEBUG
@@ -98,7 +99,7 @@ public sealed class World
     public int OwnerThread => Volatile.Read(ref _owner);
 
     /// <summary>
-    /// The calling thread takes this world over; from now on only it steps, registers and instantiates.
+    /// The calling thread takes this world over; from now on only it steps, builds, fills and instantiates.
     /// The thread that had it must be done with it and hand over through something that orders the two,
     /// such as a task the new owner waits for (the window's start builds the scene on a worker this way).
     /// </summary>

@@ -10,7 +10,7 @@ public static class PartyScene
         CoreAuthoring.Build(world);
         PlayerAuthoring.Build(world);
         PaintingAuthoring.Build(world);
-        foreach (var row in LevelCatalog.Rows) row.Build?.Invoke(world);
+        foreach (var row in LevelCatalog.Rows) row.Build(world);
         global::AdsPlugin.AdsAuthoring.Build(world);
         AnalyticsAuthoring.Build(world);
         if (world.Settings.GetBool("Game:Autoplay", false) && world.FindObjectOfType<AutoPlayer>(includeInactive: true) is null)

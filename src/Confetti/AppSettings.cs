@@ -3,7 +3,6 @@ using System.Text.Json;
 using AdsPlugin.AdMobAds;
 using Confetti.Engine;
 using Confetti.Game.Analytics;
-using Confetti.Game.Levels.Menu;
 using Confetti.Game;
 
 namespace Confetti;
@@ -25,7 +24,7 @@ internal static class AppSettings
     /// One rule per key the program, the engine or the game reads, each with a value it refuses (the tests
     /// try every one). A key read without a rule here fails the test that plays the whole party.
     /// </summary>
-    public static readonly SettingRule[] Rules =
+    public static readonly SettingRule[] Rules = new SettingRule[]
     {
         new("Engine:MaxFrameDelta", (s, k) => s.GetFloat(k, 0.1f) is > 0f and <= 1f ? null : "a positive number of seconds, at most 1", "0"),
         new("Window:Width", (s, k) => s.GetInt(k, 1280) is >= 1 and <= OptionValue.MaxSide ? null : $"a whole number of pixels from 1 to {OptionValue.MaxSide}", "wide"),
@@ -39,10 +38,6 @@ internal static class AppSettings
         new("Assets:Folder", (s, k) => s[k] is { } v && (string.IsNullOrWhiteSpace(v) || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) ? "a folder path" : null, " "),
         new("Game:Autoplay", Bool, "banana"),
         new("Game:Guest", (s, k) => s.GetInt(k, 0) is >= 0 and <= 3 ? null : "a whole number from 0 to 3", "4"),
-        new(C_Button_Rate.SettingKey, (s, k) => Link(s[k]), "http://example.org/"),
-        new(C_Button_Plenko.SettingKey, (s, k) => Link(s[k]), "javascript:alert(1)"),
-        new(C_MG_Start.HideQuitKey, Bool, "hide"),
-        new(C_MG_Start.HideStoreButtonsKey, Bool, "no"),
         new(C_Drawing.CanvasClassSetting, (s, k) => s[k] is { } v && string.IsNullOrWhiteSpace(v) ? "a class name" : null, " "),
         new(AdServiceOptions.EnabledKey, Bool, "off"),
         new(AdServiceOptions.LatencyKey, Range(0.5f, 0f, 60f), "-1"),
@@ -59,6 +54,13 @@ internal static class AppSettings
         new(AnalyticsOptions.EnabledKey, Bool, "maybe"),
         new(AnalyticsOptions.ReadySecondsKey, Range(0.5f, 0f, 600f), "601"),
         new(AnalyticsOptions.FileKey, (s, k) => s[k] is { Length: > 0 } v && v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 ? "a file path, or nothing for the log only" : null, "a\0b"),
+    }.Concat(LevelCatalog.Rows.SelectMany(r => r.Settings).Select(RuleOf)).ToArray();
+
+    /// <summary>The check of a setting a room's manifest declares.</summary>
+    private static SettingRule RuleOf(RoomSetting s) => s.Kind switch
+    {
+        SettingKind.Link => new(s.Key, (settings, k) => Link(settings[k]), s.Refused),
+        _ => new(s.Key, Bool, s.Refused),
     };
 
     private static string? Bool(Settings s, string k) { s.GetBool(k, false); return null; }

@@ -1,6 +1,4 @@
 using Confetti.Engine;
-using Confetti.Game.Levels.ChoosePlayer;
-using Confetti.Game.Levels.Garlands;
 using Confetti.Game;
 
 namespace Confetti;
@@ -8,7 +6,8 @@ namespace Confetti;
 /// <summary>
 /// Which art the window should have on the GPU: the current room's and the next one's (uploaded while the
 /// player is still in this room, so the next is ready before the curtain opens on it), and art no room
-/// owns (the curtain, buttons, adverts). A room's folder is its row's art folder in the level table.
+/// owns (the curtain, buttons, adverts, the guests, who go with the player through the party). A room's
+/// folder and what it borrows are in its manifest.
 /// </summary>
 internal static class ArtSchedule
 {
@@ -38,34 +37,31 @@ internal static class ArtSchedule
         var tunes = LevelCatalog.MusicPaths;
         int next = level + 1 < tunes.Count ? level + 1 : 0;
         return path == tunes[Math.Clamp(level, 0, tunes.Count - 1)] || path == tunes[next] || path == tunes[0]
-            || (path == LevelCatalog.EndMusic && (PlaysEndTune(level) || PlaysEndTune(next)));
+            || AlsoPlays(level, path) || AlsoPlays(next, path);
     }
 
     /// <summary>
-    /// Art a room shows from another room's folder, so it is put on the GPU ahead of that room too (drawn
-    /// for the first time in the frame the curtain opens, a dozen pictures cost 60 ms): the stove bakes the
-    /// kitchen's tin; the finale shows the cake decorated in the cake room.
+    /// Art a room shows from another room's folder (its manifest says which), so it is put on the GPU ahead
+    /// of that room too: drawn for the first time in the frame the curtain opens, a dozen pictures cost 60 ms.
     /// </summary>
     private static bool ShownAcrossRooms(string path, int level)
     {
-        if (LevelCatalog.Row(level)?.BorrowedArt is not { } borrowed) return false;
-        foreach (var art in borrowed)
+        if (LevelCatalog.Row(level) is not { } room) return false;
+        foreach (var art in room.BorrowedArt)
             if (art.EndsWith('/') ? path.StartsWith(art, StringComparison.Ordinal) : path == art) return true;
         return false;
     }
 
-    private static readonly int GuestChoice = LevelCatalog.Rows.First(r => r.Controller == typeof(C_MG_ChoosePlayer)).Id;
-
-    // The garland workshop plays the end tune in its own stages: made ahead of them like its own tune, and
-    // kept through the room, not made on the main thread when a stage starts it (and again when it comes back).
-    private static bool PlaysEndTune(int level) => LevelCatalog.Row(level)?.Controller == typeof(C_MG_Garlands);
+    // A room that switches tunes by itself (the garland workshop's stages) has them made ahead like its own
+    // tune and kept through the room, not made on the main thread when it starts one (and again when it comes back).
+    private static bool AlsoPlays(int level, string path) => LevelCatalog.Row(level)?.AlsoPlays.Contains(path) ?? false;
 
     internal static bool WantedSoon(string path, int level)
     {
-        // A full-screen advert is shown at a break between rooms, the first one once the guest choice is
-        // left. Its picture is asked for as soon as the advert loads, in the menu's first second, and waits
-        // in the raster cache until the menu is left (up from the menu on, the two held 14 MB more there).
-        if (AdsPlugin.AdMobAds.AdService.IsHouseAdvert(path)) return level >= GuestChoice;
+        // A full-screen advert is shown at a break between rooms, never at the first one (out of the menu),
+        // so the first is once the room after the menu is left. Its picture is asked for as soon as the advert
+        // loads, in the menu's first second, and waits in the raster cache until the menu is left.
+        if (AdsPlugin.AdMobAds.AdService.IsHouseAdvert(path)) return level > 0;
         int count = LevelCatalog.Rows.Count;
         int next = (level + 1) % count; // after the last room the party starts again at the menu
         if (ShownAcrossRooms(path, level) || ShownAcrossRooms(path, next)) return true;

@@ -1,6 +1,14 @@
 using Confetti.Desktop;
 using Confetti.Engine;
+using Confetti.Game.Levels.ChoosePlayer;
+using Confetti.Game.Levels.Drawing;
+using Confetti.Game.Levels.Final;
 using Confetti.Game.Levels.Garlands;
+using Confetti.Game.Levels.Gifts;
+using Confetti.Game.Levels.Kitchen;
+using Confetti.Game.Levels.Menu;
+using Confetti.Game.Levels.Room;
+using Confetti.Game.Levels.Stove;
 using Confetti.Game;
 
 namespace Confetti.AppTests;
@@ -9,44 +17,44 @@ public class StartupOrderTests
 {
     [Theory]
     // In the menu the guest choice is next; a room two ahead waits; art no room owns is always wanted.
-    [InlineData("Menu/Background", 0, true)]
-    [InlineData("Player/Guest_0/Body", 0, true)]
-    [InlineData("Drawing/Board", 0, false)]
-    [InlineData("Core/Curtain", 0, true)]
-    [InlineData("Ads/HouseAdvert_1", 5, true)]
-    [InlineData("Ads/Banner", 0, true)]
+    [InlineData("Menu/Background", typeof(C_MG_Start), true)]
+    [InlineData("Player/Guest_0/Body", typeof(C_MG_Start), true)]
+    [InlineData("Drawing/Board", typeof(C_MG_Start), false)]
+    [InlineData("Core/Curtain", typeof(C_MG_Start), true)]
+    [InlineData("Ads/HouseAdvert_1", typeof(C_MG_MakeCake), true)]
+    [InlineData("Ads/Banner", typeof(C_MG_Start), true)]
     // A full-screen advert is first shown after the guest choice: its picture waits until the menu is left.
-    [InlineData("Ads/HouseAdvert_0", 0, false)]
-    [InlineData("Ads/HouseAdvert_0", 1, true)]
-    [InlineData("Ads/HouseAdvert_1", 10, true)]
+    [InlineData("Ads/HouseAdvert_0", typeof(C_MG_Start), false)]
+    [InlineData("Ads/HouseAdvert_0", typeof(C_MG_ChoosePlayer), true)]
+    [InlineData("Ads/HouseAdvert_1", typeof(C_MG_Final), true)]
     // In the guest choice the drawing board is two rooms on (a stand-in comes between); the menu is behind.
-    [InlineData("Drawing/Board", 1, false)]
-    [InlineData("Drawing/Board", 2, true)]
-    [InlineData("Drawing/Board", 3, true)]
-    [InlineData("Drawing/Board", 4, false)]
-    [InlineData("Menu/Background", 3, false)]
+    [InlineData("Drawing/Board", typeof(C_MG_ChoosePlayer), false)]
+    [InlineData("Drawing/Board", typeof(C_MG_Garlands), true)]
+    [InlineData("Drawing/Board", typeof(C_MG_DrawingBoard), true)]
+    [InlineData("Drawing/Board", typeof(C_MG_RoomDecor), false)]
+    [InlineData("Menu/Background", typeof(C_MG_DrawingBoard), false)]
     // The guest choice's own art is ready in the menu; the menu's room is not kept in the choice.
-    [InlineData("ChoosePlayer/Choose_Background", 0, true)]
-    [InlineData("ChoosePlayer/Choose_Background", 1, true)]
-    [InlineData("ChoosePlayer/Balloon_1", 1, true)]
-    [InlineData("Menu/Background", 1, false)]
-    [InlineData("ChoosePlayer/Choose_Background", 2, false)]
+    [InlineData("ChoosePlayer/Choose_Background", typeof(C_MG_Start), true)]
+    [InlineData("ChoosePlayer/Choose_Background", typeof(C_MG_ChoosePlayer), true)]
+    [InlineData("ChoosePlayer/Balloon_1", typeof(C_MG_ChoosePlayer), true)]
+    [InlineData("Menu/Background", typeof(C_MG_ChoosePlayer), false)]
+    [InlineData("ChoosePlayer/Choose_Background", typeof(C_MG_Garlands), false)]
     // After the last room the party starts again at the menu.
-    [InlineData("Menu/Background", 10, true)]
+    [InlineData("Menu/Background", typeof(C_MG_Final), true)]
     // The guests go with the player through the rooms; the finale shows the decorated cake.
-    [InlineData("Player/Guest_0/Body", 5, true)]
-    [InlineData("Player/Dress/Boy_2", 10, true)]
-    [InlineData("CakeDecor/Plate", 9, true)]
-    [InlineData("CakeDecor/Plate", 10, true)]
-    [InlineData("CakeDecor/Plate", 4, false)]
+    [InlineData("Player/Guest_0/Body", typeof(C_MG_MakeCake), true)]
+    [InlineData("Player/Dress/Boy_2", typeof(C_MG_Final), true)]
+    [InlineData("CakeDecor/Plate", typeof(C_MG_Gifts), true)]
+    [InlineData("CakeDecor/Plate", typeof(C_MG_Final), true)]
+    [InlineData("CakeDecor/Plate", typeof(C_MG_RoomDecor), false)]
     // The stove bakes the kitchen's tin; the kitchen's room stays behind.
-    [InlineData("Kitchen/Tin", 6, true)]
-    [InlineData("Kitchen/TinDough", 6, true)]
-    [InlineData("Kitchen/Table", 6, false)]
-    [InlineData("Stove/Stove", 5, true)]
-    public void The_window_keeps_the_art_of_this_room_and_the_next(string path, int level, bool wanted)
+    [InlineData("Kitchen/Tin", typeof(C_MG_Stove), true)]
+    [InlineData("Kitchen/TinDough", typeof(C_MG_Stove), true)]
+    [InlineData("Kitchen/Table", typeof(C_MG_Stove), false)]
+    [InlineData("Stove/Stove", typeof(C_MG_MakeCake), true)]
+    public void The_window_keeps_the_art_of_this_room_and_the_next(string path, Type room, bool wanted)
     {
-        Assert.Equal(wanted, ArtSchedule.WantedSoon(path, level));
+        Assert.Equal(wanted, ArtSchedule.WantedSoon(path, LevelCatalog.IdOf(room)));
     }
 
     [Fact]
@@ -64,14 +72,14 @@ public class StartupOrderTests
     }
 
     [Theory]
-    [InlineData(1, true)]   // ready before the curtain opens on the workshop
-    [InlineData(2, true)]   // kept through the workshop, whose stages switch to it and back
-    [InlineData(3, false)]
-    [InlineData(5, false)]
-    public void The_end_tune_is_kept_around_the_garland_workshop_whose_stages_play_it(int level, bool wanted)
+    [InlineData(typeof(C_MG_ChoosePlayer), true)]   // ready before the curtain opens on the workshop
+    [InlineData(typeof(C_MG_Garlands), true)]   // kept through the workshop, whose stages switch to it and back
+    [InlineData(typeof(C_MG_DrawingBoard), false)]
+    [InlineData(typeof(C_MG_MakeCake), false)]
+    public void The_end_tune_is_kept_around_the_garland_workshop_whose_stages_play_it(Type room, bool wanted)
     {
-        Assert.Equal(typeof(C_MG_Garlands), LevelCatalog.Row(2)?.Controller);
-        Assert.Equal(wanted, ArtSchedule.TuneWantedSoon(LevelCatalog.EndMusic, level));
+        Assert.Contains(LevelCatalog.EndMusic, LevelCatalog.Of<C_MG_Garlands>().AlsoPlays);
+        Assert.Equal(wanted, ArtSchedule.TuneWantedSoon(LevelCatalog.EndMusic, LevelCatalog.IdOf(room)));
     }
 
     [Theory]

@@ -60,7 +60,7 @@ public sealed class C_NextButton : C_SlideButton
 
     public override void OnPointerDown()
     {
-        C_SaundMananger.mc_this?.f_Click(0);
+        C_SaundMananger.mc_this?.f_Click(ClickSounds.Button);
         StopRoutine(nameof(IEScale));
         Transform.LocalScale = new(1, 1, 1);
         Invoke();
@@ -93,7 +93,7 @@ public sealed class C_ReturnButton : C_SlideButton
 
     public override void OnPointerDown()
     {
-        C_SaundMananger.mc_this?.f_Click(0);
+        C_SaundMananger.mc_this?.f_Click(ClickSounds.Button);
         World.LoadScene(0);
     }
 }

@@ -34,7 +34,7 @@ public sealed class C_Particle : Component
             if (self.mh_particleStar[i] is { } e) e.Transform.Position = at;
         for (int i = 0; i < 5 && i < self.mh_particleStar.Length; i++)
             self.mh_particleStar[i]?.Play();
-        C_SaundMananger.mc_this?.f_Particle(1);
+        C_SaundMananger.mc_this?.f_Particle(CoreSounds.Particle);
     }
 
     /// <summary>Plays the celebration (it does not change the level).</summary>
@@ -45,7 +45,7 @@ public sealed class C_Particle : Component
 
     private IEnumerator IENextLevel()
     {
-        C_SaundMananger.mc_this?.f_Particle(2);
+        C_SaundMananger.mc_this?.f_Particle(CoreSounds.ParticleLong);
         _step = 0;
         var rng = World.Random;
         foreach (var (rate, group) in s_celebration)

@@ -33,17 +33,21 @@ public sealed class C_SaundMananger : Component
         "Saund/Player/Happy",
     };
 
-    public static readonly string[] EffectPaths =
+    /// <summary>Effect sounds by id: the shared ones and those each room's manifest declares (an id none declares is silent).</summary>
+    public static readonly string?[] EffectPaths = EffectTable(CoreSounds.All.Concat(LevelCatalog.Rows.SelectMany(r => r.Sounds)));
+
+    /// <summary>Puts each sound at its id; an id declared twice is a mistake in the manifests.</summary>
+    internal static string?[] EffectTable(IEnumerable<EffectSound> sounds)
     {
-        "Saund/Other/Muve", "Saund/Other/Particle", "Saund/Other/ParticleLong", "Saund/Other/Draw",
-        "Saund/Other/Blesk", "Saund/Other/Return", "Saund/Other/Wisp", "Saund/Other/Board",
-        "Saund/Other/Drop", "Saund/Other/Egg", "Saund/Other/MuveItem", "Saund/Other/Sugar",
-        "Saund/Other/Mixer", "Saund/Other/Spon", "Saund/Other/WorkSpon", "Saund/Other/Testo",
-        "Saund/Other/WispTable", "Saund/Other/DropStove", "Saund/Other/DoorStoveClose", "Saund/Other/DoorStoveOpen",
-        "Saund/Other/StoveWork", "Saund/Other/CutTort", "Saund/Other/TortMuve", "Saund/Other/Cream",
-        "Saund/Other/Dres", "Saund/Other/Bell", "Saund/Other/DoorGiftsOpen", "Saund/Other/DoorGiftsClose",
-        "Saund/Other/Gifts", "Saund/Other/GiftsOpen", "Saund/Other/Chocolad", "Saund/Other/Balon",
-    };
+        var all = sounds.ToList();
+        var table = new string?[all.Count == 0 ? 0 : all.Max(s => s.Id) + 1];
+        foreach (var s in all)
+        {
+            if (s.Id < 0 || table[s.Id] is not null) throw new InvalidOperationException($"effect sound id {s.Id} ({s.Path}) is taken twice or negative");
+            table[s.Id] = s.Path;
+        }
+        return table;
+    }
 
     public void f_Init()
     {
@@ -57,13 +61,13 @@ public sealed class C_SaundMananger : Component
     /// </summary>
     public static void ReadAhead(ResourceStore res)
     {
-        foreach (var path in MusicPaths.Concat(ClickPaths).Concat(PlayerPaths).Concat(EffectPaths)) res.LoadAudio(path);
+        foreach (var path in MusicPaths.Concat(ClickPaths).Concat(PlayerPaths).Concat(EffectPaths)) if (path is not null) res.LoadAudio(path);
     }
 
     private void f_AddSaund()
     {
         ma_bgClip = new AudioClip?[MusicPaths.Count];
-        ma_UIClip = new AudioClip?[2];
+        ma_UIClip = new AudioClip?[ClickPaths.Length];
         ma_playerClip = new AudioClip?[PlayerPaths.Length];
         ma_otherClip = new AudioClip?[EffectPaths.Length];
         var res = World.Resources;
@@ -73,9 +77,9 @@ public sealed class C_SaundMananger : Component
             ma_bgAudio.Clip = ma_bgClip[0];
             ma_bgAudio.Play();
         }
-        for (int i = 0; i < 2; i++) ma_UIClip[i] = res.LoadAudio(ClickPaths[i]);
+        for (int i = 0; i < ma_UIClip.Length; i++) ma_UIClip[i] = res.LoadAudio(ClickPaths[i]);
         for (int i = 0; i < ma_playerClip.Length; i++) ma_playerClip[i] = res.LoadAudio(PlayerPaths[i]);
-        for (int i = 0; i < ma_otherClip.Length; i++) ma_otherClip[i] = res.LoadAudio(EffectPaths[i]);
+        for (int i = 0; i < ma_otherClip.Length; i++) ma_otherClip[i] = EffectPaths[i] is { } path ? res.LoadAudio(path) : null;
     }
 
     public void f_BGSaund(int _id) => StartRoutine(nameof(IEBGSaund), _id);

@@ -14,7 +14,7 @@ public static class Depth
     public const float Curtain = -40f;
 }
 
-/// <summary>The services every level shares: sequencer, sound, curtain, shared pad, buttons, finger, sparkles.</summary>
+/// <summary>The services every level shares: sequencer, sound, curtain, shared pad, buttons, finger, sparkles, the party's memory.</summary>
 public static class CoreAuthoring
 {
     public static readonly Color[] PartyColours =
@@ -32,6 +32,7 @@ public static class CoreAuthoring
         BuildButtons(world);
         BuildFinger(world);
         BuildParticles(world);
+        SceneKit.Obj(world, "PartyMemory").AddComponent<PartyMemory>();
     }
 
     private static void BuildSound(World world)

@@ -40,7 +40,7 @@ public sealed class C_Animation : Component
     /// <summary>A joyful reaction with a voice: one of the emotions or the happy sound, and one of four cheers.</summary>
     public void f_Happy(int _idPlayer)
     {
-        C_SaundMananger.mc_this?.f_Player(World.Random.Range(3, 12));
+        C_SaundMananger.mc_this?.f_Player(World.Random.Range(PlayerSounds.Emotions_0, PlayerSounds.Count));
         Reset(_idPlayer);
         Set(_idPlayer, "Happy_" + World.Random.Range(0, 4));
         m_name = "Idle";
@@ -55,7 +55,7 @@ public sealed class C_Animation : Component
     /// <summary>The "done" cheer with the happy voice.</summary>
     public void f_DoneWork(int _idPlayer)
     {
-        C_SaundMananger.mc_this?.f_Player(1);
+        C_SaundMananger.mc_this?.f_Player(PlayerSounds.Happy);
         Reset(_idPlayer);
         Set(_idPlayer, World.Random.Range(0, 2) == 0 ? "Finish_0" : "Finish_1");
         m_name = "Idle";

@@ -139,7 +139,7 @@ public sealed class C_Player : Component
         if (Guest(l_usedPlayer[1]) is { } b) b.LocalPosition = new Vector3(-0.4f, -0.1f, 1);
         if (Guest(l_usedPlayer[2]) is { } c) c.LocalPosition = new Vector3(0.4f, -0.1f, 2);
         foreach (var i in l_usedPlayer) C_Dress.mc_this?.f_Final(i);
-        C_SaundMananger.mc_this?.f_Player(2);
+        C_SaundMananger.mc_this?.f_Player(PlayerSounds.Sing);
         StartRoutine(nameof(IEFinal));
     }
 
@@ -161,7 +161,7 @@ public sealed class C_Player : Component
     private IEnumerator IEMuvePlayerStart()
     {
         C_Animation.mc_this?.f_Walk(_idPlayers);
-        C_SaundMananger.mc_this?.f_PlayerMuve(0);
+        C_SaundMananger.mc_this?.f_PlayerMuve(PlayerSounds.PlayerMuve);
         yield return Loop.Fall(World, 1f, SetRootX, from: 2.5f);
         C_SaundMananger.mc_this?.f_PlayerStop();
         C_Animation.mc_this?.f_Iddle(_idPlayers);
@@ -170,7 +170,7 @@ public sealed class C_Player : Component
     private IEnumerator IEMuvePlayerStartDress()
     {
         C_Animation.mc_this?.f_Walk(_idPlayers);
-        C_SaundMananger.mc_this?.f_PlayerMuve(0);
+        C_SaundMananger.mc_this?.f_PlayerMuve(PlayerSounds.PlayerMuve);
         float x = 2.5f;
         while (x > 0.1f)
         {
@@ -193,7 +193,7 @@ public sealed class C_Player : Component
         if (l_usedPlayer.Count == 0) yield break;
         int g = l_usedPlayer[0];
         C_Animation.mc_this?.f_WalkGifts(g);
-        C_SaundMananger.mc_this?.f_PlayerMuve(0);
+        C_SaundMananger.mc_this?.f_PlayerMuve(PlayerSounds.PlayerMuve);
         float y = 0;
         while (y > -0.1f)
         {
@@ -204,7 +204,7 @@ public sealed class C_Player : Component
         C_SaundMananger.mc_this?.f_PlayerStop();
         C_Animation.mc_this?.f_IdleGift(g);
         LevelCatalog.Live<IGiftsDoor>()?.f_DoorClose();
-        C_SaundMananger.mc_this?.f_Player(World.Random.Range(3, 11));
+        C_SaundMananger.mc_this?.f_Player(World.Random.Range(PlayerSounds.Emotions_0, PlayerSounds.Emotions_7 + 1));
     }
 
     private IEnumerator IEMuvePlyerGiftsDone()
@@ -212,7 +212,7 @@ public sealed class C_Player : Component
         if (l_usedPlayer.Count == 0) yield break;
         int g = l_usedPlayer[0];
         C_Animation.mc_this?.f_Walk(g);
-        C_SaundMananger.mc_this?.f_PlayerMuve(0);
+        C_SaundMananger.mc_this?.f_PlayerMuve(PlayerSounds.PlayerMuve);
         float x = 0;
         while (x > -3)
         {

@@ -1,5 +1,8 @@
 using AdsPlugin.AdMobAds;
 using Confetti.Engine;
+using Confetti.Game.Levels.ChoosePlayer;
+using Confetti.Game.Levels.Drawing;
+using Confetti.Game.Levels.Garlands;
 using Confetti.Game.Tests.Drawing;
 
 namespace Confetti.Game.Tests.Adverts;
@@ -22,7 +25,7 @@ public class PartyAdvertTests
         p.Seconds(2);
         Assert.Equal(adverts ? 1 : 0, service.VisibleBanners.Count());
 
-        p.EnterLevel(1); // from the menu: never an advert
+        p.EnterLevel<C_MG_ChoosePlayer>(); // from the menu: never an advert
         Assert.Null(service.OpenAdvert);
 
         for (int level = 2; level <= 3; level++)
@@ -56,8 +59,8 @@ public class AdvertCoversTheGameTests
     {
         using var p = new Party();
         var service = AdService.For(p.World);
-        p.EnterLevel(2);
-        p.EnterLevel(3); // a later transition: the house advert covers the board
+        p.EnterLevel<C_MG_Garlands>();
+        p.EnterLevel<C_MG_DrawingBoard>(); // a later transition: the house advert covers the board
         var screen = service.OpenAdvert;
         Assert.NotNull(screen);
         p.Seconds(2.5f); // the board's panel and marker are in by now

@@ -1,4 +1,6 @@
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
+using Confetti.Game.Levels.Dressing;
 using Confetti.Game.Levels.Final;
 using static Confetti.Game.Tests.CakeDecor.CakeRoom;
 
@@ -14,7 +16,7 @@ public class CakeAutoplayTests
         using var p = new Party(seed: 7);
         C_Player.mc_this!._idPlayers = 0; // as if guest 0 had been chosen: the others visit with presents
         C_Player.mc_this.f_DoneChoisePlayer();
-        p.EnterLevel(7);
+        p.EnterLevel<C_MG_CakeMode>();
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = _ => { } });
 
         p.Until(() => Knife.m_cutDone, 20);
@@ -32,11 +34,11 @@ public class CakeAutoplayTests
         Assert.All(decor, d => Assert.True(d.f_Ray(), "every decoration stands on the cake"));
         Assert.True(decor.Select(d => d.m_idDecor).Distinct().Count() >= 3);
         p.SaveScreenshot(Path.Combine(Shots, "cake-decorated-autoplay.png"));
-        p.Until(() => p.LevelId == 8 && p.Settled, 10);
+        p.Until(() => p.In<C_MG_Dressing>() && p.Settled, 10);
 
         // On through the dressing room and the gifts to the party, where every candle is blown out and home is pressed.
         int candles = Cake.l_fire.Count;
-        p.Until(() => p.LevelId == 10 && p.Settled, 240);
+        p.Until(() => p.In<C_MG_Final>() && p.Settled, 240);
         Assert.Equal(candles, Cake.l_fire.Count);
         Assert.Equal(decor.Count, Decorations(p).Count(d => d.Transform.Parent == Cake.Transform));
         p.Until(() => C_BalonsFinal.mc_this!.m_doneGames == 1, 20);

@@ -12,7 +12,7 @@ public class CakeCuttingTests
     public void The_layers_stand_stacked_and_the_knife_comes_to_rest_with_a_canvas_over_both_cuts()
     {
         using var p = new Party();
-        p.EnterLevel(7);
+        p.EnterLevel<C_MG_CakeMode>();
         Assert.Equal(C_MG_CakeMode.TopStart, Level.mh_cake[0]!.LocalPosition);
         Assert.Equal(C_MG_CakeMode.MiddleStart, Level.mh_cake[1]!.LocalPosition);
         Assert.Equal(C_MG_CakeMode.BottomStart, Level.mh_cake[2]!.LocalPosition);

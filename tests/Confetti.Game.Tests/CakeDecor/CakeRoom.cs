@@ -25,7 +25,7 @@ internal static class CakeRoom
 
     public static void Enter(Party p)
     {
-        p.EnterLevel(7);
+        p.EnterLevel<C_MG_CakeMode>();
         p.Until(() => KnifeAtRest, 4);
     }
 

@@ -1,3 +1,4 @@
+using Confetti.Game.Levels.Garlands;
 using static Confetti.Game.Tests.Player.Guests;
 
 namespace Confetti.Game.Tests.ChoosePlayer;
@@ -8,7 +9,7 @@ public class ChoosePlayerAutoplayTests
     {
         using var p = new Party(seed);
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Guest = guest, Output = l => lines?.Add(l) });
-        p.Until(() => p.LevelId == 2 && p.Settled, 40, what: "the scripted child did not get past the guest choice");
+        p.Until(() => p.In<C_MG_Garlands>() && p.Settled, 40, what: "the scripted child did not get past the guest choice");
         Assert.False(player.Failed);
         int chosen = Guest._idPlayers;
         Assert.Equal(Enumerable.Range(0, 4).Where(i => i != chosen), Guest.l_usedPlayer);

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.ChoosePlayer;
+using Confetti.Game.Levels.Drawing;
 using Confetti.Game.Levels.Menu;
+using Confetti.Game.Levels.Stove;
 
 namespace Confetti.Game.Tests;
 
@@ -102,8 +105,8 @@ public class ButtonsTests
     public void After_a_return_button_reload_only_the_new_scenes_handler_runs()
     {
         using var p = new Party();
-        p.EnterLevel(3); // a room that listens to the shared next button
-        var oldLevel = (Component)C_GameMananger.Level(3)!;
+        p.EnterLevel<C_MG_DrawingBoard>(); // a room that listens to the shared next button
+        var oldLevel = (Component)C_GameMananger.Level(LevelCatalog.IdOf<C_MG_DrawingBoard>())!;
         Assert.Equal(1, C_NextButton.SubscriberCount);
 
         p.Until(() => C_ReturnButton.mc_this!.IsPressable, 5);
@@ -114,7 +117,7 @@ public class ButtonsTests
         Assert.Equal(0, C_NextButton.SubscriberCount);
 
         // The dead level's handler, had it survived, would start a second transition here.
-        p.EnterLevel(1);
+        p.EnterLevel<C_MG_ChoosePlayer>();
         int transitionsBefore = p.LevelId;
         p.PressNext();
         p.Seconds(3);
@@ -142,7 +145,7 @@ public class ButtonsTests
     public void The_return_button_reloads_the_party_from_any_level()
     {
         using var p = new Party();
-        p.EnterLevel(6);
+        p.EnterLevel<C_MG_Stove>();
         p.Until(() => C_ReturnButton.mc_this!.IsPressable, 5);
         int loads = p.World.SceneLoads;
         p.Tap(C_ReturnButton.mc_this!);
@@ -151,7 +154,7 @@ public class ButtonsTests
         Assert.True(C_MG_Start.mc_this!.mh_bg!.ActiveInHierarchy);
 
         int adverts = AdsPlugin.AdsPlugin.InterstitialRequests;
-        p.EnterLevel(1); // the fresh scene's first transition asks for no advert
+        p.EnterLevel<C_MG_ChoosePlayer>(); // the fresh scene's first transition asks for no advert
         Assert.Equal(adverts, AdsPlugin.AdsPlugin.InterstitialRequests);
     }
 

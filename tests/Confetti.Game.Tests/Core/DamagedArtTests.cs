@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Drawing;
 
 namespace Confetti.Game.Tests;
 
@@ -41,7 +42,7 @@ public class DamagedArtTests
         Assert.False(Opaque(sprite.Texture, 0, 0), "and rounded at the corners");
         Assert.Contains(p.Warnings, w => w.Contains("Core/NextButton"));
 
-        p.EnterLevel(3); // the drawing board ends through the shared next button
+        p.EnterLevel<C_MG_DrawingBoard>(); // the drawing board ends through the shared next button
         p.PressNext();
         Assert.Equal(4, p.LevelId);
     }

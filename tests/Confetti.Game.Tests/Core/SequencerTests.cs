@@ -55,7 +55,7 @@ public class SequencerTests
         int ads0 = Ads.InterstitialRequests;
         Assert.Equal(bannerBefore + 1, banner0); // the banner is asked for once, at scene start
 
-        p.EnterLevel(1);
+        p.EnterLevel<C_MG_ChoosePlayer>();
         Assert.Equal(ads0, Ads.InterstitialRequests);
         for (int level = 2; level <= LevelCatalog.LastLevel; level++)
         {
@@ -74,7 +74,7 @@ public class SequencerTests
         Assert.False(p.Sequencer.m_isFirst);
         Assert.Equal(banner0 + 1, Ads.BannerRequests);
 
-        p.EnterLevel(1); // a fresh scene: again no advert on its first transition
+        p.EnterLevel<C_MG_ChoosePlayer>(); // a fresh scene: again no advert on its first transition
         Assert.Equal(ads0 + LevelCatalog.LastLevel, Ads.InterstitialRequests);
     }
 
@@ -90,13 +90,13 @@ public class SequencerTests
             // hidden, so it is still subscribed exactly once only if hiding came before opening.
             var choose = C_MG_ChoosePlayer.mc_this!;
             C_NextButton.OnClicked += choose.f_NextLevel;
-            p.EnterLevel(1);
+            p.EnterLevel<C_MG_ChoosePlayer>();
             Assert.Equal(new[] { "open 1" }, calls);
             Assert.Equal(1, C_NextButton.SubscriberCount);
             Assert.True(C_MG_Start.mc_this!.mh_bg is { ActiveSelf: false });
 
             calls.Clear();
-            p.EnterLevel(0); // the menu is never opened by the sequencer
+            p.EnterLevel<C_MG_Start>(); // the menu is never opened by the sequencer
             Assert.Empty(calls);
             Assert.False(C_MG_Start.mc_this.mh_bg.ActiveSelf);
 

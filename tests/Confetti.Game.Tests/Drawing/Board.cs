@@ -44,7 +44,7 @@ internal static class Board
     /// <summary>Opens level 3 and waits until the panel is in and the sponge rests on it.</summary>
     public static void Enter(Party p)
     {
-        p.EnterLevel(3);
+        p.EnterLevel<C_MG_DrawingBoard>();
         p.Until(() => Pad.m_activMove && Sponge.GetComponent<Collider>()!.Enabled, 5, what: "the board never became ready");
     }
 

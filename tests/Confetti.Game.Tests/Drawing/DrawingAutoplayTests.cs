@@ -1,5 +1,6 @@
 using Confetti.Engine;
 using Confetti.Game.Levels.Drawing;
+using Confetti.Game.Levels.Room;
 using static Confetti.Game.Tests.Drawing.Board;
 
 namespace Confetti.Game.Tests.Drawing;
@@ -10,7 +11,7 @@ public class DrawingAutoplayTests
     public void The_scripted_child_paints_in_several_colours_wipes_and_moves_on()
     {
         using var p = new Party(seed: 3);
-        p.EnterLevel(3);
+        p.EnterLevel<C_MG_DrawingBoard>();
         var lines = new List<string>();
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = lines.Add });
 
@@ -23,7 +24,7 @@ public class DrawingAutoplayTests
         Assert.InRange(Canvas!.PaintedShare(0), 0.05f, 0.5f);
         p.SaveScreenshot(Path.Combine(BoardScreenshotTests.Shots, "drawing-board-autoplay.png"));
 
-        p.Until(() => p.LevelId == 4 && p.Settled, 10);
+        p.Until(() => p.In<C_MG_RoomDecor>() && p.Settled, 10);
         Assert.False(player.Failed);
     }
 

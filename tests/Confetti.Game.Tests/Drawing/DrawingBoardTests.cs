@@ -1,6 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 using Confetti.Game.Levels.Drawing;
+using Confetti.Game.Levels.Room;
 using static Confetti.Game.Tests.Drawing.Board;
 
 namespace Confetti.Game.Tests.Drawing;
@@ -11,7 +12,7 @@ public class DrawingBoardTests
     public void The_panel_slides_in_then_the_board_paints_and_the_next_button_follows_a_second_later()
     {
         using var p = new Party();
-        p.Sequencer.m_idLevel = 2;
+        p.Sequencer.m_idLevel = LevelCatalog.IdOf<C_MG_DrawingBoard>() - 1;
         p.Sequencer.f_NextLevel();
         p.Until(() => Level.mh_bg!.ActiveSelf, 3);
         Assert.False(Pad.m_activMove);
@@ -35,7 +36,7 @@ public class DrawingBoardTests
     public void The_sponge_waits_off_the_panel_until_it_has_slid_in_then_flies_to_its_place()
     {
         using var p = new Party();
-        p.Sequencer.m_idLevel = 2;
+        p.Sequencer.m_idLevel = LevelCatalog.IdOf<C_MG_DrawingBoard>() - 1;
         p.Sequencer.f_NextLevel();
         p.Until(() => Level.mh_bg!.ActiveSelf, 3);
         var collider = Sponge.GetComponent<Collider>()!;
@@ -75,7 +76,7 @@ public class DrawingBoardTests
         Assert.InRange(p.World.Time.Time - pressed, 1.45f, 1.6f);
 
         Assert.Equal(3, p.LevelId);
-        p.Until(() => p.LevelId == 4, 1);
+        p.Until(() => p.In<C_MG_RoomDecor>(), 1);
         Assert.InRange(p.World.Time.Time - pressed, 1.95f, 2.1f);
         Assert.False(Pad.m_activMove);
         Assert.False(Sponge.GetComponent<Collider>()!.Enabled);
@@ -201,7 +202,7 @@ public class DrawingBoardTests
             Assert.False(loop.IsPlaying, $"frame {i}: the draw loop plays");
         }
         Assert.Equal(version, Paper.Version);
-        p.Until(() => p.LevelId == 4 && p.Settled, 6);
+        p.Until(() => p.In<C_MG_RoomDecor>() && p.Settled, 6);
         Assert.False(loop.IsPlaying);
         Assert.False(Sponge.GetComponent<Collider>()!.Enabled);
         Assert.Null(C_Drawing.mc_this!.c_drawing);
@@ -241,7 +242,7 @@ public class DrawingBoardTests
         p.Until(() => C_NextButton.mc_this!.IsPressable, 4);
         Level.f_NextLevel();
         Level.f_NextLevel();
-        p.Until(() => p.LevelId == 4 && p.Settled, 6);
+        p.Until(() => p.In<C_MG_RoomDecor>() && p.Settled, 6);
         p.Seconds(3);
         Assert.Equal(4, p.LevelId);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 using Confetti.Game.Levels.Dressing;
+using Confetti.Game.Levels.Gifts;
 using static Confetti.Game.Tests.Dressing.Wardrobe;
 
 namespace Confetti.Game.Tests.Dressing;
@@ -12,7 +13,7 @@ public class DressingTests
     {
         using var p = new Party();
         Guest._idPlayers = 0;
-        p.Sequencer.m_idLevel = 7;
+        p.Sequencer.m_idLevel = LevelCatalog.IdOf<C_MG_Dressing>() - 1;
         p.Sequencer.f_NextLevel();
         p.Until(() => Level.mh_bg!.ActiveSelf, 3);
         Assert.InRange(Basket.LocalPosition.X, C_MG_Dressing.BasketOutX, -0.44f); // the slide has taken its first step
@@ -295,7 +296,7 @@ public class DressingTests
         Assert.Equal(C_PanelDressing.ButtonInX, b[0]!.Transform.LocalPosition.X, 3);
         p.Until(() => b[1]!.Transform.LocalPosition.X <= -0.2f, 1);
         p.Until(() => b[0]!.Transform.LocalPosition.X <= -0.2f, 1);
-        p.Until(() => p.LevelId == 9, 1);
+        p.Until(() => p.In<C_MG_Gifts>(), 1);
     }
 
     [Fact]
@@ -308,7 +309,7 @@ public class DressingTests
         p.Seconds(0.3f);
         Assert.False(Pad.m_doneWork);
         p.Tap(C_NextButton.mc_this!);
-        p.Until(() => p.LevelId == 9, 4);
+        p.Until(() => p.In<C_MG_Gifts>(), 4);
         Assert.Equal(C_PanelDressing.PanelOutX, PanelX, 3);
         Assert.False(Pad.m_activMove && Pad.m_doneWork);
     }
@@ -329,7 +330,7 @@ public class DressingTests
         Assert.False(worn.IsHeld);
         Assert.True(worn._used);
         Assert.Equal("Player/Dress/Girl_2", Worn(0));
-        p.Until(() => p.LevelId == 9, 4);
+        p.Until(() => p.In<C_MG_Gifts>(), 4);
         Assert.Equal("Player/Dress/Girl_2", Worn(0));
     }
 

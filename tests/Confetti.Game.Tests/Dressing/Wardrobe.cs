@@ -30,7 +30,7 @@ internal static class Wardrobe
     public static void Enter(Party p, int guest = 0)
     {
         Guest._idPlayers = guest;
-        p.EnterLevel(8);
+        p.EnterLevel<C_MG_Dressing>();
     }
 
     public static bool Arrived => Guest.mh_trans!.LocalPosition.X <= 0.1f;

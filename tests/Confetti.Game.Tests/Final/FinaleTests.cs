@@ -48,7 +48,7 @@ public class FinaleTests
         var (p, decor) = DecoratedParty();
         using var _ = p;
         var local = decor.Select(d => d.Transform.LocalPosition).ToArray();
-        p.EnterLevel(10);
+        p.EnterLevel<C_MG_Final>();
         Assert.Same(Cake.mh_parent[1]!.Transform, Cake.Transform.Parent);
         Assert.Equal(C_Cake.FinalPlace, Cake.Transform.LocalPosition);
         Assert.Equal(local, decor.Select(d => d.Transform.LocalPosition).ToArray());
@@ -69,7 +69,7 @@ public class FinaleTests
     {
         var (p, _) = DecoratedParty();
         using var __ = p;
-        p.EnterLevel(10);
+        p.EnterLevel<C_MG_Final>();
         var flames = Cake.l_fire.ToArray();
         BlowOut(p, flames[0]);
         Assert.False(flames[0]);
@@ -88,7 +88,7 @@ public class FinaleTests
     public void A_cake_without_candles_starts_the_celebration_as_the_finale_opens()
     {
         using var p = new Party();
-        p.EnterLevel(10);
+        p.EnterLevel<C_MG_Final>();
         Assert.Equal(1, Balloons.m_doneGames);
         Assert.All(Balloons.c_ballonsParticle, b => Assert.True(b!.mc_collider!.Enabled));
     }
@@ -97,7 +97,7 @@ public class FinaleTests
     public void The_home_button_slides_in_a_second_after_the_finale_opens_and_starts_the_party_over()
     {
         using var p = QuietParty();
-        p.Sequencer.m_idLevel = 9;
+        p.Sequencer.m_idLevel = LevelCatalog.IdOf<C_MG_Final>() - 1;
         p.Sequencer.f_NextLevel();
         p.Until(() => C_MG_Final.mc_this!.mh_bg!.ActiveSelf, 3);
         double opened = p.World.Time.Time;
@@ -117,7 +117,7 @@ public class FinaleTests
         ChooseTab(p, 1);
         Pad.m_activMove = true; // as if a room before had left it up
         Pad.m_doneWork = true;
-        p.Sequencer.m_idLevel = 9;
+        p.Sequencer.m_idLevel = LevelCatalog.IdOf<C_MG_Final>() - 1;
         p.Sequencer.f_NextLevel();
         p.Until(() => C_MG_Final.mc_this!.mh_bg!.ActiveSelf, 3);
         p.Until(() => p.Settled, 3);
@@ -132,7 +132,7 @@ public class FinaleTests
     public void A_popped_side_balloon_comes_back_from_below_and_a_popped_crowd_balloon_keeps_its_look()
     {
         using var p = new Party();
-        p.EnterLevel(10);
+        p.EnterLevel<C_MG_Final>();
         p.Seconds(3f);
         var side = Balloons.c_ballonFinalMuver[7]!; // the nearest of the right-hand four
         p.Tap(Party.Pos(side) + new Vector2(0, 0.13f));

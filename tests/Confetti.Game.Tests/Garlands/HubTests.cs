@@ -1,4 +1,5 @@
 using Confetti.Engine;
+using Confetti.Game.Levels.Drawing;
 using Confetti.Game.Levels.Garlands;
 using static Confetti.Game.Tests.Garlands.Workshop;
 
@@ -34,7 +35,7 @@ public class HubTests
         p.Until(() => Button.IsPressable, 3);
         p.Tap(Button);
         Assert.Equal(7, Hub.m_idLevelGarlands); // the last press changes no stage
-        p.Until(() => p.LevelId == 3 && p.Settled, 6);
+        p.Until(() => p.In<C_MG_DrawingBoard>() && p.Settled, 6);
         Assert.False(Hub.mh_bg!.ActiveInHierarchy);
     }
 

@@ -19,7 +19,7 @@ internal static class Workshop
     public static bool Open => C_Preloader.mc_this is { } c && !(c.mh_preloader?.ActiveSelf ?? false);
 
     /// <summary>Opens level 2 (stage 0 starts with it).</summary>
-    public static void Enter(Party p) => p.EnterLevel(2);
+    public static void Enter(Party p) => p.EnterLevel<C_MG_Garlands>();
 
     /// <summary>Presses the garland next button once it is offered and waits for the next stage to be open.</summary>
     public static void Next(Party p)

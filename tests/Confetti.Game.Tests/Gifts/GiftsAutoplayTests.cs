@@ -1,3 +1,4 @@
+using Confetti.Game.Levels.Final;
 using Confetti.Game.Levels.Gifts;
 namespace Confetti.Game.Tests.Gifts;
 
@@ -9,13 +10,13 @@ public class GiftsAutoplayTests
         using var p = new Party(seed: 6);
         C_Player.mc_this!._idPlayers = 2;
         C_Player.mc_this.f_DoneChoisePlayer();
-        p.EnterLevel(9);
+        p.EnterLevel<C_MG_Gifts>();
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = _ => { } });
         p.Until(() => C_NextButton.SubscriberCount == 0, 90);
         Assert.Equal(3, C_Variable.mc_this!.m_count);
         Assert.All(C_GiftsMuver.mc_this!.mh_gifts, g => Assert.Equal(0.12f, g!.Transform.LocalPosition.Y, 3));
         Assert.Empty(C_Player.mc_this.l_usedPlayer);
-        p.Until(() => p.LevelId == 10 && p.Settled, 10);
+        p.Until(() => p.In<C_MG_Final>() && p.Settled, 10);
         Assert.False(player.Failed);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Final;
 using Confetti.Game.Levels.Gifts;
 
 namespace Confetti.Game.Tests.Gifts;
@@ -19,7 +20,7 @@ public class GiftsTests
         var p = new Party();
         C_Player.mc_this!._idPlayers = 0;
         C_Player.mc_this.f_DoneChoisePlayer();
-        p.EnterLevel(9);
+        p.EnterLevel<C_MG_Gifts>();
         return p;
     }
 
@@ -159,7 +160,7 @@ public class GiftsTests
         p.Until(() => C_NextButton.mc_this!.IsPressable, 2);
         p.Tap(C_NextButton.mc_this!);
         Assert.Equal(0, C_NextButton.SubscriberCount);
-        p.Until(() => p.LevelId == 10, 1);
+        p.Until(() => p.In<C_MG_Final>(), 1);
     }
 
     [Fact]

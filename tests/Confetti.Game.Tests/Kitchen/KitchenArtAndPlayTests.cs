@@ -1,5 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
+using Confetti.Game.Levels.Kitchen;
 using Confetti.Game.Levels.Stove;
 using static Confetti.Game.Tests.Kitchen.KitchenRig;
 
@@ -39,9 +41,9 @@ public class KitchenArtAndPlayTests
     public void Every_item_the_child_drags_or_taps_has_a_collider_no_smaller_than_its_picture()
     {
         using var p = new Party();
-        Start(p, 5);
+        Start(p, LevelCatalog.IdOf<C_MG_MakeCake>());
         var items = new List<Component>(Cake.c_eggs!) { Cake.c_sugar!, Cake.c_flour!, Cake.c_chocolad!, Cake.c_mixer!, Cake.c_spoon!, Cake.c_reg! };
-        p.Until(() => Party.LevelRoot(6) is not null, 1);
+        p.Until(() => Party.LevelRoot<C_MG_Stove>() is not null, 1);
         items.Add(C_MG_Stove.mc_this!.c_cakeStove!);
         items.Add(C_MG_Stove.mc_this!.c_buttonStove!);
         foreach (var item in items)
@@ -58,15 +60,15 @@ public class KitchenArtAndPlayTests
     public void The_scripted_child_makes_the_dough_in_a_minute_or_more_and_bakes_it_in_fourteen_seconds_or_more()
     {
         using var p = new Party(seed: 7);
-        p.EnterLevel(5);
+        p.EnterLevel<C_MG_MakeCake>();
         var lines = new List<string>();
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = lines.Add });
         double five = p.World.Time.Time;
-        p.Until(() => p.LevelId == 6, 200);
+        p.Until(() => p.In<C_MG_Stove>(), 200);
         double six = p.World.Time.Time;
         Assert.True(six - five >= 60, $"level 5 took {six - five:0.0} s");
         Assert.All(Plate.mh_mud, m => Assert.False(m!.GetComponent<Collider>()!.Enabled)); // all four wiped
-        p.Until(() => p.LevelId == 7, 60);
+        p.Until(() => p.In<C_MG_CakeMode>(), 60);
         Assert.True(p.World.Time.Time - six >= 14, $"level 6 took {p.World.Time.Time - six:0.0} s");
         Assert.False(player.Failed, string.Join("\n", lines));
     }

@@ -29,7 +29,7 @@ internal static class KitchenRig
     /// <summary>Level 5 with the tray in and the eggs ready.</summary>
     public static void EggsReady(Party p)
     {
-        Start(p, 5);
+        Start(p, LevelCatalog.IdOf<C_MG_MakeCake>());
         p.Until(() => Pad.m_activMove && Live(Cake.c_eggs[0]!), 4, "the eggs to be ready");
     }
 

@@ -11,7 +11,7 @@ public class MakeCakeTests
     public void The_tray_slides_in_along_x_only_and_the_return_button_comes_after_the_slide()
     {
         using var p = new Party();
-        Start(p, 5);
+        Start(p, LevelCatalog.IdOf<C_MG_MakeCake>());
         var home = C_ReturnButton.mc_this!.Transform;
         var homeAtStart = home.LocalPosition;
         double start = p.World.Time.Time;
@@ -36,12 +36,12 @@ public class MakeCakeTests
     public void Flags_left_by_the_level_before_do_not_let_an_egg_be_taken_before_the_tray_arrives()
     {
         using var p = new Party();
-        p.Sequencer.m_idLevel = 4;
+        p.Sequencer.m_idLevel = LevelCatalog.IdOf<C_MG_MakeCake>() - 1;
         p.Sequencer.f_NextLevel();
         // the level before left its gate open and its counter up
         Pad.m_activMove = true;
         Pad.m_count = 3;
-        p.Until(() => Party.LevelRoot(5) is { ActiveSelf: true }, 4);
+        p.Until(() => Party.LevelRoot<C_MG_MakeCake>() is { ActiveSelf: true }, 4);
         var egg = Cake.c_eggs[3]!;
         Assert.False(Pad.m_activMove);
         Assert.Equal(0, Pad.m_count);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 using Confetti.Game.Levels.Kitchen;
+using Confetti.Game.Levels.Stove;
 using static Confetti.Game.Tests.Kitchen.KitchenRig;
 
 namespace Confetti.Game.Tests.Kitchen;
@@ -137,7 +138,7 @@ public class PlateAndRagTests
         Assert.Equal(parked, At(rag));
         Assert.True(Pad.m_activMove);       // no landing took the gate from the sugar
         Assert.Equal(5, p.LevelId);
-        Assert.True(Party.LevelRoot(5)!.ActiveSelf);
+        Assert.True(Party.LevelRoot<C_MG_MakeCake>()!.ActiveSelf);
         Assert.True(Live(sugar));
 
         // its turn: on once it has come to rest, off again as it leaves
@@ -151,7 +152,7 @@ public class PlateAndRagTests
         p.Host.Drag(At(rag), At(rag) + new Vector2(-0.2f, 0), 5);
         p.Step();
         Assert.False(Live(rag));
-        p.Until(() => p.LevelId == 6, 8);
+        p.Until(() => p.In<C_MG_Stove>(), 8);
     }
 
     [Fact]

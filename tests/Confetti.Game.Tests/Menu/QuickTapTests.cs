@@ -1,3 +1,4 @@
+using Confetti.Game.Levels.ChoosePlayer;
 using Confetti.Game.Levels.Menu;
 namespace Confetti.Game.Tests.Menu;
 
@@ -16,6 +17,6 @@ public class QuickTapTests
         p.World.Step(1f / 60f);
 
         Assert.False(C_MG_Start.mc_this!.c_play!.IsPressable); // the menu is leaving
-        p.Until(() => p.LevelId == 1 && p.Settled, 5);
+        p.Until(() => p.In<C_MG_ChoosePlayer>() && p.Settled, 5);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Confetti.Engine;
 using Confetti.Game.Levels.ChoosePlayer;
+using Confetti.Game.Levels.Garlands;
 
 namespace Confetti.Game.Tests.Player;
 
@@ -22,7 +23,7 @@ internal static class Guests
     public static double EnterChoice(Party p)
     {
         double opened = -1;
-        void Opened(int id, ILevel _) { if (id == 1) opened = p.World.Time.Time; }
+        void Opened(int id, ILevel _) { if (id == LevelCatalog.IdOf<C_MG_ChoosePlayer>()) opened = p.World.Time.Time; }
         C_GameMananger.LevelOpened += Opened;
         try
         {
@@ -54,7 +55,7 @@ internal static class Guests
         EnterChoiceAndSettle(p);
         for (int k = 0; k < id; k++) PressArrow(p, Right);
         p.Tap(Pick);
-        p.Until(() => p.LevelId == 2 && p.Settled, 6, what: "the choice did not lead on to level 2");
+        p.Until(() => p.In<C_MG_Garlands>() && p.Settled, 6, what: "the choice did not lead on to level 2");
     }
 
     public static string Sprite(SpriteRenderer? r) => r?.Sprite?.Name ?? "none";

@@ -28,7 +28,7 @@ internal static class Decor
     /// <summary>Opens level 4 and waits until the panel and its buttons are in.</summary>
     public static void Enter(Party p)
     {
-        p.EnterLevel(4);
+        p.EnterLevel<C_MG_RoomDecor>();
         p.Until(() => Ready(), 5, "the panel and its buttons to come in");
     }
 

@@ -1,3 +1,5 @@
+using Confetti.Game.Levels.Kitchen;
+using Confetti.Game.Levels.Room;
 using static Confetti.Game.Tests.Room.Decor;
 
 namespace Confetti.Game.Tests.Room;
@@ -8,7 +10,7 @@ public class RoomAutoplayTests
     public void The_scripted_child_places_balloons_both_garlands_and_cupcakes_on_plates_toggles_the_board_and_moves_on()
     {
         using var p = new Party(seed: 5);
-        p.EnterLevel(4);
+        p.EnterLevel<C_MG_RoomDecor>();
         using var ear = new Ear(p);
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = _ => { } });
 
@@ -23,7 +25,7 @@ public class RoomAutoplayTests
         Assert.True(ear.Count(Ear.Board) >= 2);
         p.SaveScreenshot(Path.Combine(AppContext.BaseDirectory, "screenshots", "room-autoplay.png"));
 
-        p.Until(() => p.LevelId == 5 && p.Settled, 10);
+        p.Until(() => p.In<C_MG_MakeCake>() && p.Settled, 10);
         Assert.False(player.Failed);
     }
 }

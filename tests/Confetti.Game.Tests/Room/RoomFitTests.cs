@@ -97,7 +97,7 @@ public class RoomFitTests
         using var p = new Party(width: width, height: height);
         var left = Panel.mh_leftAnchor!;
         var right = Panel.mh_rightAnchor!;
-        p.Sequencer.m_idLevel = 3;
+        p.Sequencer.m_idLevel = LevelCatalog.IdOf<C_MG_RoomDecor>() - 1;
         p.Sequencer.f_NextLevel();
         // on the way in: a button takes presses once it is in, not while it waits or slides
         int waiting = 0;

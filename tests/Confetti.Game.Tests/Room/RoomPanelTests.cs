@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.Kitchen;
 using Confetti.Game.Levels.Room;
 using static Confetti.Game.Tests.Room.Decor;
 
@@ -13,7 +14,7 @@ public class RoomPanelTests
     public void On_entry_the_panel_then_the_four_buttons_slide_in_with_five_whooshes_and_next_waits_a_second()
     {
         using var p = new Party();
-        p.Sequencer.m_idLevel = 3;
+        p.Sequencer.m_idLevel = LevelCatalog.IdOf<C_MG_RoomDecor>() - 1;
         p.Sequencer.f_NextLevel();
         using var ear = new Ear(p);
         p.Until(() => Level.mh_bg!.ActiveSelf, 3);
@@ -139,7 +140,7 @@ public class RoomPanelTests
         Assert.InRange(p.World.Time.Time - pressed, 1.45, 1.6);
         Assert.True(Drop.Enabled);
         Assert.Equal(4, p.LevelId);
-        p.Until(() => p.LevelId == 5, 1);
+        p.Until(() => p.In<C_MG_MakeCake>(), 1);
         Assert.InRange(p.World.Time.Time - pressed, 1.95, 2.15);
         p.Until(() => p.Settled, 5);
         Assert.False(Level.mh_bg!.ActiveSelf);

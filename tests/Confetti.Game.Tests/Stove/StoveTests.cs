@@ -1,5 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
 using Confetti.Game.Levels.Stove;
 using static Confetti.Game.Tests.Kitchen.KitchenRig;
 
@@ -14,7 +15,7 @@ public class StoveTests
 
     private static void TinReady(Party p)
     {
-        Start(p, 6);
+        Start(p, LevelCatalog.IdOf<C_MG_Stove>());
         p.Until(() => Live(Tin) && p.Settled, 3, "the tin to rest and the curtain to open");
     }
 
@@ -46,7 +47,7 @@ public class StoveTests
     public void The_tin_comes_to_rest_half_a_unit_inside_the_left_edge_at_any_aspect(int width, int height)
     {
         using var p = new Party(width: width, height: height);
-        Start(p, 6);
+        Start(p, LevelCatalog.IdOf<C_MG_Stove>());
         Assert.False(Live(Tin));
         Assert.InRange(Tin.Transform.LocalPosition.X, -2.5f, -2.45f);
         p.Until(() => Live(Tin), 2);
@@ -117,15 +118,15 @@ public class StoveTests
         Assert.InRange(minClosed, 0.1f - 2f / 60f, 0.1f);
         p.Host.Release();
         p.Until(() => open.Transform.LocalScale.Y == 1f, 1);
-        Assert.Equal(7, p.LevelId + 1); // once open, the level ends a second later
-        p.Until(() => p.LevelId == 7, 4);
+        Assert.Equal(LevelCatalog.IdOf<C_MG_Stove>(), p.LevelId); // once open, the level ends a second later
+        p.Until(() => p.In<C_MG_CakeMode>(), 4);
     }
 
     [Fact]
     public void The_timer_shows_ten_until_the_first_baking_frame_then_nine_down_to_zero_and_a_second_press_does_nothing()
     {
         using var p = new Party();
-        Start(p, 6);
+        Start(p, LevelCatalog.IdOf<C_MG_Stove>());
         Assert.Equal("", Stove.mt_timer!.Text);
         p.Until(() => Live(Tin) && p.Settled, 3);
         p.Host.Drag(At(Tin), StoveAuthoring.Target, 12);

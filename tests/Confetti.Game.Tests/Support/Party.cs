@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Confetti.Engine;
 using Confetti.Game;
 
@@ -67,6 +67,12 @@ public sealed class Party : IDisposable
         Until(() => Settled, 5, $"the curtain to open on level {id}");
     }
 
+    /// <summary>Jumps to the room whose controller is <typeparamref name="T"/>, as <see cref="EnterLevel(int)"/> does.</summary>
+    public void EnterLevel<T>() where T : ILevel => EnterLevel(LevelCatalog.IdOf<T>());
+
+    /// <summary>True while the party is in the room whose controller is <typeparamref name="T"/>.</summary>
+    public bool In<T>() where T : ILevel => LevelId == LevelCatalog.IdOf<T>();
+
     /// <summary>Presses the next button once it is shown, and waits for the next level to be open.</summary>
     public void PressNext()
     {
@@ -77,6 +83,8 @@ public sealed class Party : IDisposable
     }
 
     /// <summary>The root object of level <paramref name="id"/> (its <c>mh_bg</c>), where it has one.</summary>
+    public static GameObject? LevelRoot<T>() where T : ILevel => LevelRoot(LevelCatalog.IdOf<T>());
+
     public static GameObject? LevelRoot(int id) =>
         C_GameMananger.Level(id) is Component c ? c.GetType().GetField("mh_bg")?.GetValue(c) as GameObject : null;
 

@@ -225,7 +225,7 @@ public sealed class AutoPlayer : Component
     {
         yield return p.Until(() => C_NextButton.mc_this is { IsPressable: true }, 60f);
         if (C_NextButton.mc_this is { IsPressable: true } next) yield return p.Tap(next);
-        else if (C_GameMananger.mc_this is { m_idLevel: 10 } && C_ReturnButton.mc_this is { IsPressable: true } home)
-            yield return p.Tap(home); // the finale is left through the home button
+        else if (C_GameMananger.mc_this?.m_idLevel == LevelCatalog.LastLevel && C_ReturnButton.mc_this is { IsPressable: true } home)
+            yield return p.Tap(home); // the last room is left through the home button
     }
 }

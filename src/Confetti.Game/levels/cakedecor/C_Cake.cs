@@ -1,6 +1,5 @@
 using System.Numerics;
 using Confetti.Engine;
-using Confetti.Game.Levels.Final;
 
 namespace Confetti.Game.Levels.CakeDecor;
 
@@ -48,7 +47,7 @@ public sealed class C_Cake : Component
         l_fire.RemoveAll(f => f == null);
         if (l_fire.Count == 0)
         {
-            C_BalonsFinal.mc_this?.f_DoneGame();
+            CandlesOut();
             C_Particle.f_NextLevel();
             return;
         }
@@ -63,7 +62,26 @@ public sealed class C_Cake : Component
     public void f_DelitedFier(GameObject fire)
     {
         if (!l_fire.Remove(fire) || l_fire.Count > 0) return;
-        C_BalonsFinal.mc_this?.f_DoneGame();
+        CandlesOut();
         C_Particle.f_NextLevel();
     }
+
+    // The finale's celebration: the finale says in the party's memory what it is.
+    private void CandlesOut() => PartyMemory.Of(World)?.CandlesOut?.Invoke();
+}
+
+/// <summary>The cake as the finale sees it, through the party's memory.</summary>
+internal sealed class PartyCake(C_Cake cake) : IPartyCake
+{
+    public void SetFinalePlace(GameObject place) => cake.mh_parent[1] = place;
+
+    public void f_FinalLevel()
+    {
+        // The cake has its current instance from the decorating room; a party started in the finale
+        // directly still finds it.
+        if (C_Cake.mc_this == null) cake.f_Init();
+        C_Cake.mc_this?.f_FinalLevel();
+    }
+
+    public IReadOnlyList<GameObject> Flames => C_Cake.mc_this?.l_fire ?? (IReadOnlyList<GameObject>)[];
 }

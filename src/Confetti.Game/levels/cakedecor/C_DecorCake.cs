@@ -96,7 +96,7 @@ public sealed class C_DecorCake : Component
 
     private IEnumerator IEMove(bool _activ)
     {
-        C_SaundMananger.mc_this?.f_Saund(5);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
         var flight = _flight;
         if (flight != null) yield return Loop.Rise(World, 1.5f, t => Transform.Position = flight.At(t, FlightZ));
         if (C_Variable.mc_this is { } pad)

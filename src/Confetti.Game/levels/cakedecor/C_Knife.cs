@@ -44,7 +44,7 @@ public sealed class C_Knife : Component
 
     public void f_SetPos(float _x, float _y, bool _activ)
     {
-        C_SaundMananger.mc_this?.f_Saund(0);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         StopRoutine(nameof(IEMove));
         if (C_Variable.mc_this is not { } pad) return;
         _flight = pad.f_StartFlight(Transform, _x, _y);
@@ -56,7 +56,7 @@ public sealed class C_Knife : Component
 
     private IEnumerator IEMove(bool _activ)
     {
-        C_SaundMananger.mc_this?.f_Saund(5);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
         var flight = _flight;
         if (flight != null) yield return flight.Fly(World, 1.5f, Transform);
         if (C_Variable.mc_this is { } pad) pad.m_activMove = _activ;
@@ -94,7 +94,7 @@ public sealed class C_Knife : Component
         if (m_cutDone || C_Variable.mc_this is not { m_activMove: true }) return;
         var w = World.Camera.ScreenToWorldPoint(World.Input.MousePosition);
         Transform.Position = new Vector3(w.X, w.Y, Transform.Position.Z);
-        C_SaundMananger.mc_this?.f_SaundLoop(21);
+        C_SaundMananger.mc_this?.f_SaundLoop(CakeDecorSounds.CutTort);
         C_Drawing.mc_this?.f_Draw(Ray());
     }
 

@@ -87,10 +87,10 @@ public sealed class C_MG_CakeMode : Component, ILevel
 
     private IEnumerator IECreamStart()
     {
-        C_SaundMananger.mc_this?.f_Saund(22);
+        C_SaundMananger.mc_this?.f_Saund(CakeDecorSounds.TortMuve);
         yield return Slide(mh_cake[0], -1f, -0.5f, 1f);
         SetZ(0, 0);
-        C_SaundMananger.mc_this?.f_Saund(22);
+        C_SaundMananger.mc_this?.f_Saund(CakeDecorSounds.TortMuve);
         yield return Slide(mh_cake[1], -1f, -0.35f, 1f);
         SetZ(1, -0.2f);
         yield return TubesIn();
@@ -105,7 +105,7 @@ public sealed class C_MG_CakeMode : Component, ILevel
         pad.m_activMove = false;
         pad.m_doneWork = false;
         C_Animation.mc_this?.f_LookLeft(Guest);
-        C_SaundMananger.mc_this?.f_Saund(0);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         yield return Loop.Rise(World, 1f, t =>
         {
             foreach (var tube in c_tubeMove) tube?.f_ActivGame(flight.X(t));
@@ -120,7 +120,7 @@ public sealed class C_MG_CakeMode : Component, ILevel
     {
         var pad = C_Variable.mc_this;
         if (pad == null || !pad.m_doneWork) return;
-        C_SaundMananger.mc_this?.f_Saund(0);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         for (int i = 0; i < c_tubeMove.Length; i++)
             if (i != id && (uint)id < 3u) c_tubeMove[i]?.f_DiactivGame();
         pad.m_doneWork = false;
@@ -140,12 +140,12 @@ public sealed class C_MG_CakeMode : Component, ILevel
         C_Drawing.mc_this?.f_ClearDraw();
         if (pad.m_count < 0)
         {
-            C_SaundMananger.mc_this?.f_Saund(0);
+            C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
             if (mh_decorTarget != null) mh_decorTarget.SetActive(true);
             C_PanelDecorCake.mc_this?.f_ActivDecor();
             return;
         }
-        C_SaundMananger.mc_this?.f_Saund(22);
+        C_SaundMananger.mc_this?.f_Saund(CakeDecorSounds.TortMuve);
         StartRoutine(nameof(IENextCake));
     }
 

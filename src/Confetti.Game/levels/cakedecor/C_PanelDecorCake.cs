@@ -181,7 +181,7 @@ public sealed class C_ButtonsDecorCake : Component
 
     public override void OnPointerDown()
     {
-        C_SaundMananger.mc_this?.f_Click(0);
+        C_SaundMananger.mc_this?.f_Click(ClickSounds.Button);
         if (IsChosen || C_PanelDecorCake.mc_this is not { } panel || !panel.f_TabsTakePresses()) return;
         panel.f_ChoeseDecor(_idButton);
     }

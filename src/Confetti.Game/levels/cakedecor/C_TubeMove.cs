@@ -63,7 +63,7 @@ public sealed class C_TubeMove : Component
 
     public void f_SetPos(float _x, float _y, bool activ)
     {
-        C_SaundMananger.mc_this?.f_Saund(0);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         if (C_Variable.mc_this is not { } pad) return;
         _flight = pad.f_StartFlight(Transform, _x, _y);
         StartRoutine(nameof(IEMove), activ);
@@ -71,7 +71,7 @@ public sealed class C_TubeMove : Component
 
     private IEnumerator IEMove(bool activ)
     {
-        C_SaundMananger.mc_this?.f_Saund(5);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
         var flight = _flight;
         if (flight != null) yield return flight.Fly(World, 1.5f, Transform);
         if (C_Variable.mc_this is { } pad) pad.m_activMove = activ;
@@ -109,7 +109,7 @@ public sealed class C_TubeMove : Component
         if (!LayerWaits || !_activ || C_Variable.mc_this is not { m_activMove: true }) return;
         var w = World.Camera.ScreenToWorldPoint(World.Input.MousePosition);
         Transform.Position = new Vector3(w.X, w.Y, Transform.Position.Z);
-        C_SaundMananger.mc_this?.f_SaundLoop(23);
+        C_SaundMananger.mc_this?.f_SaundLoop(CakeDecorSounds.Cream);
         C_Drawing.mc_this?.f_Draw(Ray());
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Confetti.Engine;
-using Confetti.Game.Levels.Final;
 
 namespace Confetti.Game.Levels.CakeDecor;
 
@@ -53,6 +52,7 @@ public static class CakeDecorAuthoring
         var place = SceneKit.Obj(world, "CakePlace", r, CakePlace);
         var cakeGo = SceneKit.Obj(world, "Cake", place.Transform, C_Cake.DecorPlace);
         var cake = cakeGo.AddComponent<C_Cake>();
+        if (PartyMemory.Of(world) is { } memory) memory.Cake = new PartyCake(cake);
         cake.mh_parent[0] = place;
         // the finale's place is added by the finale's room
 

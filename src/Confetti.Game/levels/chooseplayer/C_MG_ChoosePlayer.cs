@@ -203,7 +203,7 @@ public sealed class C_ButtonArrow : Component
 
     public override void OnPointerDown()
     {
-        C_SaundMananger.mc_this?.f_Click(1);
+        C_SaundMananger.mc_this?.f_Click(ClickSounds.ButtonLeftRight);
         C_MG_ChoosePlayer.mc_this?.f_ChoosePlayer(_direction);
     }
 
@@ -224,7 +224,7 @@ public sealed class C_ButtonPlayer : Component
 
     public override void OnPointerDown()
     {
-        C_SaundMananger.mc_this?.f_Click(0);
+        C_SaundMananger.mc_this?.f_Click(ClickSounds.Button);
         C_MG_ChoosePlayer.mc_this?.f_NextLevel();
         f_ActivButton(false);
     }
@@ -284,7 +284,7 @@ public sealed class C_PlayerChoesePlayer : Component
         if (id == 3) level?.c_buttonArrow_Right?.f_DiactivButton();
         else if (id == 0) level?.c_buttonArrow_left?.f_DiactivButton();
         else level?.f_DiactivArrow(0);
-        C_SaundMananger.mc_this?.f_PlayerMuve(0);
+        C_SaundMananger.mc_this?.f_PlayerMuve(PlayerSounds.PlayerMuve);
         yield return Loop.Rise(World, 0.5f, t => C_Player.mc_this?.f_MuvePlayer(ac_move.Evaluate(t)));
         _walk = null;
         bool confirmed = level is { m_confirmed: true };

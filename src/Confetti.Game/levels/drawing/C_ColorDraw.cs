@@ -14,7 +14,7 @@ public sealed class C_ColorDraw : Component
         if (C_Variable.mc_this != null) C_Variable.mc_this.m_color = _color;
         var p = Transform.LocalPosition;
         C_TargetColor.mc_this?.f_SetPos(p.X, p.Y);
-        C_SaundMananger.mc_this?.f_Saund(8);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Drop);
         StopRoutine(nameof(IEPop));
         StartRoutine(nameof(IEPop));
     }

@@ -53,7 +53,7 @@ public sealed class C_DrawBoard : Component
             // A finger that went down while the board was paused starts its own stroke now, rather than
             // carrying on the sponge's wide white one.
             if (!_stroke) { Begin(pos, pad); return; }
-            C_SaundMananger.mc_this?.f_SaundLoop(3);
+            C_SaundMananger.mc_this?.f_SaundLoop(CoreSounds.Draw);
             C_Drawing.mc_this?.f_Draw(pos);
             _last = pos;
         }

@@ -45,7 +45,7 @@ public sealed class C_WispBoard : Component
 
     private IEnumerator IEMoveWisp(bool _activ)
     {
-        C_SaundMananger.mc_this?.f_Saund(5);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
         var pad = C_Variable.mc_this;
         yield return Loop.Rise(World, 2f, t =>
         {
@@ -68,7 +68,7 @@ public sealed class C_WispBoard : Component
     public override void OnPointerDrag()
     {
         if (!_wiping) return;
-        C_SaundMananger.mc_this?.f_SaundLoop(6);
+        C_SaundMananger.mc_this?.f_SaundLoop(DrawingSounds.Wisp);
         var w = World.Camera.ScreenToWorldPoint(World.Input.MousePosition);
         Transform.Position = new Vector3(w.X, w.Y, Transform.Position.Z);
         C_Drawing.mc_this?.f_Draw(Ray());

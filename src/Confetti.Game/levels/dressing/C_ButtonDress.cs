@@ -39,7 +39,7 @@ public sealed class C_ButtonDress : Component
 
     public override void OnPointerDown()
     {
-        C_SaundMananger.mc_this?.f_Click(0);
+        C_SaundMananger.mc_this?.f_Click(ClickSounds.Button);
         // Not while the panel moves nor while a garment flies: a page change then would re-aim the flight
         // and open a zone under it.
         if (C_Variable.mc_this is not { m_doneWork: true, m_activMove: true } || IsChosen) return;

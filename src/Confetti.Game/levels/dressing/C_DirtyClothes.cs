@@ -68,7 +68,7 @@ public sealed class C_DirtyClothes : Component, IDirtyClothes
     public void f_SetPos(float _x, float _y, bool _activ)
     {
         StopRoutine(nameof(IEMove));
-        C_SaundMananger.mc_this?.f_Saund(24);
+        C_SaundMananger.mc_this?.f_Saund(DressingSounds.Dres);
         if (C_Variable.mc_this is not { } pad) return;
         _flight = pad.f_StartFlight(mh_trans ?? Transform, _x, _y);
         StartRoutine(nameof(IEMove), _activ);
@@ -76,7 +76,7 @@ public sealed class C_DirtyClothes : Component, IDirtyClothes
 
     private IEnumerator IEMove(bool _activ)
     {
-        C_SaundMananger.mc_this?.f_Saund(5);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
         var t = mh_trans ?? Transform;
         if (_activ)
         {
@@ -106,7 +106,7 @@ public sealed class C_DirtyClothes : Component, IDirtyClothes
     public override void OnPointerDown()
     {
         if (C_Variable.mc_this is not { m_activMove: true }) return;
-        C_SaundMananger.mc_this?.f_Saund(24);
+        C_SaundMananger.mc_this?.f_Saund(DressingSounds.Dres);
         C_Finger.mc_this?.f_FingerDone();
         C_Animation.mc_this?.f_Dealing(Guest);
         f_OffPlayer();

@@ -80,7 +80,7 @@ public sealed class C_DressMuve : Component
     public void f_SetPos(float _x, float _y, bool _activ)
     {
         StopRoutine(nameof(IEMove));
-        C_SaundMananger.mc_this?.f_Saund(24);
+        C_SaundMananger.mc_this?.f_Saund(DressingSounds.Dres);
         if (C_Variable.mc_this is not { } pad) return;
         _flight = pad.f_StartFlight(mh_trans ?? Transform, _x, _y);
         StartRoutine(nameof(IEMove), _activ);
@@ -88,7 +88,7 @@ public sealed class C_DressMuve : Component
 
     private IEnumerator IEMove(bool _activ)
     {
-        C_SaundMananger.mc_this?.f_Saund(5);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
         var t = mh_trans ?? Transform;
         var flight = _flight;
         if (flight == null) yield break;
@@ -120,7 +120,7 @@ public sealed class C_DressMuve : Component
 
     public override void OnPointerDown()
     {
-        C_SaundMananger.mc_this?.f_Saund(24);
+        C_SaundMananger.mc_this?.f_Saund(DressingSounds.Dres);
         if (!_activ || C_Variable.mc_this is not { m_activMove: true }) return;
         if (_used)
         {

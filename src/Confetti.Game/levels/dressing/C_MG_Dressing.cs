@@ -54,7 +54,7 @@ public sealed class C_MG_Dressing : Component, ILevel
 
     private IEnumerator IEStartGame()
     {
-        C_SaundMananger.mc_this?.f_Saund(0);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         // It catches clothes from the moment it comes, as before: a child may let go as it slides in.
         SetBasketCollider(true);
         var flight = C_Variable.mc_this?.f_SetFlight(BasketOutX, 0, BasketInX, 0);
@@ -73,7 +73,7 @@ public sealed class C_MG_Dressing : Component, ILevel
 
     private IEnumerator IENextDress()
     {
-        C_SaundMananger.mc_this?.f_Saund(0);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         SetBasketCollider(false); // it leaves with the clothes and catches nothing more
         var flight = C_Variable.mc_this?.f_SetFlight(BasketInX, 0, BasketOutX, 0);
         if (flight != null) yield return Loop.Rise(World, 1.5f, t => SetBasketX(flight.X(t)));

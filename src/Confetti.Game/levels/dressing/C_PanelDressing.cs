@@ -54,14 +54,14 @@ public sealed class C_PanelDressing : Component
         f_OnOffButtons(0);
         foreach (var b in c_buttonDress)
         {
-            C_SaundMananger.mc_this?.f_Saund(0);
+            C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
             if (b == null) continue;
             yield return Loop.Rise(World, 2f, t => b.f_MuveButton(buttons.X(t)));
             b.f_SetCollider(true);
         }
         var panel = pad.f_SetFlight(PanelOutX, 0, PanelInX, 0);
         f_OnOffPanel(0);
-        C_SaundMananger.mc_this?.f_Saund(0);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         yield return Loop.Rise(World, 2f, t => SetPanelX(panel.X(t)));
         pad.m_activMove = true;
         pad.m_doneWork = true;
@@ -80,9 +80,9 @@ public sealed class C_PanelDressing : Component
         f_OnOffButtons(_id);
         SetPageColliders(false);
         var away = pad.f_SetFlight(PanelInX, 0, PanelOutX, 0);
-        C_SaundMananger.mc_this?.f_Saund(0);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         yield return Loop.Rise(World, 2f, t => SetPanelX(away.X(t)));
-        C_SaundMananger.mc_this?.f_Saund(0);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         var back = pad.f_SetFlight(PanelOutX, 0, PanelInX, 0);
         f_OnOffPanel(_id);
         yield return Loop.Rise(World, 2f, t => SetPanelX(back.X(t)));
@@ -139,12 +139,12 @@ public sealed class C_PanelDressing : Component
         foreach (var b in c_buttonDress) b?.f_SetCollider(false);
         float from = mh_panel != null ? mh_panel.LocalPosition.X : PanelInX;
         var panel = pad.f_SetFlight(from, 0, PanelOutX, 0);
-        C_SaundMananger.mc_this?.f_Saund(0);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         yield return Loop.Rise(World, 2f, t => SetPanelX(panel.X(t)));
         var buttons = pad.f_SetFlight(ButtonLeaveX, 0, ButtonOutX, 0);
         for (int i = c_buttonDress.Length - 1; i >= 0; i--)
         {
-            C_SaundMananger.mc_this?.f_Saund(0);
+            C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
             if (c_buttonDress[i] is { } b) yield return Loop.Rise(World, 2f, t => b.f_MuveButton(buttons.X(t)));
         }
     }

@@ -49,7 +49,7 @@ public sealed class C_BallonFinalMuver : Component
     public override void OnPointerDown()
     {
         StopRoutine(nameof(IEStartMuve));
-        C_SaundMananger.mc_this?.f_Saund(31);
+        C_SaundMananger.mc_this?.f_Saund(FinalSounds.Balon);
         StartRoutine(nameof(IEBlow));
     }
 

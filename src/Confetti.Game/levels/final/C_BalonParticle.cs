@@ -54,7 +54,7 @@ public sealed class C_BalonParticle : Component
     public override void OnPointerDown()
     {
         StopRoutine(nameof(IEMove));
-        C_SaundMananger.mc_this?.f_Saund(31);
+        C_SaundMananger.mc_this?.f_Saund(FinalSounds.Balon);
         StartRoutine(nameof(IEBlow));
     }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Confetti.Engine;
-using Confetti.Game.Levels.CakeDecor;
 
 namespace Confetti.Game.Levels.Final;
 
@@ -32,10 +31,7 @@ public sealed class C_MG_Final : Component, ILevel
         C_Variable.mc_this?.f_SetVariable(0);
         C_Player.mc_this?.f_Final();
         World.FindObjectOfType<C_BalonsFinal>()?.f_StartGame();
-        // The cake has its current instance from the decorating room; a party started here directly
-        // still finds it.
-        if (C_Cake.mc_this == null) World.FindObjectOfType<C_Cake>(includeInactive: true)?.f_Init();
-        C_Cake.mc_this?.f_FinalLevel();
+        PartyMemory.Of(World)?.Cake?.f_FinalLevel();
         StartRoutine(nameof(IEActivButtons));
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Confetti.Engine;
-using Confetti.Game.Levels.CakeDecor;
 
 namespace Confetti.Game.Levels.Final;
 
@@ -32,10 +31,12 @@ public static class FinalAuthoring
         SceneKit.Sprite(world, "Plate", "CakeDecor/Plate", r, new Vector3(0, -0.67f, 4));
         var place = SceneKit.Obj(world, "CakePlace", r, CakePlace);
         // The cake is built with the decorating room; it learns its finale place here.
-        if (world.FindObjectOfType<C_Cake>(includeInactive: true) is { } cake) cake.mh_parent[1] = place;
+        var memory = PartyMemory.Of(world);
+        memory?.Cake?.SetFinalePlace(place);
 
         var go = SceneKit.Obj(world, "Balloons", r);
         var balloons = go.AddComponent<C_BalonsFinal>();
+        if (memory is not null) memory.CandlesOut = () => C_BalonsFinal.mc_this?.f_DoneGame();
         balloons.ms_sprite = Looks.Select(l => SceneKit.LoadSprite(world, "Final/Balloon_" + l.Name)).ToArray();
         balloons.mc_color = Looks.Select(l => Color.FromHex(l.Hex)).ToArray();
         var pops = Enumerable.Range(0, PopFrames).Select(f => SceneKit.LoadSprite(world, $"Final/Pop_{f}")).ToArray();

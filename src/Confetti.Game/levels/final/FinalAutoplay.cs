@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
-using Confetti.Game.Levels.CakeDecor;
 
 namespace Confetti.Game.Levels.Final;
 
@@ -13,12 +12,12 @@ internal static class FinalAutoplay
         // The party first: the advert closed, a moment to look at the lit candles.
         yield return p.CloseAdverts();
         yield return Wait.Seconds(2.5f);
-        if (C_Cake.mc_this is { } cake)
-            foreach (var flame in cake.l_fire.ToArray())
+        if (PartyMemory.Of(p.World)?.Cake is { } cake)
+            foreach (var flame in cake.Flames.ToArray())
             {
                 if (flame == null || !flame.ActiveInHierarchy) continue;
                 var box = flame.GetComponent<BoxCollider>();
-                var at = AutoPlayer.At(flame.GetComponent<C_Fire>()!) + new Vector2(0, box?.Center.Y ?? 0);
+                var at = new Vector2(flame.Transform.Position.X, flame.Transform.Position.Y + (box?.Center.Y ?? 0));
                 yield return p.Tap(at);
                 yield return Wait.Seconds(0.6f);
             }

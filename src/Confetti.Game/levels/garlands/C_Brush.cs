@@ -66,7 +66,7 @@ public abstract class C_Brush : Component
 
     private IEnumerator IEMoveBrush(bool _activ)
     {
-        if (SoundOnMove) C_SaundMananger.mc_this?.f_Saund(5);
+        if (SoundOnMove) C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
         var flight = _flight!;
         yield return flight.Fly(World, MoveRate, Transform);
         Arrived(_activ);
@@ -103,7 +103,7 @@ public abstract class C_Brush : Component
     public override void OnPointerDrag()
     {
         if (C_Variable.mc_this is not { m_activMove: true }) return;
-        C_SaundMananger.mc_this?.f_SaundLoop(3);
+        C_SaundMananger.mc_this?.f_SaundLoop(CoreSounds.Draw);
         var w = World.Camera.ScreenToWorldPoint(World.Input.MousePosition);
         Transform.Position = new Vector3(w.X, w.Y, Transform.Position.Z);
         C_Drawing.mc_this?.f_Draw(Tip());
@@ -186,7 +186,7 @@ public sealed class C_BrushLatters : C_Brush
         if (_activ) ShowHint();
     }
 
-    protected override void OnReleased() => C_SaundMananger.mc_this?.f_Saund(5);
+    protected override void OnReleased() => C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
 }
 
 public sealed class C_BrushHeart : C_Brush

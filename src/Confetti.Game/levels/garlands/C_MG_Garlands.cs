@@ -19,6 +19,9 @@ public sealed class C_MG_Garlands : Component, ILevel
     /// <summary>The garland's own tune for the placing and hanging stages (the one after the last level's).</summary>
     public static int PlacingMusic => LevelCatalog.EndMusicId;
 
+    /// <summary>The tune of the painting stages: the workshop's own, by its level id.</summary>
+    public static int PaintingMusic => LevelCatalog.IdOf<C_MG_Garlands>();
+
     public void f_Init()
     {
         if (mc_this == null) mc_this = this;
@@ -73,12 +76,12 @@ public sealed class C_MG_Garlands : Component, ILevel
                 C_MG_Latters.mc_this?.f_PutGarland();
                 break;
             case 1:
-                sound?.f_BGSaund(2);
+                sound?.f_BGSaund(PaintingMusic);
                 C_MG_Latters.mc_this?.f_DoneGame();
                 C_MG_Heart.mc_this?.f_StartGame();
                 break;
             case 2:
-                sound?.f_BGSaund(2);
+                sound?.f_BGSaund(PaintingMusic);
                 C_MG_Heart.mc_this?.f_DoneGame();
                 C_MG_Human.mc_this?.f_StartGame();
                 break;
@@ -87,7 +90,7 @@ public sealed class C_MG_Garlands : Component, ILevel
                 C_MG_Human.mc_this?.f_NextHuman();
                 break;
             case 4:
-                sound?.f_BGSaund(2);
+                sound?.f_BGSaund(PaintingMusic);
                 C_MG_Human.mc_this?.f_DoneGame();
                 C_MG_Flowers.mc_this?.f_StartGame();
                 break;
@@ -153,7 +156,7 @@ public sealed class C_ButtonNext_Garlands : C_SlideButton
     {
         StopRoutine(nameof(IEScale));
         Transform.LocalScale = new(1, 1, 1);
-        C_SaundMananger.mc_this?.f_Click(0);
+        C_SaundMananger.mc_this?.f_Click(ClickSounds.Button);
         C_MG_Garlands.mc_this?.f_NextLevel();
     }
 }

@@ -239,7 +239,7 @@ public sealed class C_Latters : C_Paintable
 
     private IEnumerator IEMove(bool _activ)
     {
-        C_SaundMananger.mc_this?.f_Saund(5);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
         var flight = _flight!;
         yield return flight.Fly(World, 2f, Transform);
         var pad = C_Variable.mc_this;
@@ -392,7 +392,7 @@ public sealed class C_SequinsLatters : Component
 
     private IEnumerator IEMoveSequins(bool _activ)
     {
-        C_SaundMananger.mc_this?.f_Saund(5);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
         yield return Loop.Rise(World, 1f, t =>
             Transform.LocalPosition = new Vector3(ac_moveX.Evaluate(t), ac_moveY.Evaluate(t), Transform.LocalPosition.Z));
         SetCollider(_activ);
@@ -417,7 +417,7 @@ public sealed class C_SequinsLatters : Component
         var from = (mh_ray ?? Transform).Position;
         if (World.Physics.Raycast(from, Vector3.UnitZ, out var hit, 10f) && hit.GameObject.CompareTag("Latters"))
         {
-            C_SaundMananger.mc_this?.f_SaundLoop(4);
+            C_SaundMananger.mc_this?.f_SaundLoop(GarlandsSounds.Blesk);
             hit.GameObject.GetComponent<C_Latters>()?.f_UsedSequins();
         }
     }

@@ -178,7 +178,7 @@ public sealed class C_GarlandMuve : Component
 
     private IEnumerator IEMoveGarland(bool _activ)
     {
-        C_SaundMananger.mc_this?.f_Saund(5);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
         var pad = C_Variable.mc_this!;
         yield return Loop.Rise(World, 1.5f, t => Transform.Position = new Vector3(pad.f_MoveX(t), pad.f_MoveY(t), Transform.Position.Z));
         Transform.Position = Transform.Position with { Z = m_startPos.Z };

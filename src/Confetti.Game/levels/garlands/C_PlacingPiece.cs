@@ -83,7 +83,7 @@ public abstract class C_PlacingPiece : Component
 
     protected IEnumerator Fly(bool _activ)
     {
-        C_SaundMananger.mc_this?.f_Saund(5);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
         var flight = _flight!;
         yield return Loop.Rise(World, 1.5f, t => Transform.Position = flight.At(t, Transform.Position.Z));
         _flying = false;

@@ -99,6 +99,9 @@ public static class GarlandsAuthoring
     private static void BuildLetters(World world, Transform parent)
     {
         var ctl = SceneKit.Obj(world, "Letters", parent).AddComponent<C_MG_Latters>();
+        // The word as it is painted here, for the decorated room to hang.
+        PartyMemory.Of(world)?.KeepLetters(() => ctl.c_laters.OrderBy(l => l?._idLatters ?? int.MaxValue)
+            .Select(l => l is { m_painted: true } ? l.GetComponent<SpriteRenderer>()?.Sprite : null).ToList());
         var paint = Stage(world, "LettersPaint", parent, "Room_Paint");
         var hang = Stage(world, "LettersHang", parent, "Room_Place");
         ctl.mh_bg = new GameObject?[] { paint, hang };

@@ -22,7 +22,8 @@ internal static class GarlandsAutoplay
         // Each turn plays whatever the stage in front of it still needs, so the play also finishes a
         // workshop someone else has started.
         bool sprinkled = false;
-        for (int guard = 0; guard < 400 && C_GameMananger.mc_this is { m_idLevel: 2 }; guard++)
+        int workshop = LevelCatalog.IdOf<C_MG_Garlands>();
+        for (int guard = 0; guard < 400 && C_GameMananger.mc_this?.m_idLevel == workshop; guard++)
         {
             yield return p.Until(() => !(C_Preloader.mc_this?.mh_preloader?.ActiveSelf ?? false), 10f);
             int stage = hub.m_idLevelGarlands;

@@ -24,7 +24,7 @@ public sealed class C_Bell : Component
 
     public void f_ActivBell()
     {
-        C_SaundMananger.mc_this?.f_SaundLoop(25);
+        C_SaundMananger.mc_this?.f_SaundLoop(GiftsSounds.Bell);
         StartRoutine(nameof(IEActivBellScale));
         StartRoutine(nameof(IEActivBellSprite));
     }

@@ -37,7 +37,7 @@ public sealed class C_Door : Component
 
     private IEnumerator IEOpenDoor()
     {
-        C_SaundMananger.mc_this?.f_Saund(26);
+        C_SaundMananger.mc_this?.f_Saund(GiftsSounds.DoorGiftsOpen);
         C_Bell.mc_this?.f_DiactivBell();
         C_Finger.mc_this?.f_FingerDone();
         yield return Loop.Rise(World, FrameRate, f => Show(f), bound: ms_sprite.Length - 1);
@@ -48,7 +48,7 @@ public sealed class C_Door : Component
 
     private IEnumerator IECloseDoor()
     {
-        C_SaundMananger.mc_this?.f_Saund(27);
+        C_SaundMananger.mc_this?.f_Saund(GiftsSounds.DoorGiftsClose);
         yield return Loop.Fall(World, FrameRate, f => Show(f), bound: 0, from: ms_sprite.Length);
     }
 

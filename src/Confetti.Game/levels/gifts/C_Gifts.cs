@@ -7,7 +7,7 @@ public sealed class C_Gifts : Component
 {
     public override void OnPointerDown()
     {
-        C_SaundMananger.mc_this?.f_Saund(29);
+        C_SaundMananger.mc_this?.f_Saund(GiftsSounds.GiftsOpen);
         if (C_GiftsMuver.mc_this != null) C_GiftsMuver.mc_this._giftsActiv = true;
         C_Finger.mc_this?.f_FingerDone();
         var c = GetComponent<Collider>();

@@ -116,7 +116,7 @@ public sealed class C_GiftsMuver : Component
         yield return Loop.Rise(World, 1f, LidPose);
         StartRoutine(nameof(IEGiftsActiv));
         while (!_giftsActiv) yield return null;
-        C_SaundMananger.mc_this?.f_Saund(0);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         yield return Loop.Fall(World, 1f, LidPose);
         yield return Loop.Fall(World, -AwayX / AwaySeconds, x => t.LocalPosition = t.LocalPosition with { X = x }, bound: AwayX, from: 0);
     }
@@ -146,7 +146,7 @@ public sealed class C_GiftsMuver : Component
         yield return Loop.Rise(World, 0.9f, v => g.LocalPosition = new Vector3(0, v, -0.9f), bound: -0.1f, from: y);
         g.LocalPosition = new Vector3(0, g.LocalPosition.Y, -4);
         mh_light?.SetActive(true);
-        C_SaundMananger.mc_this?.f_Saund(28);
+        C_SaundMananger.mc_this?.f_Saund(GiftsSounds.Gifts);
         yield return Loop.Rise(World, 0.35f, s =>
         {
             if (mh_light != null)

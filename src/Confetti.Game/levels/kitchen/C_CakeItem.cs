@@ -43,7 +43,7 @@ public sealed record CakeItemKind
     public bool Snap { get; init; }
     public required Vector2 Leave { get; init; }
     /// <summary>Effect of f_SetWork and f_SetPos, or none.</summary>
-    public int? MoveSound { get; init; } = 10;
+    public int? MoveSound { get; init; } = KitchenSounds.MuveItem;
     public float BurstZStep { get; init; } = -1f;
 }
 
@@ -100,7 +100,7 @@ public abstract class C_CakeItem : Component
     public void f_ActivLevel()
     {
         var k = Kind;
-        if (k.ActivSound) RoomKit.Saund(10);
+        if (k.ActivSound) RoomKit.Saund(KitchenSounds.MuveItem);
         if (k.ActivClears) Pad?.f_SetVariable(0);
         StartEntry();
     }
@@ -289,6 +289,6 @@ public abstract class C_PourItem : C_CakeItem
     {
         Start = new(-2.5f, -0.3f), Rest = new(-1f, -0.3f), Work = new(-0.2f, 0f), WorkTurn = -0.9f,
         Finish = new(-1f, -0.3f), Leave = new(-2.5f, -0.3f),
-        WorkLoop = 11, BandMin = -0.4f, BandMax = 0.2f, Gain = 2f, BurstZStep = -3.1f,
+        WorkLoop = KitchenSounds.Sugar, BandMin = -0.4f, BandMax = 0.2f, Gain = 2f, BurstZStep = -3.1f,
     };
 }

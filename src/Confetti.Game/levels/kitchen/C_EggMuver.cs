@@ -53,7 +53,7 @@ public sealed class C_EggMuver : Component
         }
         else
         {
-            RoomKit.Saund(0);
+            RoomKit.Saund(CoreSounds.Muve);
             f_SetPos(m_startPos.X, m_startPos.Y, true);
         }
     }
@@ -81,7 +81,7 @@ public sealed class C_EggMuver : Component
             pad.m_activMove = true;
             yield break;
         }
-        RoomKit.Saund(9);
+        RoomKit.Saund(KitchenSounds.Egg);
         mh_eggObj[0]?.SetActive(false);
         mh_eggObj[1]?.SetActive(true);
         var p = Transform.LocalPosition;
@@ -94,7 +94,7 @@ public sealed class C_EggMuver : Component
         }, bound: 0.3f);
         RoomKit.Happy();
         yield return Wait.Seconds(0.5f);
-        RoomKit.Saund(0);
+        RoomKit.Saund(CoreSounds.Muve);
         p = Transform.LocalPosition;
         yield return Slide(pad.f_SetFlight(p.X, p.Y, m_startPos.X, m_startPos.Y), 2f);
         Transform.LocalPosition = m_startPos;

@@ -9,7 +9,7 @@ public sealed class C_SugarMuve : C_PourItem
 {
     public Curve ac_workSugar = Curve.EaseInOut(0, 0, 1, -0.9f);
 
-    private static readonly CakeItemKind s_kind = Pouring with { ActivClears = false, EntryWait = 0.5f, EntrySlideSound = 10 };
+    private static readonly CakeItemKind s_kind = Pouring with { ActivClears = false, EntryWait = 0.5f, EntrySlideSound = KitchenSounds.MuveItem };
     protected override CakeItemKind Kind => s_kind;
     protected override Curve Tilt => ac_workSugar;
     protected override int? Step => 1;
@@ -39,7 +39,7 @@ public sealed class C_Chocolad : C_PourItem
 
     private static readonly CakeItemKind s_kind = Pouring with
     {
-        EntryColliderOff = false, EntryWait = 0.5f, WorkLoop = 30, BandMin = -0.6f, BandMax = -0.05f, MoveSound = null,
+        EntryColliderOff = false, EntryWait = 0.5f, WorkLoop = KitchenSounds.Chocolad, BandMin = -0.6f, BandMax = -0.05f, MoveSound = null,
     };
     protected override CakeItemKind Kind => s_kind;
     protected override Curve Tilt => ac_workChocolad;
@@ -58,7 +58,7 @@ public sealed class C_Mixer : C_CakeItem
     {
         Start = new(2.8f, -0.2f), StartZ = -8f, StartTurn = -0.9f, Rest = new(1.2f, -0.2f), ActivSound = true,
         LookRight = false, Work = new(0.4f, 0.32f), WorkTurn = 0, Tool = true, DoneTurn = -0.9f, Finish = new(0.4f, 0.32f),
-        HintFrom = new(0.5f, 0), HintTo = new(-0.5f, 0), WorkLoop = 12, BandMin = 0.2f, BandMax = 0.41f, Gain = 0.7f,
+        HintFrom = new(0.5f, 0), HintTo = new(-0.5f, 0), WorkLoop = KitchenSounds.Mixer, BandMin = 0.2f, BandMax = 0.41f, Gain = 0.7f,
         Snap = true, Leave = new(2.8f, -0.2f),
     };
     protected override CakeItemKind Kind => s_kind;
@@ -106,17 +106,17 @@ public sealed class C_Spoon : C_CakeItem
 
     private static readonly CakeItemKind s_kind = new()
     {
-        Start = new(2.6f, -0.4f), StartZ = -9f, Rest = new(0.95f, -0.4f), EntryFirstSound = 0, LookRight = false,
+        Start = new(2.6f, -0.4f), StartZ = -9f, Rest = new(0.95f, -0.4f), EntryFirstSound = CoreSounds.Muve, LookRight = false,
         Work = new(0.12f, 0f), WorkTurn = 0.9f, Tool = true, DoneTurn = 0, Finish = new(0.12f, 0f),
-        HintFrom = new(0.5f, 0), HintTo = new(-0.5f, 0), WorkLoop = 14, BandMin = -0.1f, BandMax = 0.23f, Gain = 0.5f,
-        Snap = true, Leave = new(2.5f, -0.2f), MoveSound = 0,
+        HintFrom = new(0.5f, 0), HintTo = new(-0.5f, 0), WorkLoop = KitchenSounds.WorkSpon, BandMin = -0.1f, BandMax = 0.23f, Gain = 0.5f,
+        Snap = true, Leave = new(2.5f, -0.2f), MoveSound = CoreSounds.Muve,
     };
     protected override CakeItemKind Kind => s_kind;
     protected override Curve Tilt => ac_workSpoon;
     protected override int? Step => _idSprite switch { 1 => 4, 2 => 6, _ => null };
 
     protected override void OnStart() => ShowSpoon(0);
-    protected override void OnPress() => RoomKit.Saund(13);
+    protected override void OnPress() => RoomKit.Saund(KitchenSounds.Spon);
     protected override void OnWorkPress() => ShowSpoon(_idSprite);
     protected override void OnWorkFrame() => C_PlateMakeCake.mc_this?.f_UsedSpoon(_idSprite - 1);
 

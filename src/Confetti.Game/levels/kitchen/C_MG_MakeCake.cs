@@ -53,11 +53,11 @@ public sealed class C_MG_MakeCake : Component, ILevel
 
     private IEnumerator IEStartGame()
     {
-        RoomKit.Saund(0);
+        RoomKit.Saund(CoreSounds.Muve);
         var tray = C_Variable.mc_this?.f_SetFlight(2f, -0.45f, 0.7f, -0.45f);
         if (tray != null && mh_eggs != null)
             yield return Loop.Rise(World, 1f, t => mh_eggs.LocalPosition = mh_eggs.LocalPosition with { X = tray.X(t) });
-        RoomKit.Saund(0);
+        RoomKit.Saund(CoreSounds.Muve);
         C_ReturnButton.mc_this?.f_ActivButton();
         var pad = C_Variable.mc_this;
         yield return Loop.Rise(World, 1f, t =>
@@ -97,7 +97,7 @@ public sealed class C_MG_MakeCake : Component, ILevel
     private IEnumerator IEDoneEggs()
     {
         var tray = C_Variable.mc_this?.f_SetFlight(0.7f, -0.5f, 2f, -0.5f);
-        RoomKit.Saund(0);
+        RoomKit.Saund(CoreSounds.Muve);
         if (tray != null && mh_eggs != null)
             yield return Loop.Rise(World, 1f, t => mh_eggs.LocalPosition = mh_eggs.LocalPosition with { X = tray.X(t) });
         c_sugar?.f_ActivLevel();

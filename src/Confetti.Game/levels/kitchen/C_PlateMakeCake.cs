@@ -129,7 +129,7 @@ public sealed class C_PlateMakeCake : Component
 
     private IEnumerator IEDelitedTEsto()
     {
-        RoomKit.Saund(10);
+        RoomKit.Saund(KitchenSounds.MuveItem);
         var testo = mh_testo;
         var forma = mh_forma;
         yield return Loop.Rise(World, 0.2f, t =>
@@ -163,11 +163,11 @@ public sealed class C_PlateMakeCake : Component
         RoomKit.SetCollider(this, false);
         var p = Transform.LocalPosition;
         var away = C_Variable.mc_this?.f_SetFlight(p.X, p.Y, -3f, -0.4f);
-        RoomKit.Saund(10);
+        RoomKit.Saund(KitchenSounds.MuveItem);
         if (away != null)
             yield return away.Fly(World, 0.7f, Transform);
         RoomKit.DoneWork();
-        RoomKit.Saund(10);
+        RoomKit.Saund(KitchenSounds.MuveItem);
         if (forma != null)
             yield return Loop.Fall(World, 1f, t => forma.LocalPosition = forma.LocalPosition with { X = ac_muveFormaX.Evaluate(t) });
         var pad = C_Variable.mc_this;
@@ -182,7 +182,7 @@ public sealed class C_PlateMakeCake : Component
 
     private IEnumerator IETestoDone()
     {
-        RoomKit.Loop(15);
+        RoomKit.Loop(KitchenSounds.Testo);
         var testo = mh_testo;
         if (testo != null)
         {

@@ -33,7 +33,7 @@ public sealed class C_Reg : Component
         var pad = C_Variable.mc_this;
         if (pad == null) yield break;
         var f = pad.f_SetFlight(OffX, RowY, m_startPos.X, m_startPos.Y);
-        RoomKit.Saund(10);
+        RoomKit.Saund(KitchenSounds.MuveItem);
         yield return f.Fly(World, 1f, Transform);
         pad.m_activMove = true;
         pad.m_count = 0;
@@ -49,7 +49,7 @@ public sealed class C_Reg : Component
         var hit = RoomKit.Drop(World, from, Transform.Forward);
         if (hit is { } h && h.GameObject.CompareTag("Mud"))
         {
-            RoomKit.Loop(16);
+            RoomKit.Loop(KitchenSounds.WispTable);
             h.GameObject.GetComponent<C_Mud>()?.f_DiactivMud();
         }
         else
@@ -69,7 +69,7 @@ public sealed class C_Reg : Component
     public void f_SetPos(float _x, float _y, bool _activ)
     {
         if (C_Variable.mc_this is not { } pad) return;
-        RoomKit.Saund(10);
+        RoomKit.Saund(KitchenSounds.MuveItem);
         _flight = pad.f_StartFlight(Transform, _x, _y);
         StartRoutine(nameof(IEMove), _activ);
     }

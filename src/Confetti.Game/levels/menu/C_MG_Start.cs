@@ -32,7 +32,7 @@ public sealed class C_MG_Start : Component, ILevel
     public void f_StartGame()
     {
         StopRoutine(nameof(IEActivButtons));
-        C_SaundMananger.mc_this?.f_Saund(0);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         c_play?.f_DiactivButton();
         c_plenko?.f_DiactivButton();
         c_rate?.f_DiactivButton();
@@ -48,7 +48,7 @@ public sealed class C_MG_Start : Component, ILevel
     private IEnumerator IEActivButtons()
     {
         bool store = !Hidden(HideStoreButtonsKey), quit = !Hidden(HideQuitKey);
-        C_SaundMananger.mc_this?.f_Saund(0);
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         c_play?.f_ActivButton();
         if (store)
         {
@@ -115,7 +115,7 @@ public abstract class C_MenuButton : Component
 
     public override void OnPointerDown()
     {
-        C_SaundMananger.mc_this?.f_Click(0);
+        C_SaundMananger.mc_this?.f_Click(ClickSounds.Button);
         f_Press();
     }
 

@@ -23,12 +23,12 @@ public sealed class C_BallonDecor : DecorCopy
     {
         if (!dropped || RoomDecorKit.IsPanel(RoomDecorKit.Behind(mh_trans!, DropLength)))
         {
-            RoomDecorKit.Saund(0);
+            RoomDecorKit.Saund(CoreSounds.Muve);
             f_SetPos(_startPos.X, _startPos.Y, true);
         }
         else
         {
-            RoomDecorKit.Saund(8);
+            RoomDecorKit.Saund(CoreSounds.Drop);
             var at = mh_trans!.Position;
             var to = RoomDecorKit.Settle(GameObject, new Vector2(at.X, at.Y));
             f_SetPos(to.X, to.Y, false);

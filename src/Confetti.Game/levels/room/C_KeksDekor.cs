@@ -22,7 +22,7 @@ public sealed class C_KeksDekor : DecorCopy
     {
         if (!f_Ray())
         {
-            RoomDecorKit.Saund(0);
+            RoomDecorKit.Saund(CoreSounds.Muve);
             var behind = RoomDecorKit.Behind(mh_trans!, DropLength);
             if (behind != null && !RoomDecorKit.IsPanel(behind) && behind.GameObject.CompareTag(KeksTag))
             {
@@ -38,7 +38,7 @@ public sealed class C_KeksDekor : DecorCopy
     /// <summary>Its page went away under the finger: the cupcake stops following and goes home.</summary>
     protected override void PageLost()
     {
-        RoomDecorKit.Saund(0);
+        RoomDecorKit.Saund(CoreSounds.Muve);
         f_SetPos(_startPos.X, _startPos.Y, true);
         C_PanelDecor.mc_this?.f_OnOffCollider(false);
     }
@@ -49,7 +49,7 @@ public sealed class C_KeksDekor : DecorCopy
         var at = mh_trans!.Position;
         mr_hit = World.Physics.OverlapPoint(new Vector2(at.X, at.Y), TargetLayerMask);
         if (mr_hit == null || !mr_hit.GameObject.CompareTag(TargetTag)) return false;
-        RoomDecorKit.Saund(8);
+        RoomDecorKit.Saund(CoreSounds.Drop);
         var local = mh_trans.LocalPosition;
         f_SetPos(local.X, local.Y, false);
         return true;

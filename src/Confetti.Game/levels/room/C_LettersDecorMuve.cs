@@ -27,5 +27,5 @@ public sealed class C_LettersDecorMuve : DecorGarland
 
     protected override bool PageChosen => base.PageChosen && _activ;
 
-    protected override void OnLetGo(bool toPanel) => RoomDecorKit.Saund(toPanel ? 0 : 8);
+    protected override void OnLetGo(bool toPanel) => RoomDecorKit.Saund(toPanel ? CoreSounds.Muve : CoreSounds.Drop);
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Confetti.Engine;
-using Confetti.Game.Levels.Garlands;
 
 namespace Confetti.Game.Levels.Room;
 
@@ -38,9 +37,7 @@ public sealed class C_MG_RoomDecor : Component, ILevel
         World.FindObjectOfType<C_PanelDecor>()?.f_Init();
         mh_lettersGarland?.SetParent(mh_lettersGarlandParent, true);
         // The word the child painted in the garland workshop, where it was painted.
-        if (C_MG_Latters.mc_this is { } workshop)
-            f_UseLetters(workshop.c_laters.OrderBy(l => l?._idLatters ?? int.MaxValue)
-                .Select(l => l is { m_painted: true } ? l.GetComponent<SpriteRenderer>()?.Sprite : null).ToList());
+        if (PartyMemory.Of(World) is { } memory) f_UseLetters(memory.Letters);
         c_lettersDecorMuve?.f_StartGame();
         c_garlandDecorMuve?.f_StartGame();
         StartRoutine(nameof(IEStartGame));

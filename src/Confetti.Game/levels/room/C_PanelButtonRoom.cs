@@ -18,7 +18,7 @@ public sealed class C_PanelButtonRoom : Component
 
     public override void OnPointerDown()
     {
-        C_SaundMananger.mc_this?.f_Click(0);
+        C_SaundMananger.mc_this?.f_Click(ClickSounds.Button);
         if (C_PanelDecor._idDecorWork is not (0 or 2) || mh_prefabs == null) return;
         var at = Transform.Position;
         var copy = World.Instantiate(mh_prefabs);

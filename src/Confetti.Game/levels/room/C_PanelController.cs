@@ -48,12 +48,12 @@ public sealed class C_PanelController : Component
     private IEnumerator IEStartGame()
     {
         var panel = C_Variable.mc_this?.f_SetFlight(PanelOutX, 0, PanelInX, 0);
-        Saund(0);
+        Saund(CoreSounds.Muve);
         if (panel != null) yield return Loop.Rise(World, 2f, t => SetPanelX(panel.X(t)));
         var buttons = C_Variable.mc_this?.f_SetFlight(ButtonOutX, 0, ButtonInX, 0);
         for (int i = 0; i < 4; i++)
         {
-            Saund(0);
+            Saund(CoreSounds.Muve);
             var b = Button(i);
             if (buttons != null && b != null) yield return Loop.Rise(World, 4f, t => b.f_MoveButton(buttons.X(t)));
             b?.f_SetCollider(true);
@@ -66,7 +66,7 @@ public sealed class C_PanelController : Component
     {
         if (_id > 2)
         {
-            Saund(7);
+            Saund(RoomSounds.Board);
             bool shown = Button(3)?.f_SetSprite(ms_OnButton[3], ms_OffButton[3]) ?? false;
             mh_board?.SetActive(shown);
             return;
@@ -79,11 +79,11 @@ public sealed class C_PanelController : Component
     private IEnumerator IEChoiseDecor(int _id)
     {
         var away = FlightFromPanel(PanelOutX);
-        Saund(0);
+        Saund(CoreSounds.Muve);
         if (away != null) yield return Loop.Rise(World, 2f, t => SetPanelX(away.X(t)));
         var back = FlightFromPanel(PanelInX);
         C_PanelDecor.mc_this?.f_SetDecor(_id);
-        Saund(0);
+        Saund(CoreSounds.Muve);
         if (back != null) yield return Loop.Rise(World, 2f, t => SetPanelX(back.X(t)));
         for (int i = 0; i < 3; i++) Button(i)?.f_SetSprite(ms_OffButton[i], true);
         Button(_id)?.f_SetSprite(ms_OnButton[_id], false);

@@ -84,7 +84,7 @@ public sealed class C_MG_Stove : Component, ILevel
     {
         var pad = C_Variable.mc_this;
         if (pad == null) yield break;
-        RoomKit.Loop(20);
+        RoomKit.Loop(StoveSounds.StoveWork);
         mh_glow?.GameObject.SetActive(true);
         float s = pad.m_count;
         while (s > 0)
@@ -131,7 +131,7 @@ public sealed class C_CakeStove : Component
         Transform.LocalPosition = new Vector3(OffX, p.Y, p.Z);
         float edge = World.Camera.ScreenToWorldPoint(Vector3.Zero).X;
         m_startPos = new Vector3(edge + EdgeInset, p.Y, p.Z);
-        RoomKit.Saund(0);
+        RoomKit.Saund(CoreSounds.Muve);
         f_SetPos(m_startPos.X, m_startPos.Y, true);
     }
 
@@ -172,14 +172,14 @@ public sealed class C_CakeStove : Component
         var hit = RoomKit.Drop(World, Transform.Position, Transform.Forward);
         if (hit is { } h && h.GameObject.CompareTag("KeksTarget"))
         {
-            RoomKit.Saund(17);
+            RoomKit.Saund(StoveSounds.DropStove);
             var target = h.Transform.LocalPosition;
             Transform.LocalPosition = Transform.LocalPosition with { Z = target.Z };
             f_SetPos(target.X, target.Y, false);
         }
         else
         {
-            RoomKit.Saund(0);
+            RoomKit.Saund(CoreSounds.Muve);
             f_SetPos(m_startPos.X, m_startPos.Y, true);
         }
     }
@@ -214,12 +214,12 @@ public sealed class C_StoveDoor : Component
         C_Finger.mc_this?.f_FingerDone();
         if (C_Variable.mc_this is { m_doneWork: true })
         {
-            RoomKit.Saund(19);
+            RoomKit.Saund(StoveSounds.DoorStoveOpen);
             StartRoutine(nameof(IEOpenDor));
         }
         else
         {
-            RoomKit.Saund(18);
+            RoomKit.Saund(StoveSounds.DoorStoveClose);
             StartRoutine(nameof(IECloseDor));
         }
         if (mh_collider != null) mh_collider.Enabled = false;
@@ -275,7 +275,7 @@ public sealed class C_ButtonStove : Component
 
     public override void OnPointerDown()
     {
-        C_SaundMananger.mc_this?.f_Click(0);
+        C_SaundMananger.mc_this?.f_Click(ClickSounds.Button);
         RoomKit.SetCollider(this, false);
         C_Finger.mc_this?.f_FingerDone();
         Show(1);

@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Confetti.Engine;
-using Confetti.Game.Levels.CakeDecor;
 
-namespace Confetti.Game.Levels.Final;
+namespace Confetti.Game.Levels.CakeDecor;
 
-/// <summary>A candle's flame: it flickers through its frames until the child taps it, then it is blown out.</summary>
+/// <summary>
+/// A candle's flame: it flickers through its frames until the child taps it, then it is blown out. The
+/// candles are put on the cake here; their flames burn in the finale.
+/// </summary>
 public sealed class C_Fire : Component
 {
     public SpriteRenderer? ms_spriteRenderer;

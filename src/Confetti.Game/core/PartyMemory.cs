@@ -1,0 +1,42 @@
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>
+/// What one room leaves for the rooms after it: the word painted in the garland workshop (shown again in
+/// the decorated room), the cake decorated in the cake room (carried into the finale) and what the finale
+/// does once the cake's candles are out. A room fills its entry when it is built; another reads it while
+/// it plays. It is part of the scene, so a reload forgets it with everything else.
+/// </summary>
+public sealed class PartyMemory : Component
+{
+    private Func<IReadOnlyList<Sprite?>>? _letters;
+
+    /// <summary>The party's memory in <paramref name="world"/>'s scene, or null in a scene without one.</summary>
+    public static PartyMemory? Of(World world) => world.FindObjectOfType<PartyMemory>(includeInactive: true);
+
+    /// <summary>The painted word, letter by letter in its order, as it is now (null for a letter not painted).</summary>
+    public IReadOnlyList<Sprite?> Letters => _letters?.Invoke() ?? [];
+
+    /// <summary>Where <see cref="Letters"/> reads the word from.</summary>
+    public void KeepLetters(Func<IReadOnlyList<Sprite?>> letters) => _letters = letters;
+
+    /// <summary>The decorated cake.</summary>
+    public IPartyCake? Cake { get; set; }
+
+    /// <summary>Called when the cake's last candle is blown out, and at once for a cake without candles.</summary>
+    public Action? CandlesOut { get; set; }
+}
+
+/// <summary>The cake decorated in the cake room, as the finale sees it.</summary>
+public interface IPartyCake
+{
+    /// <summary>Where the cake stands in the finale.</summary>
+    void SetFinalePlace(GameObject place);
+
+    /// <summary>The finale opens: the cake comes to the party table and its candles are lit.</summary>
+    void f_FinalLevel();
+
+    /// <summary>The flames still burning on the cake, in the order the candles were put on.</summary>
+    IReadOnlyList<GameObject> Flames { get; }
+}

@@ -1,0 +1,85 @@
+using System.Collections;
+using System.Reflection;
+using Confetti.Engine;
+
+namespace Confetti.Game;
+
+/// <summary>
+/// Everything one room brings to the party: its controller, the build of its objects, the scripted
+/// child's play, its art (its own folder and what it shows from others), its tunes, its sounds under
+/// their ids, the settings it reads and the hooks it offers other rooms and the guests. Each room's
+/// folder holds one; the level list (<see cref="LevelCatalog"/>) puts them in the party's order.
+/// </summary>
+public abstract class RoomManifest
+{
+    /// <summary>The level's id: its place in the level list (given by the list, never written by the room).</summary>
+    public int Id { get; internal set; } = -1;
+
+    /// <summary>The level controller, a component with a static <c>mc_this</c> that implements <see cref="ILevel"/>.</summary>
+    public abstract Type Controller { get; }
+
+    /// <summary>Builds the room into the scene under one root, hidden until the level opens.</summary>
+    public abstract void Build(World world);
+
+    /// <summary>The autoplayer's play; null means "press next when it is offered".</summary>
+    public virtual Func<AutoPlayer, IEnumerator>? Play => null;
+
+    /// <summary>Resource path of the tune that plays from the transition into the room (music id = level id).</summary>
+    public abstract string Music { get; }
+
+    /// <summary>Seconds the room's tune stays silent after the fade-out before it fades in.</summary>
+    public virtual float MusicDelay => 0;
+
+    /// <summary>Tunes the room switches to by itself while it runs (made ahead and kept with its own).</summary>
+    public virtual IReadOnlyList<string> AlsoPlays => [];
+
+    /// <summary>Folder under <c>assets/</c> holding the room's own art, checked by the art tests.</summary>
+    public abstract string ArtFolder { get; }
+
+    /// <summary>Art the room shows from other folders: a picture's path, or a folder ending in '/'.</summary>
+    public virtual IReadOnlyList<string> BorrowedArt => [];
+
+    /// <summary>Effect sounds only this room plays, under the ids of the sound manager's effect table.</summary>
+    public virtual IReadOnlyList<EffectSound> Sounds => [];
+
+    /// <summary>Settings the room reads, each checked at start-up.</summary>
+    public virtual IReadOnlyList<RoomSetting> Settings => [];
+
+    /// <summary>
+    /// The hook interfaces of the shared code (<c>player/GuestHooks.cs</c>, <c>core/PartyMemory.cs</c>)
+    /// that the room's controller or components implement, for the guests or other rooms to call.
+    /// </summary>
+    public virtual IReadOnlyList<Type> Hooks => [];
+
+    /// <summary>What the room leaves in the <see cref="PartyMemory"/> for the rooms after it (its members' names).</summary>
+    public virtual IReadOnlyList<string> Remembers => [];
+
+    private Func<Component?>? _current;
+
+    /// <summary>The controller's live current instance (its <c>mc_this</c>), or null.</summary>
+    public ILevel? Current()
+    {
+        _current ??= CurrentOf(Controller);
+        return _current() as ILevel;
+    }
+
+    private static Func<Component?> CurrentOf(Type controller)
+    {
+        for (var t = controller; t is not null; t = t.BaseType)
+            if (t.GetField("mc_this", BindingFlags.Public | BindingFlags.Static) is { } f && typeof(Component).IsAssignableFrom(f.FieldType))
+                return () => f.GetValue(null) as Component;
+        throw new InvalidOperationException($"{controller.Name} has no static mc_this");
+    }
+}
+
+/// <summary>How a room's setting is checked at start-up.</summary>
+public enum SettingKind
+{
+    /// <summary>true or false.</summary>
+    Bool,
+    /// <summary>A link the store buttons may open (https, no credentials).</summary>
+    Link,
+}
+
+/// <summary>A setting a room reads, how it is checked, and a value the check refuses (the tests try it).</summary>
+public sealed record RoomSetting(string Key, SettingKind Kind, string Refused);

@@ -1,0 +1,29 @@
+using System.Collections;
+using Confetti.Engine;
+
+namespace Confetti.Game.Levels.Gifts;
+
+/// <summary>The gifts room: three visits of the other guests with their presents.</summary>
+public sealed class Manifest : RoomManifest
+{
+    public override Type Controller => typeof(C_MG_Gifts);
+    public override void Build(World world) => GiftsAuthoring.Build(world);
+    public override Func<AutoPlayer, IEnumerator> Play => GiftsAutoplay.Play;
+    public override string Music => "Saund/BG/BG_8";
+    public override string ArtFolder => "Gifts";
+    /// <summary>A visiting guest who has walked in has the door closed behind it.</summary>
+    public override IReadOnlyList<Type> Hooks { get; } = [typeof(IGiftsDoor)];
+    public override IReadOnlyList<EffectSound> Sounds => GiftsSounds.All;
+}
+
+/// <summary>The effect sounds only this room plays, under their ids in the sound manager's effect table.</summary>
+public static class GiftsSounds
+{
+    public static readonly EffectSound Bell = new(25, "Saund/Other/Bell");
+    public static readonly EffectSound DoorGiftsOpen = new(26, "Saund/Other/DoorGiftsOpen");
+    public static readonly EffectSound DoorGiftsClose = new(27, "Saund/Other/DoorGiftsClose");
+    public static readonly EffectSound Gifts = new(28, "Saund/Other/Gifts");
+    public static readonly EffectSound GiftsOpen = new(29, "Saund/Other/GiftsOpen");
+
+    public static readonly IReadOnlyList<EffectSound> All = [Bell, DoorGiftsOpen, DoorGiftsClose, Gifts, GiftsOpen];
+}

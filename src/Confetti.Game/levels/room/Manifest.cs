@@ -1,0 +1,23 @@
+using System.Collections;
+using Confetti.Engine;
+
+namespace Confetti.Game.Levels.Room;
+
+/// <summary>The decorated room: balloons, garlands, cupcakes and the painted word dragged into the room.</summary>
+public sealed class Manifest : RoomManifest
+{
+    public override Type Controller => typeof(C_MG_RoomDecor);
+    public override void Build(World world) => RoomAuthoring.Build(world);
+    public override Func<AutoPlayer, IEnumerator> Play => RoomAutoplay.Play;
+    public override string Music => "Saund/BG/BG_3";
+    public override string ArtFolder => "Room";
+    public override IReadOnlyList<EffectSound> Sounds => RoomSounds.All;
+}
+
+/// <summary>The effect sounds only this room plays, under their ids in the sound manager's effect table.</summary>
+public static class RoomSounds
+{
+    public static readonly EffectSound Board = new(7, "Saund/Other/Board");
+
+    public static readonly IReadOnlyList<EffectSound> All = [Board];
+}

@@ -43,7 +43,8 @@ public class ArchitectureTests
     [Fact]
     public void A_room_uses_only_itself_the_shared_code_and_the_engine_and_the_shared_code_names_no_room()
     {
-        Assert.Empty(Breaches(s_uses.Value));
+        var breaches = Breaches(s_uses.Value);
+        Assert.True(breaches.Count == 0, "uses outside the rooms' bounds:\n" + string.Join("\n", breaches));
     }
 
     [Fact]

@@ -42,4 +42,60 @@ public class LevelCatalogTests
             Assert.Equal(res.LoadAudio(row.Music)!.Name, s.ma_bgClip[row.Id]!.Name);
         Assert.Equal(res.LoadAudio(LevelCatalog.EndMusic)!.Name, s.ma_bgClip[LevelCatalog.EndMusicId]!.Name);
     }
+
+    [Fact]
+    public void The_effect_table_holds_the_shared_sounds_and_each_room_s_own_at_their_ids()
+    {
+        string[] party =
+        {
+            "Muve", "Particle", "ParticleLong", "Draw", "Blesk", "Return", "Wisp", "Board", "Drop", "Egg", "MuveItem", "Sugar",
+            "Mixer", "Spon", "WorkSpon", "Testo", "WispTable", "DropStove", "DoorStoveClose", "DoorStoveOpen", "StoveWork",
+            "CutTort", "TortMuve", "Cream", "Dres", "Bell", "DoorGiftsOpen", "DoorGiftsClose", "Gifts", "GiftsOpen", "Chocolad", "Balon",
+        };
+        Assert.Equal(party.Select(n => "Saund/Other/" + n), C_SaundMananger.EffectPaths);
+        Assert.Equal(25, (int)Levels.Gifts.GiftsSounds.Bell);
+        // a sound is the room's own only where no other room plays it
+        Assert.DoesNotContain(CoreSounds.All, s => LevelCatalog.Rows.Any(r => r.Sounds.Contains(s)));
+    }
+
+    [Fact]
+    public void An_effect_id_declared_twice_is_refused_and_one_nobody_declares_is_silent()
+    {
+        Assert.Throws<InvalidOperationException>(() => C_SaundMananger.EffectTable([new(3, "Saund/Other/Draw"), new(3, "Saund/Other/Wisp")]));
+        Assert.Equal(new[] { "Saund/Other/Muve", null, "Saund/Other/ParticleLong" }, C_SaundMananger.EffectTable([new(2, "Saund/Other/ParticleLong"), new(0, "Saund/Other/Muve")]));
+    }
+
+    /// <summary>Art folders no room owns: the shared services', the guests' (they go with the player) and the sounds.</summary>
+    private static readonly string[] s_sharedArt = { "Ads", "Core", "Player", "Saund" };
+
+    [Fact]
+    public void Each_room_has_one_name_for_its_code_folder_namespace_art_and_tests()
+    {
+        var root = Path.GetDirectoryName(Party.AssetsRoot)!;
+        foreach (var room in LevelCatalog.Rows)
+        {
+            var name = room.GetType().Namespace!.Split('.')[^1];
+            Assert.Equal("Confetti.Game.Levels." + name, room.Controller.Namespace);
+            Assert.Equal(name, room.ArtFolder);
+            Assert.True(File.Exists(Path.Combine(root, "src", "Confetti.Game", "levels", name.ToLowerInvariant(), "Manifest.cs")), $"{name}: no levels/{name.ToLowerInvariant()}/Manifest.cs");
+            Assert.True(Directory.Exists(Path.Combine(root, "tests", "Confetti.Game.Tests", name)), $"{name}: no tests folder");
+        }
+        var owned = LevelCatalog.Rows.Select(r => r.ArtFolder).Concat(s_sharedArt).ToHashSet();
+        Assert.All(Directory.EnumerateDirectories(Party.AssetsRoot).Select(d => Path.GetFileName(d)!), f => Assert.Contains(f, owned));
+    }
+
+    [Fact]
+    public void A_room_declares_every_shared_hook_it_implements_and_what_it_leaves_in_the_party_s_memory()
+    {
+        var game = typeof(LevelCatalog).Assembly.GetTypes();
+        foreach (var room in LevelCatalog.Rows)
+        {
+            var ns = room.Controller.Namespace;
+            var implemented = game.Where(t => t.Namespace == ns).SelectMany(t => t.GetInterfaces())
+                .Where(i => i.Namespace == typeof(ILevel).Namespace && i != typeof(ILevel)).ToHashSet();
+            Assert.Equal(implemented.OrderBy(t => t.Name), room.Hooks.OrderBy(t => t.Name));
+        }
+        var entries = typeof(PartyMemory).GetProperties().Where(p => p.DeclaringType == typeof(PartyMemory)).Select(p => p.Name).Order();
+        Assert.Equal(entries, LevelCatalog.Rows.SelectMany(r => r.Remembers).Order());
+    }
 }

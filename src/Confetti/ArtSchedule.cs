@@ -42,7 +42,7 @@ internal static class ArtSchedule
 
     /// <summary>
     /// Art a room shows from another room's folder (its manifest says which), so it is put on the GPU ahead
-    /// of that room too: drawn for the first time in the frame the curtain opens, a dozen pictures cost 60 ms.
+    /// of that room too, not all in the frame the curtain opens.
     /// </summary>
     private static bool ShownAcrossRooms(string path, int level)
     {

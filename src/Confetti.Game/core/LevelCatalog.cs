@@ -57,6 +57,15 @@ public static class LevelCatalog
         return null;
     }
 
+    /// <summary>The hook a room offers for <typeparamref name="T"/>, or null when no room of the party offers one.</summary>
+    public static T? Hook<T>() where T : class
+    {
+        foreach (var row in Rows)
+            foreach (var hook in row.Hooks)
+                if (hook is T t) return t;
+        return null;
+    }
+
     public static RoomManifest? Row(int id) => (uint)id < (uint)Rows.Count ? Rows[id] : null;
 
     /// <summary>Seconds the tune of music id <paramref name="id"/> waits in silence before fading in.</summary>

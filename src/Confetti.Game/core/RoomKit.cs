@@ -20,8 +20,6 @@ internal static class RoomKit
     /// <summary>The turn read back: the z of the normalised rotation, not the v once written.</summary>
     public static float ReadTurn(Transform t) => t.LocalRotation.Z;
 
-    public static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
-
     public static void Saund(int id) => C_SaundMananger.mc_this?.f_Saund(id);
     public static void Loop(int id) => C_SaundMananger.mc_this?.f_SaundLoop(id);
     public static void StopLoop() => C_SaundMananger.mc_this?.f_StopSaundLoop();

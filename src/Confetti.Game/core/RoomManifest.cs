@@ -46,10 +46,10 @@ public abstract class RoomManifest
     public virtual IReadOnlyList<RoomSetting> Settings => [];
 
     /// <summary>
-    /// The hook interfaces of the shared code (<c>player/GuestHooks.cs</c>, <c>core/PartyMemory.cs</c>)
-    /// that the room's controller or components implement, for the guests or other rooms to call.
+    /// What the room offers the shared code: objects implementing its hook interfaces (the guests' parts in
+    /// <c>player/GuestHooks.cs</c>), found through <see cref="LevelCatalog.Hook{T}"/>.
     /// </summary>
-    public virtual IReadOnlyList<Type> Hooks => [];
+    public virtual IReadOnlyList<object> Hooks => [];
 
     /// <summary>What the room leaves in the <see cref="PartyMemory"/> for the rooms after it (its members' names).</summary>
     public virtual IReadOnlyList<string> Remembers => [];
@@ -60,7 +60,8 @@ public abstract class RoomManifest
     public ILevel? Current()
     {
         _current ??= CurrentOf(Controller);
-        return _current() as ILevel;
+        var c = _current();
+        return c == null ? null : c as ILevel;
     }
 
     private static Func<Component?> CurrentOf(Type controller)

@@ -14,12 +14,6 @@ public sealed class C_Animation : Component
     public Animator?[] ma_anim = new Animator?[4];
     public string m_name = "Idle";
 
-    public static readonly string[] Triggers =
-    {
-        "Idle", "Walk", "Happy_0", "Happy_1", "Happy_2", "Happy_3", "LookingLeft_0", "LookingRight_0",
-        "Dealing", "WalkGift", "IdleGift", "Finish_0", "Finish_1",
-    };
-
     public void f_Init()
     {
         if (mc_this == null) mc_this = this;

@@ -88,14 +88,19 @@ public class LevelCatalogTests
     public void A_room_declares_every_shared_hook_it_implements_and_what_it_leaves_in_the_party_s_memory()
     {
         var game = typeof(LevelCatalog).Assembly.GetTypes();
+        var memory = typeof(PartyMemory).GetProperties().Where(p => p.DeclaringType == typeof(PartyMemory)).ToDictionary(p => p.Name, p => p.PropertyType);
         foreach (var room in LevelCatalog.Rows)
         {
             var ns = room.Controller.Namespace;
-            var implemented = game.Where(t => t.Namespace == ns).SelectMany(t => t.GetInterfaces())
-                .Where(i => i.Namespace == typeof(ILevel).Namespace && i != typeof(ILevel)).ToHashSet();
-            Assert.Equal(implemented.OrderBy(t => t.Name), room.Hooks.OrderBy(t => t.Name));
+            bool Shared(Type i) => i.Namespace == typeof(ILevel).Namespace && i != typeof(ILevel);
+            var implemented = game.Where(t => t.Namespace == ns).SelectMany(t => t.GetInterfaces()).Where(Shared).ToHashSet();
+            var declared = room.Hooks.SelectMany(h => h.GetType().GetInterfaces()).Where(Shared)
+                .Concat(room.Remembers.Select(r => memory[r]).Where(Shared)).ToHashSet();
+            Assert.True(implemented.SetEquals(declared), $"{ns}: implements {string.Join(", ", implemented.Select(t => t.Name))}, declares {string.Join(", ", declared.Select(t => t.Name))}");
         }
-        var entries = typeof(PartyMemory).GetProperties().Where(p => p.DeclaringType == typeof(PartyMemory)).Select(p => p.Name).Order();
-        Assert.Equal(entries, LevelCatalog.Rows.SelectMany(r => r.Remembers).Order());
+        Assert.Equal(memory.Keys.Order(), LevelCatalog.Rows.SelectMany(r => r.Remembers).Order());
+        // each of the guests' hooks is offered by one room
+        foreach (var hook in new[] { typeof(IGuestChoice), typeof(IGuestDressing), typeof(IGuestVisits), typeof(IGuestSong) })
+            Assert.Single(LevelCatalog.Rows, r => r.Hooks.Any(hook.IsInstanceOfType));
     }
 }

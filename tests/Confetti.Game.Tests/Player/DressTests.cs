@@ -1,4 +1,5 @@
 using Confetti.Engine;
+using Confetti.Game.Levels.Dressing;
 using static Confetti.Game.Tests.Player.Guests;
 
 namespace Confetti.Game.Tests.Player;

@@ -12,7 +12,6 @@ public sealed class Manifest : RoomManifest
     public override string Music => "Saund/BG/BG_6";
     public override string ArtFolder => "CakeDecor";
     public override IReadOnlyList<string> Remembers { get; } = [nameof(PartyMemory.Cake)];
-    public override IReadOnlyList<Type> Hooks { get; } = [typeof(IPartyCake)];
     public override IReadOnlyList<EffectSound> Sounds => CakeDecorSounds.All;
 }
 

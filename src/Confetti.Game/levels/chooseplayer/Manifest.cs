@@ -10,5 +10,7 @@ public sealed class Manifest : RoomManifest
     public override void Build(World world) => ChoosePlayerAuthoring.Build(world);
     public override Func<AutoPlayer, IEnumerator> Play => ChoosePlayerAutoplay.Play;
     public override string Music => "Saund/BG/BG_1";
+    /// <summary>The guests' line-up.</summary>
+    public override IReadOnlyList<object> Hooks { get; } = [new ChoosePlayerGuests()];
     public override string ArtFolder => "ChoosePlayer";
 }

@@ -55,7 +55,7 @@ public sealed class C_MG_Dressing : Component, ILevel
     private IEnumerator IEStartGame()
     {
         C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
-        // It catches clothes from the moment it comes, as before: a child may let go as it slides in.
+        // It catches clothes from the moment it comes: a child may let go as it slides in.
         SetBasketCollider(true);
         var flight = C_Variable.mc_this?.f_SetFlight(BasketOutX, 0, BasketInX, 0);
         if (flight != null) yield return Loop.Rise(World, 1.5f, t => SetBasketX(flight.X(t)));

@@ -10,9 +10,9 @@ public sealed class Manifest : RoomManifest
     public override void Build(World world) => DressingAuthoring.Build(world);
     public override Func<AutoPlayer, IEnumerator> Play => DressingAutoplay.Play;
     public override string Music => "Saund/BG/BG_7";
+    /// <summary>The guest's way in, in the dirty clothes.</summary>
+    public override IReadOnlyList<object> Hooks { get; } = [new DressingGuest()];
     public override string ArtFolder => "Dressing";
-    /// <summary>The clothes the guest walks in with start when the guest comes in.</summary>
-    public override IReadOnlyList<Type> Hooks { get; } = [typeof(IDirtyClothes)];
     public override IReadOnlyList<EffectSound> Sounds => DressingSounds.All;
 }
 

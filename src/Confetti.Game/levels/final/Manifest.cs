@@ -10,6 +10,8 @@ public sealed class Manifest : RoomManifest
     public override void Build(World world) => FinalAuthoring.Build(world);
     public override Func<AutoPlayer, IEnumerator> Play => FinalAutoplay.Play;
     public override string Music => "Saund/BG/BG_9";
+    /// <summary>The visiting guests' song.</summary>
+    public override IReadOnlyList<object> Hooks { get; } = [new FinalGuests()];
     public override string ArtFolder => "Final";
     public override float MusicDelay => 18.5f;
     /// <summary>The decorated cake stands on the party table.</summary>

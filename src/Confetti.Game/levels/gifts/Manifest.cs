@@ -10,9 +10,9 @@ public sealed class Manifest : RoomManifest
     public override void Build(World world) => GiftsAuthoring.Build(world);
     public override Func<AutoPlayer, IEnumerator> Play => GiftsAutoplay.Play;
     public override string Music => "Saund/BG/BG_8";
+    /// <summary>The visiting guests' walks.</summary>
+    public override IReadOnlyList<object> Hooks { get; } = [new GiftsGuests()];
     public override string ArtFolder => "Gifts";
-    /// <summary>A visiting guest who has walked in has the door closed behind it.</summary>
-    public override IReadOnlyList<Type> Hooks { get; } = [typeof(IGiftsDoor)];
     public override IReadOnlyList<EffectSound> Sounds => GiftsSounds.All;
 }
 

@@ -80,9 +80,6 @@ internal static class RoomDecorKit
 
     public static bool IsPanel(Collider? c) => c != null && c.GameObject.CompareTag(PanelTag);
 
-    /// <summary>The turn the garlands lie at on the panel (clockwise on screen).</summary>
-    public static Quaternion PanelTurn => Quaternion.Normalize(new Quaternion(0, 0, -0.6f, 1));
-
     public static void Saund(int id) => C_SaundMananger.mc_this?.f_Saund(id);
 
     // Room kept between a resting decoration and the screen's edges, and around the shared buttons

@@ -1,6 +1,5 @@
 using Confetti.Engine;
 using Confetti.Game.Levels.CakeDecor;
-using Confetti.Game.Levels.Dressing;
 using Confetti.Game.Levels.Final;
 using static Confetti.Game.Tests.CakeDecor.CakeRoom;
 
@@ -34,7 +33,7 @@ public class CakeAutoplayTests
         Assert.All(decor, d => Assert.True(d.f_Ray(), "every decoration stands on the cake"));
         Assert.True(decor.Select(d => d.m_idDecor).Distinct().Count() >= 3);
         p.SaveScreenshot(Path.Combine(Shots, "cake-decorated-autoplay.png"));
-        p.Until(() => p.In<C_MG_Dressing>() && p.Settled, 10);
+        p.Until(() => p.InRoomAfter<C_MG_CakeMode>() && p.Settled, 10);
 
         // On through the dressing room and the gifts to the party, where every candle is blown out and home is pressed.
         int candles = Cake.l_fire.Count;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
 using Confetti.Game.Levels.CakeDecor;
-using Confetti.Game.Levels.Dressing;
 using static Confetti.Game.Tests.CakeDecor.CakeRoom;
 
 namespace Confetti.Game.Tests.CakeDecor;
@@ -71,7 +70,7 @@ public class CakeDecoratingTests
         Assert.Equal(new[] { 3, 2, 1, 0 }, left);
         Assert.All(tabs, t => Assert.False(Live(t)));
         Assert.All(items, d => Assert.False(Live(d)));
-        p.Until(() => p.In<C_MG_Dressing>(), 5);
+        p.Until(() => p.InRoomAfter<C_MG_CakeMode>(), 5);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using Confetti.Game.Levels.Garlands;
+using Confetti.Game.Levels.ChoosePlayer;
 using static Confetti.Game.Tests.Player.Guests;
 
 namespace Confetti.Game.Tests.ChoosePlayer;
@@ -9,7 +9,7 @@ public class ChoosePlayerAutoplayTests
     {
         using var p = new Party(seed);
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Guest = guest, Output = l => lines?.Add(l) });
-        p.Until(() => p.In<C_MG_Garlands>() && p.Settled, 40, what: "the scripted child did not get past the guest choice");
+        p.Until(() => p.InRoomAfter<C_MG_ChoosePlayer>() && p.Settled, 40, what: "the scripted child did not get past the guest choice");
         Assert.False(player.Failed);
         int chosen = Guest._idPlayers;
         Assert.Equal(Enumerable.Range(0, 4).Where(i => i != chosen), Guest.l_usedPlayer);

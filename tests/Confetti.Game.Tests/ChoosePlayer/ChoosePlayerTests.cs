@@ -1,6 +1,5 @@
 using Confetti.Engine;
 using Confetti.Game.Levels.ChoosePlayer;
-using Confetti.Game.Levels.Garlands;
 using static Confetti.Game.Tests.Player.Guests;
 
 namespace Confetti.Game.Tests.ChoosePlayer;
@@ -162,7 +161,7 @@ public class ChoosePlayerTests
             Assert.Equal(1, Guest._idPlayers);
             Assert.Equal(new[] { 0, 2, 3 }, Guest.l_usedPlayer);
 
-            p.Until(() => p.In<C_MG_Garlands>() && p.Settled, 6);
+            p.Until(() => p.InRoomAfter<C_MG_ChoosePlayer>() && p.Settled, 6);
             p.Seconds(3);
             Assert.Equal(2, p.LevelId);
             Assert.Equal(new[] { 1, 2 }, opened);
@@ -237,7 +236,7 @@ public class ChoosePlayerTests
 
         // once the room is left its balloons stop drifting, rather than for the rest of the party
         p.Tap(Pick);
-        p.Until(() => p.In<C_MG_Garlands>() && p.Settled, 6);
+        p.Until(() => p.InRoomAfter<C_MG_ChoosePlayer>() && p.Settled, 6);
         float left = b0.LocalPosition.Y;
         p.Seconds(3);
         Assert.Equal(left, b0.LocalPosition.Y);

@@ -1,6 +1,5 @@
 using Confetti.Engine;
 using Confetti.Game.Levels.Drawing;
-using Confetti.Game.Levels.Room;
 using static Confetti.Game.Tests.Drawing.Board;
 
 namespace Confetti.Game.Tests.Drawing;
@@ -24,7 +23,7 @@ public class DrawingAutoplayTests
         Assert.InRange(Canvas!.PaintedShare(0), 0.05f, 0.5f);
         p.SaveScreenshot(Path.Combine(BoardScreenshotTests.Shots, "drawing-board-autoplay.png"));
 
-        p.Until(() => p.In<C_MG_RoomDecor>() && p.Settled, 10);
+        p.Until(() => p.InRoomAfter<C_MG_DrawingBoard>() && p.Settled, 10);
         Assert.False(player.Failed);
     }
 

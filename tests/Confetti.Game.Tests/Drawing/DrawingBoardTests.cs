@@ -1,7 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
 using Confetti.Game.Levels.Drawing;
-using Confetti.Game.Levels.Room;
 using static Confetti.Game.Tests.Drawing.Board;
 
 namespace Confetti.Game.Tests.Drawing;
@@ -76,7 +75,7 @@ public class DrawingBoardTests
         Assert.InRange(p.World.Time.Time - pressed, 1.45f, 1.6f);
 
         Assert.Equal(3, p.LevelId);
-        p.Until(() => p.In<C_MG_RoomDecor>(), 1);
+        p.Until(() => p.InRoomAfter<C_MG_DrawingBoard>(), 1);
         Assert.InRange(p.World.Time.Time - pressed, 1.95f, 2.1f);
         Assert.False(Pad.m_activMove);
         Assert.False(Sponge.GetComponent<Collider>()!.Enabled);
@@ -202,7 +201,7 @@ public class DrawingBoardTests
             Assert.False(loop.IsPlaying, $"frame {i}: the draw loop plays");
         }
         Assert.Equal(version, Paper.Version);
-        p.Until(() => p.In<C_MG_RoomDecor>() && p.Settled, 6);
+        p.Until(() => p.InRoomAfter<C_MG_DrawingBoard>() && p.Settled, 6);
         Assert.False(loop.IsPlaying);
         Assert.False(Sponge.GetComponent<Collider>()!.Enabled);
         Assert.Null(C_Drawing.mc_this!.c_drawing);
@@ -242,7 +241,7 @@ public class DrawingBoardTests
         p.Until(() => C_NextButton.mc_this!.IsPressable, 4);
         Level.f_NextLevel();
         Level.f_NextLevel();
-        p.Until(() => p.In<C_MG_RoomDecor>() && p.Settled, 6);
+        p.Until(() => p.InRoomAfter<C_MG_DrawingBoard>() && p.Settled, 6);
         p.Seconds(3);
         Assert.Equal(4, p.LevelId);
     }

@@ -1,4 +1,4 @@
-using Confetti.Game.Levels.Gifts;
+using Confetti.Game.Levels.Dressing;
 using static Confetti.Game.Tests.Dressing.Wardrobe;
 
 namespace Confetti.Game.Tests.Dressing;
@@ -18,7 +18,7 @@ public class DressingAutoplayTests
         Assert.Same(Basket, Clothes(p).Transform.Parent);
         Assert.All(new[] { 0, 1, 2 }, kind => Assert.Single(Panel.Kind(kind), g => g!._used));
         Assert.All(new[] { 0, 1, 2 }, kind => Assert.NotEqual("none", Worn(kind)));
-        p.Until(() => p.In<C_MG_Gifts>() && p.Settled, 10);
+        p.Until(() => p.InRoomAfter<C_MG_Dressing>() && p.Settled, 10);
         Assert.False(player.Failed);
     }
 }

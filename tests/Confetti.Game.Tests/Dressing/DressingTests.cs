@@ -1,7 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
 using Confetti.Game.Levels.Dressing;
-using Confetti.Game.Levels.Gifts;
 using static Confetti.Game.Tests.Dressing.Wardrobe;
 
 namespace Confetti.Game.Tests.Dressing;
@@ -296,7 +295,7 @@ public class DressingTests
         Assert.Equal(C_PanelDressing.ButtonInX, b[0]!.Transform.LocalPosition.X, 3);
         p.Until(() => b[1]!.Transform.LocalPosition.X <= -0.2f, 1);
         p.Until(() => b[0]!.Transform.LocalPosition.X <= -0.2f, 1);
-        p.Until(() => p.In<C_MG_Gifts>(), 1);
+        p.Until(() => p.InRoomAfter<C_MG_Dressing>(), 1);
     }
 
     [Fact]
@@ -309,7 +308,7 @@ public class DressingTests
         p.Seconds(0.3f);
         Assert.False(Pad.m_doneWork);
         p.Tap(C_NextButton.mc_this!);
-        p.Until(() => p.In<C_MG_Gifts>(), 4);
+        p.Until(() => p.InRoomAfter<C_MG_Dressing>(), 4);
         Assert.Equal(C_PanelDressing.PanelOutX, PanelX, 3);
         Assert.False(Pad.m_activMove && Pad.m_doneWork);
     }
@@ -330,7 +329,7 @@ public class DressingTests
         Assert.False(worn.IsHeld);
         Assert.True(worn._used);
         Assert.Equal("Player/Dress/Girl_2", Worn(0));
-        p.Until(() => p.In<C_MG_Gifts>(), 4);
+        p.Until(() => p.InRoomAfter<C_MG_Dressing>(), 4);
         Assert.Equal("Player/Dress/Girl_2", Worn(0));
     }
 

@@ -1,4 +1,3 @@
-using Confetti.Game.Levels.Drawing;
 using Confetti.Game.Levels.Garlands;
 namespace Confetti.Game.Tests.Garlands;
 
@@ -11,7 +10,7 @@ public class GarlandsAutoplayTests
         p.EnterLevel<C_MG_Garlands>();
         double start = p.World.Time.Time;
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = _ => { } });
-        p.Until(() => p.In<C_MG_DrawingBoard>(), 200);
+        p.Until(() => p.InRoomAfter<C_MG_Garlands>(), 200);
         Assert.True(p.World.Time.Time - start >= 25, $"level 2 took only {p.World.Time.Time - start:0.0} s");
         Assert.Equal(7, C_MG_Garlands.mc_this!.m_idLevelGarlands);
         Assert.Equal(1, C_MG_PutGarlands.mc_this!.Finished);

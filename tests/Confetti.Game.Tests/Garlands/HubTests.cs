@@ -1,5 +1,4 @@
 using Confetti.Engine;
-using Confetti.Game.Levels.Drawing;
 using Confetti.Game.Levels.Garlands;
 using static Confetti.Game.Tests.Garlands.Workshop;
 
@@ -35,7 +34,7 @@ public class HubTests
         p.Until(() => Button.IsPressable, 3);
         p.Tap(Button);
         Assert.Equal(7, Hub.m_idLevelGarlands); // the last press changes no stage
-        p.Until(() => p.In<C_MG_DrawingBoard>() && p.Settled, 6);
+        p.Until(() => p.InRoomAfter<C_MG_Garlands>() && p.Settled, 6);
         Assert.False(Hub.mh_bg!.ActiveInHierarchy);
     }
 

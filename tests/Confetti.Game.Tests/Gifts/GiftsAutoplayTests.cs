@@ -1,4 +1,3 @@
-using Confetti.Game.Levels.Final;
 using Confetti.Game.Levels.Gifts;
 namespace Confetti.Game.Tests.Gifts;
 
@@ -16,7 +15,7 @@ public class GiftsAutoplayTests
         Assert.Equal(3, C_Variable.mc_this!.m_count);
         Assert.All(C_GiftsMuver.mc_this!.mh_gifts, g => Assert.Equal(0.12f, g!.Transform.LocalPosition.Y, 3));
         Assert.Empty(C_Player.mc_this.l_usedPlayer);
-        p.Until(() => p.In<C_MG_Final>() && p.Settled, 10);
+        p.Until(() => p.InRoomAfter<C_MG_Gifts>() && p.Settled, 10);
         Assert.False(player.Failed);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Confetti.Engine;
-using Confetti.Game.Levels.Final;
 using Confetti.Game.Levels.Gifts;
 
 namespace Confetti.Game.Tests.Gifts;
@@ -160,7 +159,7 @@ public class GiftsTests
         p.Until(() => C_NextButton.mc_this!.IsPressable, 2);
         p.Tap(C_NextButton.mc_this!);
         Assert.Equal(0, C_NextButton.SubscriberCount);
-        p.Until(() => p.In<C_MG_Final>(), 1);
+        p.Until(() => p.InRoomAfter<C_MG_Gifts>(), 1);
     }
 
     [Fact]

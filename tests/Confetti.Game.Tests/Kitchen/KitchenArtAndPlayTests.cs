@@ -12,15 +12,17 @@ public class KitchenArtAndPlayTests
     public static TheoryData<string> Sprites()
     {
         var data = new TheoryData<string>();
-        foreach (var folder in new[] { "Kitchen", "Stove" })
-            foreach (var f in Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, folder), "*.svg").Order(StringComparer.Ordinal))
-                data.Add(folder + "/" + Path.GetFileNameWithoutExtension(f));
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, "Kitchen"), "*.svg").Order(StringComparer.Ordinal))
+            data.Add("Kitchen/" + Path.GetFileNameWithoutExtension(f));
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Sprites))]
-    public void Each_sprite_loads_cleanly_in_plain_shapes_with_the_house_outline(string path)
+    public void Each_sprite_loads_cleanly_in_plain_shapes_with_the_house_outline(string path) => LoadsCleanly(path);
+
+    /// <summary>The house's look: no warnings, the outline colour, plain shapes; the walls bleed to 2.4:1.</summary>
+    internal static void LoadsCleanly(string path)
     {
         var warnings = new List<string>();
         Log.SetSink((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
@@ -64,7 +66,7 @@ public class KitchenArtAndPlayTests
         var lines = new List<string>();
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = lines.Add });
         double five = p.World.Time.Time;
-        p.Until(() => p.In<C_MG_Stove>(), 200);
+        p.Until(() => p.InRoomAfter<C_MG_MakeCake>(), 200);
         double six = p.World.Time.Time;
         Assert.True(six - five >= 60, $"level 5 took {six - five:0.0} s");
         Assert.All(Plate.mh_mud, m => Assert.False(m!.GetComponent<Collider>()!.Enabled)); // all four wiped

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
 using Confetti.Game.Levels.Kitchen;
-using Confetti.Game.Levels.Stove;
 
 namespace Confetti.Game.Tests.Kitchen;
 

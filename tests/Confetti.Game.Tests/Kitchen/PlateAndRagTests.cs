@@ -1,7 +1,6 @@
 using System.Numerics;
 using Confetti.Engine;
 using Confetti.Game.Levels.Kitchen;
-using Confetti.Game.Levels.Stove;
 using static Confetti.Game.Tests.Kitchen.KitchenRig;
 
 namespace Confetti.Game.Tests.Kitchen;
@@ -152,7 +151,7 @@ public class PlateAndRagTests
         p.Host.Drag(At(rag), At(rag) + new Vector2(-0.2f, 0), 5);
         p.Step();
         Assert.False(Live(rag));
-        p.Until(() => p.In<C_MG_Stove>(), 8);
+        p.Until(() => p.InRoomAfter<C_MG_MakeCake>(), 8);
     }
 
     [Fact]

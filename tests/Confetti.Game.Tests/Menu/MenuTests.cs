@@ -1,5 +1,4 @@
 using Confetti.Engine;
-using Confetti.Game.Levels.ChoosePlayer;
 using Confetti.Game.Levels.Menu;
 
 namespace Confetti.Game.Tests.Menu;
@@ -78,7 +77,7 @@ public class MenuTests
             var at = Party.Pos(Menu.c_play!);
             p.Tap(at);
             p.Tap(at);
-            p.Until(() => p.Settled && p.In<C_MG_ChoosePlayer>(), 5);
+            p.Until(() => p.Settled && p.InRoomAfter<C_MG_Start>(), 5);
             p.Seconds(3);
             Assert.Equal(1, p.LevelId);
             Assert.Equal(new[] { 1 }, opened);
@@ -159,7 +158,7 @@ public class MenuTests
         var first = All.Select(b => (X(b), Y(b))).ToArray();
         p.Seconds(0.9f);
         p.Tap(Menu.c_play!); // rewrites every curve's arrival key on the way out
-        p.Until(() => p.Settled && p.In<C_MG_ChoosePlayer>(), 5);
+        p.Until(() => p.Settled && p.InRoomAfter<C_MG_Start>(), 5);
         p.Until(() => C_ReturnButton.mc_this!.IsPressable, 5);
 
         p.Tap(C_ReturnButton.mc_this!); // the reload: the new scene starts in the frame after the press

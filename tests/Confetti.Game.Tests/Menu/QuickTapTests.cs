@@ -1,4 +1,3 @@
-using Confetti.Game.Levels.ChoosePlayer;
 using Confetti.Game.Levels.Menu;
 namespace Confetti.Game.Tests.Menu;
 
@@ -17,6 +16,6 @@ public class QuickTapTests
         p.World.Step(1f / 60f);
 
         Assert.False(C_MG_Start.mc_this!.c_play!.IsPressable); // the menu is leaving
-        p.Until(() => p.In<C_MG_ChoosePlayer>() && p.Settled, 5);
+        p.Until(() => p.InRoomAfter<C_MG_Start>() && p.Settled, 5);
     }
 }

@@ -1,4 +1,3 @@
-using Confetti.Game.Levels.Kitchen;
 using Confetti.Game.Levels.Room;
 using static Confetti.Game.Tests.Room.Decor;
 
@@ -25,7 +24,7 @@ public class RoomAutoplayTests
         Assert.True(ear.Count(Ear.Board) >= 2);
         p.SaveScreenshot(Path.Combine(AppContext.BaseDirectory, "screenshots", "room-autoplay.png"));
 
-        p.Until(() => p.In<C_MG_MakeCake>() && p.Settled, 10);
+        p.Until(() => p.InRoomAfter<C_MG_RoomDecor>() && p.Settled, 10);
         Assert.False(player.Failed);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Confetti.Engine;
-using Confetti.Game.Levels.Kitchen;
 using Confetti.Game.Levels.Room;
 using static Confetti.Game.Tests.Room.Decor;
 
@@ -140,7 +139,7 @@ public class RoomPanelTests
         Assert.InRange(p.World.Time.Time - pressed, 1.45, 1.6);
         Assert.True(Drop.Enabled);
         Assert.Equal(4, p.LevelId);
-        p.Until(() => p.In<C_MG_MakeCake>(), 1);
+        p.Until(() => p.InRoomAfter<C_MG_RoomDecor>(), 1);
         Assert.InRange(p.World.Time.Time - pressed, 1.95, 2.15);
         p.Until(() => p.Settled, 5);
         Assert.False(Level.mh_bg!.ActiveSelf);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Confetti.Engine;
-using Confetti.Game.Levels.CakeDecor;
 using Confetti.Game.Levels.Stove;
 using static Confetti.Game.Tests.Kitchen.KitchenRig;
 
@@ -119,7 +118,7 @@ public class StoveTests
         p.Host.Release();
         p.Until(() => open.Transform.LocalScale.Y == 1f, 1);
         Assert.Equal(LevelCatalog.IdOf<C_MG_Stove>(), p.LevelId); // once open, the level ends a second later
-        p.Until(() => p.In<C_MG_CakeMode>(), 4);
+        p.Until(() => p.InRoomAfter<C_MG_Stove>(), 4);
     }
 
     [Fact]

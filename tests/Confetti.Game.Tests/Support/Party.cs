@@ -73,6 +73,9 @@ public sealed class Party : IDisposable
     /// <summary>True while the party is in the room whose controller is <typeparamref name="T"/>.</summary>
     public bool In<T>() where T : ILevel => LevelId == LevelCatalog.IdOf<T>();
 
+    /// <summary>True once the party has gone on from the room whose controller is <typeparamref name="T"/> to the one after it.</summary>
+    public bool InRoomAfter<T>() where T : ILevel => LevelId == LevelCatalog.IdOf<T>() + 1;
+
     /// <summary>Presses the next button once it is shown, and waits for the next level to be open.</summary>
     public void PressNext()
     {

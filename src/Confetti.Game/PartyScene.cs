@@ -1,5 +1,3 @@
-using Confetti.Engine;
-
 namespace Confetti.Game;
 
 /// <summary>The party's one scene: every service and every room, built afresh on each load.</summary>

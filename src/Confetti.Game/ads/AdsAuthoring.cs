@@ -1,5 +1,3 @@
-using Confetti.Engine;
-
 namespace AdsPlugin;
 
 /// <summary>The advert part of the party scene: the facade's object, kept for the whole run.</summary>

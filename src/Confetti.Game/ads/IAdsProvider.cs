@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace AdsPlugin;
 
 /// <summary>What the facade needs of an advert provider.</summary>

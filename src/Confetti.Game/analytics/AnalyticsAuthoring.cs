@@ -1,5 +1,3 @@
-using Confetti.Engine;
-
 namespace Confetti.Game;
 
 /// <summary>The analytics part of the party scene: one provider and the milestone controller.</summary>

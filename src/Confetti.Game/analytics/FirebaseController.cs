@@ -1,5 +1,4 @@
 using System.Globalization;
-using Confetti.Engine;
 using Confetti.Game.Analytics;
 
 namespace Confetti.Game;

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game;
 
 /// <summary>The hint finger: glides from an item to its goal, swings to show rubbing, or pulses on a thing to tap.</summary>

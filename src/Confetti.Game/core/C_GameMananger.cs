@@ -1,5 +1,3 @@
-using System.Collections;
-using Confetti.Engine;
 using AdsFacade = global::AdsPlugin.AdsPlugin;
 
 namespace Confetti.Game;

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game;
 
 /// <summary>Five shared star emitters: a burst where a small task is done, and the celebration when a level is won.</summary>

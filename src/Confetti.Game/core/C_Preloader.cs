@@ -1,6 +1,3 @@
-using System.Collections;
-using Confetti.Engine;
-
 namespace Confetti.Game;
 
 /// <summary>The black curtain that hides every change of level.</summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using Confetti.Engine;
-
 namespace Confetti.Game;
 
 /// <summary>Plays every sound of the party on seven channels with fixed roles, and fades the music between levels.</summary>

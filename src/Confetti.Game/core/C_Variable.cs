@@ -1,6 +1,3 @@
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game;
 
 /// <summary>The levels' shared scratch pad: the flight curves, a few flags, a counter, a timer and the paint colour.</summary>

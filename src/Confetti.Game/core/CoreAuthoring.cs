@@ -1,6 +1,3 @@
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game;
 
 /// <summary>Depths shared by every room: smaller is nearer the viewer.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game;
 
 /// <summary>Small pieces the rooms share: turns, the shake axis, the drop test, the guest's reactions.</summary>

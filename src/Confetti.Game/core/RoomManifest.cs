@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Reflection;
-using Confetti.Engine;
 
 namespace Confetti.Game;
 
@@ -10,31 +8,31 @@ namespace Confetti.Game;
 /// their ids, the settings it reads and the hooks it offers other rooms and the guests. Each room's
 /// folder holds one; the level list (<see cref="LevelCatalog"/>) puts them in the party's order.
 /// </summary>
-public abstract class RoomManifest
+public abstract class RoomManifest(Type controller, Action<World> build, Func<AutoPlayer, IEnumerator>? play, string music, string artFolder)
 {
     /// <summary>The level's id: its place in the level list (given by the list, never written by the room).</summary>
     public int Id { get; internal set; } = -1;
 
     /// <summary>The level controller, a component with a static <c>mc_this</c> that implements <see cref="ILevel"/>.</summary>
-    public abstract Type Controller { get; }
+    public Type Controller { get; } = controller;
 
     /// <summary>Builds the room into the scene under one root, hidden until the level opens.</summary>
-    public abstract void Build(World world);
+    public void Build(World world) => build(world);
 
     /// <summary>The autoplayer's play; null means "press next when it is offered".</summary>
-    public virtual Func<AutoPlayer, IEnumerator>? Play => null;
+    public Func<AutoPlayer, IEnumerator>? Play { get; } = play;
 
     /// <summary>Resource path of the tune that plays from the transition into the room (music id = level id).</summary>
-    public abstract string Music { get; }
+    public string Music { get; } = music;
+
+    /// <summary>Folder under <c>assets/</c> holding the room's own art, checked by the art tests.</summary>
+    public string ArtFolder { get; } = artFolder;
 
     /// <summary>Seconds the room's tune stays silent after the fade-out before it fades in.</summary>
     public virtual float MusicDelay => 0;
 
     /// <summary>Tunes the room switches to by itself while it runs (made ahead and kept with its own).</summary>
     public virtual IReadOnlyList<string> AlsoPlays => [];
-
-    /// <summary>Folder under <c>assets/</c> holding the room's own art, checked by the art tests.</summary>
-    public abstract string ArtFolder { get; }
 
     /// <summary>Art the room shows from other folders: a picture's path, or a folder ending in '/'.</summary>
     public virtual IReadOnlyList<string> BorrowedArt => [];

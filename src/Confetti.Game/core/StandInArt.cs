@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Numerics;
 using System.Text.RegularExpressions;
-using Confetti.Engine;
 
 namespace Confetti.Game;
 

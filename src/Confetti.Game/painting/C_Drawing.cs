@@ -1,5 +1,3 @@
-using System.Numerics;
-using Confetti.Engine;
 using PlenkoProject.PluginDrawing;
 
 namespace Confetti.Game;

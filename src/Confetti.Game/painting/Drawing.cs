@@ -1,5 +1,3 @@
-using Confetti.Engine;
-
 namespace PlenkoProject.PluginDrawing;
 
 /// <summary>

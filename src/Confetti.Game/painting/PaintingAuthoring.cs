@@ -1,5 +1,3 @@
-using Confetti.Engine;
-
 namespace Confetti.Game;
 
 /// <summary>The painting bridge's one object.</summary>

@@ -1,5 +1,3 @@
-using Confetti.Engine;
-
 namespace Confetti.Game;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Confetti.Engine;
 using static Confetti.Engine.AnimProperty;
 
 namespace Confetti.Game;

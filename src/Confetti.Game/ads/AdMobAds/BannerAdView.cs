@@ -1,6 +1,3 @@
-using System.Numerics;
-using Confetti.Engine;
-
 namespace AdsPlugin.AdMobAds;
 
 /// <summary>One banner slot of one priority: wraps a service banner and reports every status change.</summary>

@@ -1,5 +1,3 @@
-using Confetti.Engine;
-
 namespace AdsPlugin.AdMobAds;
 
 /// <summary>One full-screen slot of one priority: loads a service advert, shows it, reports every status change.</summary>

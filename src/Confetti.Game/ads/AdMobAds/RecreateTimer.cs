@@ -1,5 +1,3 @@
-using Confetti.Engine;
-
 namespace AdsPlugin.AdMobAds;
 
 /// <summary>The retry clock: calls back once, strictly after 30 s of unscaled time, then removes its own object.</summary>

@@ -1,5 +1,3 @@
-using Confetti.Engine;
-
 namespace AdsPlugin.AdMobAds;
 
 /// <summary>A rewarded slot kept as a placeholder: it never requests an advert, so it never loads.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Confetti.Engine;
-
 namespace AdsPlugin.AdMobAds;
 
 /// <summary>The house adverts' pictures and the plain quads behind them. Missing art leaves the quads.</summary>

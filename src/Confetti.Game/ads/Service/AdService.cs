@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Confetti.Engine;
 
 namespace AdsPlugin.AdMobAds;
 

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Confetti.Engine;
 
 namespace AdsPlugin.AdMobAds;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.CakeDecor;
 
 /// <summary>The cream pictures of the three layers: for each layer in turn it opens the canvas on the picture of the chosen kind.</summary>

@@ -1,16 +1,8 @@
-using System.Collections;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.CakeDecor;
 
 /// <summary>The cake room: the cake cut into layers, creamed, decorated and given its candles. It leaves the cake for the finale.</summary>
-public sealed class Manifest : RoomManifest
+public sealed class Manifest() : RoomManifest(typeof(C_MG_CakeMode), w => CakeDecorAuthoring.Build(w), CakeDecorAutoplay.Play, "Saund/BG/BG_6", "CakeDecor")
 {
-    public override Type Controller => typeof(C_MG_CakeMode);
-    public override void Build(World world) => CakeDecorAuthoring.Build(world);
-    public override Func<AutoPlayer, IEnumerator> Play => CakeDecorAutoplay.Play;
-    public override string Music => "Saund/BG/BG_6";
-    public override string ArtFolder => "CakeDecor";
     public override IReadOnlyList<string> Remembers { get; } = [nameof(PartyMemory.Cake)];
     public override IReadOnlyList<EffectSound> Sounds => CakeDecorSounds.All;
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Confetti.Game.Levels.ChoosePlayer;
 
 /// <summary>The guests lined up for the choice: all four in a row, guest 0 just off the left of the screen.</summary>

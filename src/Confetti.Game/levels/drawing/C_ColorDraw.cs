@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Drawing;
 
 /// <summary>A paint pot: touching it makes its colour the board's colour and moves the marker onto it.</summary>

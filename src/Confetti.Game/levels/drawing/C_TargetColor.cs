@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Drawing;
 
 /// <summary>The marker that shows the chosen pot; it shares the pots' parent, so a pot's local point is its place.</summary>

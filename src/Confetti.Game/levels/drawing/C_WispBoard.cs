@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Drawing;
 
 /// <summary>

@@ -1,16 +1,8 @@
-using System.Collections;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Drawing;
 
 /// <summary>The drawing board: free painting, a sponge to wipe it clean.</summary>
-public sealed class Manifest : RoomManifest
+public sealed class Manifest() : RoomManifest(typeof(C_MG_DrawingBoard), w => DrawingAuthoring.Build(w), DrawingAutoplay.Play, "Saund/BG/BG_2", "Drawing")
 {
-    public override Type Controller => typeof(C_MG_DrawingBoard);
-    public override void Build(World world) => DrawingAuthoring.Build(world);
-    public override Func<AutoPlayer, IEnumerator> Play => DrawingAutoplay.Play;
-    public override string Music => "Saund/BG/BG_2";
-    public override string ArtFolder => "Drawing";
     public override IReadOnlyList<EffectSound> Sounds => DrawingSounds.All;
 }
 

@@ -1,5 +1,3 @@
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Dressing;
 
 /// <summary>A garment-kind button on the left edge: it shows its chosen look while its kind's page is on the panel.</summary>

@@ -1,18 +1,10 @@
-using System.Collections;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Dressing;
 
 /// <summary>The dressing room: the dirty clothes into the basket, then garments, caps and glasses.</summary>
-public sealed class Manifest : RoomManifest
+public sealed class Manifest() : RoomManifest(typeof(C_MG_Dressing), w => DressingAuthoring.Build(w), DressingAutoplay.Play, "Saund/BG/BG_7", "Dressing")
 {
-    public override Type Controller => typeof(C_MG_Dressing);
-    public override void Build(World world) => DressingAuthoring.Build(world);
-    public override Func<AutoPlayer, IEnumerator> Play => DressingAutoplay.Play;
-    public override string Music => "Saund/BG/BG_7";
     /// <summary>The guest's way in, in the dirty clothes.</summary>
     public override IReadOnlyList<object> Hooks { get; } = [new DressingGuest()];
-    public override string ArtFolder => "Dressing";
     public override IReadOnlyList<EffectSound> Sounds => DressingSounds.All;
 }
 

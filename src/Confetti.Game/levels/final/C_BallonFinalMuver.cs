@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Final;
 
 /// <summary>A balloon at the side of the finale: it rises from below, then drifts between heights until popped.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Final;
 
 /// <summary>A celebration balloon: it rises over the whole screen at its own speed and comes again from below, also after a pop.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Final;
 
 /// <summary>The finale's balloons: eight float at the screen's sides; when the candles are out a crowd rises and fireworks go off every 3 s.</summary>

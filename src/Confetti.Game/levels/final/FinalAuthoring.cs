@@ -1,6 +1,3 @@
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Final;
 
 /// <summary>Level 10's room: the party wall and table, the cake's place on it, the side balloons and the crowd of celebration balloons.</summary>

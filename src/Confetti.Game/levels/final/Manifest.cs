@@ -1,18 +1,10 @@
-using System.Collections;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Final;
 
 /// <summary>The finale: balloons to pop, the cake's candles to blow out, fireworks. Only the home button leaves it.</summary>
-public sealed class Manifest : RoomManifest
+public sealed class Manifest() : RoomManifest(typeof(C_MG_Final), w => FinalAuthoring.Build(w), FinalAutoplay.Play, "Saund/BG/BG_9", "Final")
 {
-    public override Type Controller => typeof(C_MG_Final);
-    public override void Build(World world) => FinalAuthoring.Build(world);
-    public override Func<AutoPlayer, IEnumerator> Play => FinalAutoplay.Play;
-    public override string Music => "Saund/BG/BG_9";
     /// <summary>The visiting guests' song.</summary>
     public override IReadOnlyList<object> Hooks { get; } = [new FinalGuests()];
-    public override string ArtFolder => "Final";
     public override float MusicDelay => 18.5f;
     /// <summary>The decorated cake stands on the party table.</summary>
     public override IReadOnlyList<string> BorrowedArt { get; } = ["CakeDecor/"];

@@ -1,6 +1,3 @@
-using System.Collections;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Garlands;
 
 /// <summary>Stage 2 of the workshop: three hearts to paint with the hearts brush.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Gifts;
 
 /// <summary>The door bell: while it rings it pulses in size and swings, and its ring loops.</summary>

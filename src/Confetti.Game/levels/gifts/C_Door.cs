@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Gifts;
 
 /// <summary>The front door: a tap opens it frame by frame for the visitor; it closes once the visitor is in.</summary>

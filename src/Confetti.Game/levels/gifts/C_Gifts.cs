@@ -1,5 +1,3 @@
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Gifts;
 
 /// <summary>A present out of its box: one tap sends it to the row of presents.</summary>

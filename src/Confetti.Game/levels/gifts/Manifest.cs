@@ -1,18 +1,10 @@
-using System.Collections;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Gifts;
 
 /// <summary>The gifts room: three visits of the other guests with their presents.</summary>
-public sealed class Manifest : RoomManifest
+public sealed class Manifest() : RoomManifest(typeof(C_MG_Gifts), w => GiftsAuthoring.Build(w), GiftsAutoplay.Play, "Saund/BG/BG_8", "Gifts")
 {
-    public override Type Controller => typeof(C_MG_Gifts);
-    public override void Build(World world) => GiftsAuthoring.Build(world);
-    public override Func<AutoPlayer, IEnumerator> Play => GiftsAutoplay.Play;
-    public override string Music => "Saund/BG/BG_8";
     /// <summary>The visiting guests' walks.</summary>
     public override IReadOnlyList<object> Hooks { get; } = [new GiftsGuests()];
-    public override string ArtFolder => "Gifts";
     public override IReadOnlyList<EffectSound> Sounds => GiftsSounds.All;
 }
 

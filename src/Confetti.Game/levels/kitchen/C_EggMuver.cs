@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Kitchen;
 
 /// <summary>One egg of the tray: carried onto the plate it cracks, drops its yolk and goes back to the tray as an empty shell.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Kitchen;
 
 /// <summary>The sugar bag: poured over the plate; it also clears the shared work values at level start.</summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Kitchen;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Kitchen;
 
 /// <summary>The rag: wipes the four stains off the table and leaves once they are all gone.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Kitchen;
 
 /// <summary>Level 5's room: the kitchen table with the plate, the egg tray, the ingredients and tools, the tin, the stains and the rag.</summary>

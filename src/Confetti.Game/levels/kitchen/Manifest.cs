@@ -1,16 +1,8 @@
-using System.Collections;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Kitchen;
 
 /// <summary>The kitchen: dough from eggs, sugar, mixer, flour, spoon and chocolate, then the table wiped.</summary>
-public sealed class Manifest : RoomManifest
+public sealed class Manifest() : RoomManifest(typeof(C_MG_MakeCake), w => KitchenAuthoring.Build(w), KitchenAutoplay.Play, "Saund/BG/BG_4", "Kitchen")
 {
-    public override Type Controller => typeof(C_MG_MakeCake);
-    public override void Build(World world) => KitchenAuthoring.Build(world);
-    public override Func<AutoPlayer, IEnumerator> Play => KitchenAutoplay.Play;
-    public override string Music => "Saund/BG/BG_4";
-    public override string ArtFolder => "Kitchen";
     public override IReadOnlyList<EffectSound> Sounds => KitchenSounds.All;
 }
 

@@ -1,16 +1,8 @@
-using System.Collections;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Menu;
 
 /// <summary>The start menu: play, the two store buttons and quit, over the party room.</summary>
-public sealed class Manifest : RoomManifest
+public sealed class Manifest() : RoomManifest(typeof(C_MG_Start), w => MenuAuthoring.Build(w), MenuAutoplay.Play, "Saund/BG/BG_0", "Menu")
 {
-    public override Type Controller => typeof(C_MG_Start);
-    public override void Build(World world) => MenuAuthoring.Build(world);
-    public override Func<AutoPlayer, IEnumerator> Play => MenuAutoplay.Play;
-    public override string Music => "Saund/BG/BG_0";
-    public override string ArtFolder => "Menu";
     public override IReadOnlyList<RoomSetting> Settings { get; } =
     [
         new(C_MG_Start.HideQuitKey, SettingKind.Bool, "hide"),

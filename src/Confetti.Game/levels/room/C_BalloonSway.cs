@@ -1,6 +1,3 @@
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Room;
 
 /// <summary>A balloon placed in the room sways a little on its string while the child looks on.</summary>

@@ -1,5 +1,3 @@
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Room;
 
 /// <summary>One of the four buttons at the screen's left edge: three choose a page, the fourth shows the board.</summary>

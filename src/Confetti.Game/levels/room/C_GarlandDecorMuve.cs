@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Confetti.Game.Levels.Room;
 
 /// <summary>

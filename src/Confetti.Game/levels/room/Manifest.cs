@@ -1,16 +1,8 @@
-using System.Collections;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Room;
 
 /// <summary>The decorated room: balloons, garlands, cupcakes and the painted word dragged into the room.</summary>
-public sealed class Manifest : RoomManifest
+public sealed class Manifest() : RoomManifest(typeof(C_MG_RoomDecor), w => RoomAuthoring.Build(w), RoomAutoplay.Play, "Saund/BG/BG_3", "Room")
 {
-    public override Type Controller => typeof(C_MG_RoomDecor);
-    public override void Build(World world) => RoomAuthoring.Build(world);
-    public override Func<AutoPlayer, IEnumerator> Play => RoomAutoplay.Play;
-    public override string Music => "Saund/BG/BG_3";
-    public override string ArtFolder => "Room";
     public override IReadOnlyList<EffectSound> Sounds => RoomSounds.All;
 }
 

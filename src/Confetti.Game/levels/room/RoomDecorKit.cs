@@ -1,6 +1,3 @@
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Room;
 
 /// <summary>Where a copied decoration stands with the finger after a frame.</summary>

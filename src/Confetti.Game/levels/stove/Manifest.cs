@@ -1,16 +1,8 @@
-using System.Collections;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Stove;
 
 /// <summary>The stove: the tin goes in, ten seconds of baking, the cake comes out.</summary>
-public sealed class Manifest : RoomManifest
+public sealed class Manifest() : RoomManifest(typeof(C_MG_Stove), w => StoveAuthoring.Build(w), StoveAutoplay.Play, "Saund/BG/BG_5", "Stove")
 {
-    public override Type Controller => typeof(C_MG_Stove);
-    public override void Build(World world) => StoveAuthoring.Build(world);
-    public override Func<AutoPlayer, IEnumerator> Play => StoveAutoplay.Play;
-    public override string Music => "Saund/BG/BG_5";
-    public override string ArtFolder => "Stove";
     /// <summary>The kitchen's tin, baked here.</summary>
     public override IReadOnlyList<string> BorrowedArt { get; } = ["Kitchen/Tin", "Kitchen/TinDough"];
     public override IReadOnlyList<EffectSound> Sounds => StoveSounds.All;

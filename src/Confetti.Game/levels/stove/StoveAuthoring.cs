@@ -1,6 +1,3 @@
-using System.Numerics;
-using Confetti.Engine;
-
 namespace Confetti.Game.Levels.Stove;
 
 /// <summary>Level 6's room: the kitchen wall, the stove with its door, button and timer, and the tin.</summary>

@@ -88,9 +88,9 @@ public sealed class TypeReferences
             case HandleKind.MethodDefinition: into.Add(Outermost(_md.GetMethodDefinition((MethodDefinitionHandle)e).GetDeclaringType())); break;
             case HandleKind.MemberReference: AddEntity(_md.GetMemberReference((MemberReferenceHandle)e).Parent, into, provider); break;
             case HandleKind.MethodSpecification:
-                var spec = _md.GetMethodSpecification((MethodSpecificationHandle)e);
-                AddEntity(spec.Method, into, provider);
-                foreach (var a in spec.DecodeSignature(provider, null)) Add(a, into);
+                var generic = _md.GetMethodSpecification((MethodSpecificationHandle)e);
+                AddEntity(generic.Method, into, provider);
+                foreach (var a in generic.DecodeSignature(provider, null)) Add(a, into);
                 break;
         }
     }

@@ -53,6 +53,9 @@ public class ThreadedStartupTests
             };
 
             startup.Begin(warmUps, source, filesRead);
+            // A thread that waits on a task the pool has not started yet may run it itself: let the build
+            // begin on its worker first, so the hand-over below is the one the window's thread makes.
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref builtOn) != 0, TimeSpan.FromSeconds(30)));
             Assert.True(startup.TakeWorld());
 
             Assert.NotEqual(Environment.CurrentManagedThreadId, builtOn);

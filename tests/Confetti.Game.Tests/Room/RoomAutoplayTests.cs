@@ -27,4 +27,21 @@ public class RoomAutoplayTests
         p.Until(() => p.InRoomAfter<C_MG_RoomDecor>() && p.Settled, 10);
         Assert.False(player.Failed);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Taking_over_with_the_panel_on_another_page_still_decorates_and_moves_on(int page)
+    {
+        // A child may have turned the page before the scripted player takes over (the monkey did).
+        using var p = new Party(seed: 5);
+        Enter(p);
+        ChoosePage(p, page);
+        var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = _ => { } });
+
+        p.Until(() => p.LevelId == 5 && p.Settled || player.Failed, 90);
+        Assert.False(player.Failed);
+        Assert.True(Pages.f_GetParent(3)!.Transform.Children.Count >= 3, "no balloons in the room");
+        Assert.DoesNotContain(p.LogLines, l => !l.StartsWith("Info"));
+    }
 }

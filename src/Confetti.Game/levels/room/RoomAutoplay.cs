@@ -12,12 +12,14 @@ internal static class RoomAutoplay
             yield return AutoPlayer.PressNextWhenOffered(p);
             yield break;
         }
-        yield return p.Until(() => Ready(panel, 0), 6f);
+        yield return p.Until(() => Ready(panel, C_PanelDecor._idDecorWork), 6f);
         yield return Wait.Seconds(0.2f);
+        // A child may have turned the page already: the balloons are on the first.
+        if (C_PanelDecor._idDecorWork != 0) yield return Page(p, panel, 0);
 
         var balloons = Sources(p, 0);
         int first = p.Rng.Range(0, balloons.Count);
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 3 && balloons.Count > 0; i++)
         {
             var to = new Vector2(-0.9f + i * 0.55f + p.Rng.Range(-0.1f, 0.1f), 0.15f + p.Rng.Range(-0.05f, 0.25f));
             yield return p.Drag(AutoPlayer.At(balloons[(first + i) % balloons.Count]), to, 0.5f);
@@ -43,7 +45,7 @@ internal static class RoomAutoplay
         var cupcakes = Sources(p, 2);
         first = p.Rng.Range(0, cupcakes.Count);
         int spot = p.Rng.Range(0, 2);
-        for (int i = 0; i < 3; i++, spot++)
+        for (int i = 0; i < 3 && cupcakes.Count > 0; i++, spot++)
         {
             var to = new Vector2(RoomAuthoring.SpotX[spot], RoomAuthoring.SpotY + 0.1f);
             yield return p.Drag(AutoPlayer.At(cupcakes[(first + i) % cupcakes.Count]), to, 0.5f);

@@ -68,12 +68,11 @@ public static class UserFolders
 
     private static string? SafeRead(string file)
     {
+        // A plain, small file only: a pipe or a device in its place would hang or never end.
         try
         {
-            var info = new FileInfo(file);
-            // A regular, small file only: never open a pipe or a device in its place.
-            if (!info.Exists || info.Length > 64 * 1024 || (info.Attributes & FileAttributes.Directory) != 0) return null;
-            return File.ReadAllText(file);
+            using var reader = new StreamReader(new MemoryStream(SafeFile.ReadAllBytes(file, 64 * 1024)));
+            return reader.ReadToEnd();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }

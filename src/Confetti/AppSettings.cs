@@ -132,6 +132,7 @@ internal static class AppSettings
 
     internal static void Validate(Settings settings, Func<string, string> sourceOf)
     {
+        KnownSettings.Check(settings, Rules.Select(r => r.Key).ToArray(), sourceOf);
         foreach (var (key, check, _) in Rules)
         {
             if (settings[key] is null) continue;

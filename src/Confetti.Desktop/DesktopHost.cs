@@ -446,7 +446,8 @@ public sealed class DesktopHost : Game
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(path, png);
+        using var file = SafeFile.Open(path, FileMode.Create, FileAccess.Write);
+        file.Write(png);
     }
 
     private void ReportOnce(string key, string message)

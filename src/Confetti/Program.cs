@@ -88,6 +88,7 @@ internal static class Program
             if (distinct.Count + byLevel.Count == 0) atEnd = path;
             foreach (var n in distinct) shotsAt[n] = one ? path : NumberedPath(path, n.ToString(CultureInfo.InvariantCulture));
             foreach (var at in byLevel) shotsAtLevel[at] = one ? path : NumberedPath(path, at.ToString());
+            foreach (var shot in shotsAt.Values.Concat(shotsAtLevel.Values).Append(atEnd).OfType<string>()) ScreenshotTarget.Check(shot);
         }
         return new StartupPlan(o, settings, w, h,
             o.Fullscreen || settings.GetBool("Window:Fullscreen", false),

@@ -200,6 +200,7 @@ public class HeadlessRunTests
     {
         using var folder = new SettingsFolder("{}");
         string shot = Path.Combine(folder.Dir, "shots", "room.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!); // a screenshot's folder is never made for it
         int code = Confetti.Program.Run(new[] { "--headless", "--frames", "12", "--window", "320x180", "--screenshot", shot, "--screenshot-at", "4", "--screenshot-at", "12" },
             new Hashtable(), folder.File, new StringWriter(), new StringWriter());
 
@@ -241,6 +242,7 @@ public class HeadlessRunTests
     {
         using var folder = new SettingsFolder("{}");
         string shot = Path.Combine(folder.Dir, "shots", "party.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!); // a screenshot's folder is never made for it
         var err = new StringWriter();
         int code = Confetti.Program.Run(new[] { "--headless", "--autoplay", "--seed", "7", "--frames", "400", "--window", "320x180",
                 "--screenshot", shot, "--screenshot-at", "L1+30", "--screenshot-at", "L0+5", "--screenshot-at", "L9+1" },

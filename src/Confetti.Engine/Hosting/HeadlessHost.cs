@@ -110,7 +110,9 @@ public sealed class HeadlessHost : IDisposable
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(path, RenderPng());
+        var png = RenderPng();
+        using var file = SafeFile.Open(path, FileMode.Create, FileAccess.Write);
+        file.Write(png);
     }
 
     public void Dispose() => _renderer.Dispose();

@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Runtime.InteropServices;
+using Confetti;
+
+namespace Confetti.AppTests;
+
+/// <summary>A screenshot that cannot be saved is said before anything opens, in one line, with exit 2.</summary>
+public class ScreenshotTargetTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("confetti-shot-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MkFifo(string path, int mode);
+
+    public static TheoryData<string, string> Targets()
+    {
+        var data = new TheoryData<string, string>
+        {
+            { "missing folder", "is missing (it is not made for you)" },
+            { "a folder", "is a folder, not a file" },
+            { "read-only folder", "cannot be written" },
+        };
+        if (!OperatingSystem.IsWindows())
+        {
+            data.Add("a pipe", "is a named pipe, not a file");
+            data.Add("/dev/null", "is a device, not a file");
+        }
+        return data;
+    }
+
+    private string Make(string what)
+    {
+        switch (what)
+        {
+            case "missing folder": return Path.Combine(_dir.FullName, "typo", "shot.png");
+            case "a folder": return _dir.CreateSubdirectory("shot.png").FullName;
+            case "a pipe":
+                var pipe = Path.Combine(_dir.FullName, "shot.png");
+                Assert.Equal(0, MkFifo(pipe, 0x1B6));
+                return pipe;
+            case "read-only folder":
+                // A folder on a read-only mount is the one no one, root included, can write to.
+                return OperatingSystem.IsLinux() ? "/proc/shot.png" : Path.Combine("/", "shot.png");
+            default: return what;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public async Task A_screenshot_that_cannot_be_saved_is_one_line_and_exit_2_before_anything_starts(string what, string says)
+    {
+        string path = Make(what);
+        var stderr = new StringWriter();
+        var run = Task.Run(() => Confetti.Program.Run(new[] { "--headless", "--frames", "2", "--screenshot", path }, new Hashtable(),
+            Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), new StringWriter(), stderr));
+        int code = await run.WaitAsync(TimeSpan.FromSeconds(60)); // a pipe opened the usual way would never answer
+
+        Assert.Equal(2, code);
+        var line = stderr.ToString().TrimEnd();
+        Assert.StartsWith("Confetti: option --screenshot: ", line);
+        Assert.Contains(says, line);
+        Assert.DoesNotContain('\n', line);
+        if (what == "missing folder") Assert.False(Directory.Exists(Path.GetDirectoryName(path)));
+        Assert.Empty(Directory.GetFiles(_dir.FullName, ".confetti-*"));
+    }
+
+    [Fact]
+    public void An_existing_screenshot_is_replaced_and_a_new_one_made_in_a_folder_that_exists()
+    {
+        var old = Path.Combine(_dir.FullName, "old.png");
+        File.WriteAllText(old, "not yet a picture");
+        var made = Path.Combine(_dir.FullName, "new.png");
+        foreach (var path in new[] { old, made })
+        {
+            int code = Confetti.Program.Run(new[] { "--headless", "--frames", "2", "--window", "64x36", "--screenshot", path }, new Hashtable(),
+                Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), new StringWriter(), new StringWriter());
+            Assert.Equal(0, code);
+            Assert.Equal((64, 36), (Confetti.Engine.Texture2D.DecodePng(File.ReadAllBytes(path)).Width, 36));
+        }
+        Assert.Equal(new[] { "new.png", "old.png" }, Directory.GetFiles(_dir.FullName).Select(Path.GetFileName).Order());
+    }
+}

@@ -80,13 +80,14 @@ internal static class AppSettings
     /// </summary>
     public static Settings Load(string? file, IDictionary environment, IEnumerable<KeyValuePair<string, string>> commandLine)
     {
-        bool haveFile = file is not null && File.Exists(file);
+        // Anything but a missing file or a plain one (a folder, a pipe) is refused when read, never waited on.
+        bool haveFile = file is not null && (File.Exists(file) || SafeFile.Check(file) is not null);
         var fromFile = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         if (haveFile)
         {
             try
             {
-                fromFile = SettingsFile.Read(File.ReadAllBytes(file!));
+                fromFile = SettingsFile.Read(SafeFile.ReadAllBytes(file!, 1024 * 1024));
             }
             catch (Exception ex) when (ex is InvalidDataException or FormatException or IOException or UnauthorizedAccessException or JsonException)
             {

@@ -103,4 +103,19 @@ public class SafeFileTests : IDisposable
             Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", oldPictures);
         }
     }
+
+    [Fact]
+    public void A_pipe_in_the_assets_is_no_art_and_holds_nothing_up()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var assets = Directory.CreateDirectory(Path.Combine(_dir, "assets", "Menu")).Parent!.FullName;
+        Fifo(Path.Combine(assets, "Menu"), "Background.svg");
+        File.WriteAllText(Path.Combine(assets, "Menu", "Star.svg"), "<svg xmlns='http://www.w3.org/2000/svg' width='4' height='4'/>");
+        var source = new FileResourceSource(assets);
+
+        Soon(() => source.ReadAhead(".svg").Wait(TimeSpan.FromSeconds(5)), "reading the assets ahead");
+        Assert.False(Soon(() => source.TryRead("Menu/Background.svg", out _), "reading the pipe"));
+        Assert.True(source.TryRead("Menu/Star.svg", out var star));
+        Assert.NotEmpty(star);
+    }
 }

@@ -82,3 +82,32 @@ public class ScreenshotTargetTests : IDisposable
         Assert.Equal(new[] { "new.png", "old.png" }, Directory.GetFiles(_dir.FullName).Select(Path.GetFileName).Order());
     }
 }
+
+/// <summary>The settings file is read only when it is a plain file.</summary>
+public class SettingsFileKindTests
+{
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MkFifo(string path, int mode);
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public async Task A_pipe_or_a_folder_in_place_of_the_settings_file_is_one_line_and_exit_2(string what)
+    {
+        if (OperatingSystem.IsWindows() && what == "pipe") return;
+        var dir = Directory.CreateTempSubdirectory("confetti-settings-kind-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, AppSettings.FileName);
+            if (what == "pipe") Assert.Equal(0, MkFifo(file, 0x1B6));
+            else Directory.CreateDirectory(file);
+            var stderr = new StringWriter();
+            int code = await Task.Run(() => Confetti.Program.Run(new[] { "--headless", "--frames", "1" }, new Hashtable(), file, new StringWriter(), stderr))
+                .WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal(2, code);
+            Assert.StartsWith($"Confetti: the settings file '{file}' could not be read: ", stderr.ToString());
+            Assert.Contains(what == "pipe" ? "named pipe" : "folder", stderr.ToString());
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}

@@ -19,6 +19,9 @@ public sealed class FileResourceSource : IResourceSource
 
     public FileResourceSource(string root) { Root = Path.GetFullPath(root); }
 
+    /// <summary>No picture or sound of the game comes near this; a bigger file is not one of them.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     public string Root { get; }
     public string Id => Root;
 
@@ -48,7 +51,7 @@ public sealed class FileResourceSource : IResourceSource
     public void ReadAheadFile(string fullPath)
     {
         if (!fullPath.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return;
-        try { _readAhead.TryAdd(fullPath, File.ReadAllBytes(fullPath)); }
+        try { _readAhead.TryAdd(fullPath, SafeFile.ReadAllBytes(fullPath, MaxFileBytes)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { } // read again when asked for
     }
 
@@ -61,7 +64,8 @@ public sealed class FileResourceSource : IResourceSource
         if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return false;
         if (_readAhead.TryRemove(full, out var ahead)) { data = ahead; return true; }
         if (!File.Exists(full)) return false;
-        try { data = File.ReadAllBytes(full); return true; }
+        // Only plain files: a pipe or a device in the art's place is no art, and must not hold the game up.
+        try { data = SafeFile.ReadAllBytes(full, MaxFileBytes); return true; }
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }
     }

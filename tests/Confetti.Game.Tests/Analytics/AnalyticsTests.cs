@@ -171,3 +171,88 @@ public class AnalyticsTests
         Assert.False(File.Exists(missingFolder));
     }
 }
+
+/// <summary>The events file is one the service made, or one holding only its events: it never writes into anything else.</summary>
+public class AnalyticsFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("confetti-analytics-file-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MkFifo(string path, int mode);
+
+    /// <summary>A run that sends <paramref name="events"/>; its warnings. It fails, rather than hangs, if the file blocks.</summary>
+    private static List<string> Send(string file, params string[] events)
+    {
+        var run = Task.Run(() =>
+        {
+            using var rig = new AnalyticsRig(settings: new Dictionary<string, string> { ["Analytics:File"] = file });
+            rig.Seconds(1);
+            var firebase = rig.World.FindObjectOfType<FirebaseController>()!;
+            foreach (var e in events) firebase.LogEvent(e);
+            Assert.Equal(events, rig.Sent.TakeLast(events.Length)); // the log has them all, whatever the file is
+            return rig.Lines.Where(l => !l.StartsWith("Info")).ToList();
+        });
+        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "an event blocked on the file");
+        return run.Result;
+    }
+
+    [Fact]
+    public void A_new_file_is_made_and_a_file_of_its_own_events_is_appended_to_run_after_run()
+    {
+        var file = Path.Combine(_dir, "events.jsonl");
+        Assert.Empty(Send(file, "one"));
+        Assert.Empty(Send(file, "two", "three"));
+        var names = File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString());
+        Assert.Equal(new[] { "one", "two", "three" }, names);
+    }
+
+    public static TheoryData<string, string> NotOurs() => new()
+    {
+        { "notes", "my notes\n" },
+        { "json of another kind", "{\"name\":\"x\"}\n" },
+        { "an event with more", "{\"time\":\"t\",\"realtime\":1,\"event\":\"e\",\"parameters\":{},\"extra\":1}\n" },
+        { "a cut last line", "{\"time\":\"t\",\"realtime\":1,\"event\":\"e\",\"parameters\":{}}" },
+        { "our event, then something else", "{\"time\":\"t\",\"realtime\":1,\"event\":\"e\",\"parameters\":{}}\n#!/bin/sh\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotOurs))]
+    public void Any_other_file_is_left_as_it_was_with_one_warning(string what, string content)
+    {
+        var file = Path.Combine(_dir, "other.txt");
+        File.WriteAllText(file, content);
+        var warnings = Send(file, "one", "two");
+        Assert.True(content == File.ReadAllText(file), $"{what}: the file was changed");
+        Assert.Contains("not a file of analytics events", Assert.Single(warnings));
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    [InlineData("/dev/null")]
+    public void A_pipe_a_device_or_a_folder_is_refused_at_once_with_one_warning(string what)
+    {
+        if (OperatingSystem.IsWindows() && what != "folder") return;
+        var path = what switch
+        {
+            "pipe" => Path.Combine(_dir, "events.jsonl"),
+            "folder" => Directory.CreateDirectory(Path.Combine(_dir, "events.jsonl")).FullName,
+            _ => what,
+        };
+        if (what == "pipe") Assert.Equal(0, MkFifo(path, 0x1B6));
+        var warning = Assert.Single(Send(path, "one", "two"));
+        Assert.Contains(what == "pipe" ? "named pipe" : what == "folder" ? "folder" : "device", warning);
+    }
+
+    [Fact]
+    public void A_relative_file_goes_to_the_users_data_folder_never_the_working_folder()
+    {
+        Assert.Equal(Path.Combine(UserFolders.Data(), "events.jsonl"), AnalyticsService.Resolve("events.jsonl"));
+        Assert.Equal(Path.Combine(_dir, "x.jsonl"), AnalyticsService.Resolve(Path.Combine(_dir, "x.jsonl")));
+    }
+}

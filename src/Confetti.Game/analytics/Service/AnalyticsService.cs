@@ -32,7 +32,7 @@ public sealed class AnalyticsOptions
     public const string EnabledKey = "Analytics:Enabled";
     public const string ReadySecondsKey = "Analytics:ReadySeconds";
 
-    /// <summary>A JSON-lines file that receives every event, or null for the log only.</summary>
+    /// <summary>A JSON-lines file that receives every event (a relative one in the user's data folder), or null for the log only.</summary>
     public string? File { get; init; }
     /// <summary>Off: the readiness check answers <see cref="DependencyStatus.UnavailableDisabled"/>.</summary>
     public bool Enabled { get; init; } = true;
@@ -70,6 +70,8 @@ public sealed class AnalyticsService
     private readonly List<(string Name, Parameter[] Parameters)> _sent = new();
     private readonly AnalyticsApp _app = new();
     private bool _fileBroken;
+    private bool _fileChecked;
+    private bool _fileExists;
 
     private AnalyticsService(World world)
     {
@@ -105,8 +107,91 @@ public sealed class AnalyticsService
         if (Options.File is { } file && !_fileBroken) Append(file, name, parameters);
     }
 
+    /// <summary>Where a relative <see cref="AnalyticsOptions.File"/> goes: the user's own data folder, never the working folder.</summary>
+    public static string Resolve(string file) => Path.GetFullPath(file, UserFolders.Data());
+
+    /// <summary>The longest file of our own events read back before appending to it (years of play).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>
+    /// Null when events may go to <paramref name="path"/>: it is not there yet (its folder is), or it is a
+    /// plain file holding only events this service wrote. Anything else is some other file (or a pipe, a
+    /// device, a folder) that must not be written into.
+    /// </summary>
+    public static string? Refusal(string path, out bool exists)
+    {
+        exists = false;
+        if (SafeFile.Check(path) is { } kind) return kind;
+        if (!File.Exists(path))
+            return Directory.Exists(Path.GetDirectoryName(path)) ? null : "its folder is missing";
+        exists = true;
+        byte[] bytes;
+        try { bytes = SafeFile.ReadAllBytes(path, MaxFileBytes); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return ex.Message; }
+        if (bytes.Length == 0) return null;
+        if (bytes[^1] != (byte)'\n') return "it is not a file of analytics events";
+        int start = 0;
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] != (byte)'\n') continue;
+            if (!IsOwnEvent(bytes.AsSpan(start, i - start))) return "it is not a file of analytics events";
+            start = i + 1;
+        }
+        return null;
+    }
+
+    /// <summary>One line as <see cref="Append"/> writes it: time, realtime, event and text parameters, nothing else.</summary>
+    private static bool IsOwnEvent(ReadOnlySpan<byte> line)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(line);
+            using var doc = JsonDocument.ParseValue(ref reader);
+            if (reader.BytesConsumed != line.Length) return false;
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return false;
+            int count = 0;
+            foreach (var p in root.EnumerateObject())
+            {
+                count++;
+                bool ok = p.Name switch
+                {
+                    "time" => p.Value.ValueKind == JsonValueKind.String,
+                    "realtime" => p.Value.ValueKind == JsonValueKind.Number,
+                    "event" => p.Value.ValueKind == JsonValueKind.String,
+                    "parameters" => p.Value.ValueKind == JsonValueKind.Object && p.Value.EnumerateObject().All(v => v.Value.ValueKind == JsonValueKind.String),
+                    _ => false,
+                };
+                if (!ok) return false;
+            }
+            return count == 4;
+        }
+        catch (JsonException) { return false; }
+    }
+
     private void Append(string file, string name, Parameter[] parameters)
     {
+        if (!_fileChecked)
+        {
+            // Looked at once, when the first event is written: one line and the log alone if it is not ours.
+            _fileChecked = true;
+            string? why;
+            try
+            {
+                if (!Path.IsPathRooted(file)) Directory.CreateDirectory(UserFolders.Data()); // the game's own folder, made when first needed
+                why = Refusal(Resolve(file), out _fileExists);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                why = ex.Message;
+            }
+            if (why is not null)
+            {
+                _fileBroken = true;
+                Log.Warning($"Analytics: cannot write '{Clean(file)}' ({Clean(why)}); events go to the log only.");
+                return;
+            }
+        }
         try
         {
             using var buffer = new MemoryStream();
@@ -122,7 +207,8 @@ public sealed class AnalyticsService
                 json.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
-            using var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = SafeFile.Open(Resolve(file), _fileExists ? FileMode.Append : FileMode.CreateNew, FileAccess.Write);
+            _fileExists = true;
             buffer.WriteTo(stream);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)

@@ -166,13 +166,15 @@ public sealed class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         // MonoGame updates once more after the exit asked for on the last planned frame: --frames N draws N.
-        if (_leaving || (_options.Frames is { } cap && Frame >= cap)) { Leave(); return; }
+        // Asked to close: leave now, with nothing queued behind the request (toggles, resizes) played back first.
+        if (_leaving || _events.CloseRequested || (_options.Frames is { } cap && Frame >= cap)) { Leave(); return; }
         if (Frame == 0) StartupTrace.Mark("first frame begun");
         TakeSink();
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
 
         HandleKeys();
+        FollowWindowSize();
         // The game sees only its view: the whole window between 4:3 and 21:9, else a centred part of it.
         _view = LayoutFor(_world.Camera, w, h);
         HostInput.Feed(_world, _pointer.Read(Window, w, h), _view, h, _bars);
@@ -303,12 +305,11 @@ public sealed class DesktopHost : Game
     {
         if (_keyEvents)
         {
-            // Key-down events: a key tapped inside one frame still counts.
-            foreach (var key in _events.TakeKeys())
-            {
-                if (key == HostKey.FullScreen) SetFullscreen(!_graphics.IsFullScreen);
-                else ToggleMute();
-            }
+            // Key-down events: a key tapped inside one frame still counts; the frame's toggles count as one.
+            var taken = _events.TakeKeys();
+            foreach (var key in taken)
+                if (key == HostKey.Mute) ToggleMute();
+            if (InputQueue.ToggleOnce(taken)) SetFullscreen(!_graphics.IsFullScreen);
             return;
         }
         var keys = Keyboard.GetState();
@@ -362,8 +363,18 @@ public sealed class DesktopHost : Game
         }
     }
 
+    // Resizes come as a storm while a window edge is dragged: the frame follows the last size once.
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
+        if (!_resizing) _sizeChanged = true;
+    }
+
+    private bool _sizeChanged;
+
+    private void FollowWindowSize()
+    {
+        if (!_sizeChanged) return;
+        _sizeChanged = false;
         if (_resizing || _graphics.IsFullScreen) return;
         var bounds = Window.ClientBounds;
         // A minimised window or one dragged down to nothing: keep the last buffer, carry on.

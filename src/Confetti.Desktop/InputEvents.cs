@@ -43,6 +43,19 @@ internal sealed class InputQueue
     }
 
     private int _windowChanged;
+    private int _closeRequested;
+
+    /// <summary>The window was asked to close (its close button, the window manager, the system quitting).</summary>
+    public void MarkCloseRequested() => Volatile.Write(ref _closeRequested, 1);
+
+    /// <summary>True from the close request on: nothing queued behind it (full-screen toggles, resizes) is worth doing.</summary>
+    public bool CloseRequested => Volatile.Read(ref _closeRequested) != 0;
+
+    /// <summary>
+    /// The full-screen toggles since the last call, as one: true when their number is odd. Each toggle
+    /// waits on the window system, so a burst of them (a child on F11) is never played back one by one.
+    /// </summary>
+    public static bool ToggleOnce(IEnumerable<HostKey> keys) => keys.Count(k => k == HostKey.FullScreen) % 2 == 1;
 
     /// <summary>The window was shown, uncovered, resized or otherwise changed: what it shows must be drawn again.</summary>
     public void MarkWindowChanged() => Volatile.Write(ref _windowChanged, 1);
@@ -108,7 +121,8 @@ internal static class HostInput
 internal static unsafe class SdlEventWatch
 {
     private const int EventSize = 56; // sizeof(SDL_Event)
-    private const uint WindowEvent = 0x200, KeyDown = 0x300, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint Quit = 0x100, WindowEvent = 0x200, KeyDown = 0x300, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const byte WindowClose = 14; // SDL_WINDOWEVENT_CLOSE
     private const uint TouchMouseId = 0xFFFFFFFF; // mouse events SDL makes up from a finger: the touch path reads those
     private const int SdlkReturn = 13, SdlkM = 'm', SdlkF11 = 0x40000044, SdlkKpEnter = 0x40000058;
     private const ushort KmodAlt = 0x0100 | 0x0200;
@@ -145,8 +159,13 @@ internal static unsafe class SdlEventWatch
         uint type = (uint)I32(ev, 0);
         switch (type)
         {
+            case Quit:
+                queue.MarkCloseRequested();
+                break;
             case WindowEvent:
-                queue.MarkWindowChanged();
+                // SDL_WindowEvent: type, timestamp, windowID, event
+                if (ev[12] == WindowClose) queue.MarkCloseRequested();
+                else queue.MarkWindowChanged();
                 break;
             case MouseButtonDown or MouseButtonUp:
             {

@@ -121,6 +121,36 @@ public class InputEventsTests
     }
 
     [Fact]
+    public void A_close_request_is_seen_as_the_system_reports_it_whether_from_the_window_or_the_system()
+    {
+        foreach (var close in new Action<byte[]>[]
+                 {
+                     ev => { BitConverter.TryWriteBytes(ev.AsSpan(0), 0x200u); ev[12] = 14; }, // SDL_WINDOWEVENT_CLOSE
+                     ev => BitConverter.TryWriteBytes(ev.AsSpan(0), 0x100u),                  // SDL_QUIT
+                 })
+        {
+            var q = new InputQueue();
+            Key(q, 0x40000044);
+            Send(q, ev => { BitConverter.TryWriteBytes(ev.AsSpan(0), 0x200u); ev[12] = 5; }); // resized
+            Assert.False(q.CloseRequested);
+            Send(q, close);
+            Assert.True(q.CloseRequested);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(39, true)]
+    [InlineData(40, false)]
+    public void A_frames_burst_of_full_screen_toggles_counts_as_one_toggle_or_none(int toggles, bool toggle)
+    {
+        var keys = Enumerable.Repeat(HostKey.FullScreen, toggles).Append(HostKey.Mute).ToList();
+        Assert.Equal(toggle, InputQueue.ToggleOnce(keys));
+    }
+
+    [Fact]
     public void A_stuck_frame_keeps_the_newest_changes_only()
     {
         var q = new InputQueue();

@@ -353,11 +353,36 @@ public static partial class SvgRaster
         use(bmp.GetPixelSpan(), null);
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> s_warnedOutside = new(StringComparer.Ordinal);
+
+    static SvgRaster()
+    {
+        // Behind the sanitiser, the SVG library itself resolves nothing outside a document either.
+        Svg.SvgDocument.ResolveExternalImages = Svg.ExternalType.None;
+        Svg.SvgDocument.ResolveExternalElements = Svg.ExternalType.None;
+        Svg.SvgDocument.ResolveExternalXmlEntites = Svg.ExternalType.None;
+    }
+
+    private static readonly Svg.Model.SvgParameters s_inside = new(null, null, null,
+        new Svg.SvgDocumentLoadOptions { ExternalResources = Svg.SvgExternalResourcePolicy.SameDocumentAndDataOnly });
+
+    /// <summary>The art without anything that reaches outside it (said once a picture), as the SVG library is given it.</summary>
+    internal static byte[] Inside(byte[] svgBytes, string name)
+    {
+        byte[] clean;
+        try { clean = SvgSanitizer.Clean(svgBytes, out var removed); if (removed is not null && s_warnedOutside.TryAdd(name, 0)) Warn(name, removed); }
+        catch (System.Xml.XmlException ex) { throw new FormatException($"'{name}' is not a readable SVG: {ex.Message}"); }
+        return clean;
+    }
+
+    private static void Warn(string name, IReadOnlyList<string> removed) =>
+        Log.Warning($"Sprite '{name}' refers outside its picture ({string.Join(", ", removed)}); drawn without it.");
+
     private static SKBitmap Draw(byte[] svgBytes, string name, float scale, (int W, int H)? size)
     {
         using var svg = new Svg.Skia.SKSvg();
-        using (var ms = new MemoryStream(svgBytes))
-            if (svg.Load(ms) is null || svg.Picture is null) throw new FormatException($"'{name}' is not a readable SVG.");
+        using (var ms = new MemoryStream(Inside(svgBytes, name)))
+            if (svg.Load(ms, s_inside) is null || svg.Picture is null) throw new FormatException($"'{name}' is not a readable SVG.");
         var pic = svg.Picture!;
         var bounds = pic.CullRect;
         int w = size?.W ?? PixelSize(bounds.Width, scale);

@@ -7,12 +7,14 @@ namespace Confetti.Bench;
 
 /// <summary>
 /// Engine cost figures: a plain Stopwatch harness (warm-up, then the median of several runs).
-/// <c>dotnet run -c Release --project bench/Confetti.Bench [-- --only NAME] [--runs N]</c>
+/// <c>dotnet run -c Release --project bench/Confetti.Bench [-- --only NAME] [--runs N]</c>; with <c>--storm</c>, the
+/// random-pointer storm over every room instead (see <see cref="MonkeyStorm"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--storm")) return MonkeyStorm.Run(args);
         string? only = null;
         int runs = 7;
         for (int i = 0; i < args.Length; i++)

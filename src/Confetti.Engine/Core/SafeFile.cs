@@ -133,6 +133,7 @@ public static partial class SafeFile
                 mode = BitConverter.ToUInt16(buf, 28);
                 return 0;
             }
+            if (!OperatingSystem.IsMacOS()) return PortableMode(path, out mode);
             var st = new byte[256]; // struct stat (64-bit inodes): dev_t (4 bytes), then mode_t (2)
             int rc = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? stat_inode64(path, st) : stat(path, st);
             if (rc != 0) return Marshal.GetLastPInvokeError();
@@ -150,11 +151,19 @@ public static partial class SafeFile
                 mode = BitConverter.ToUInt16(buf, 28);
                 return 0;
             }
+            if (!OperatingSystem.IsMacOS()) { mode = S_IFREG; return 0; } // opened without waiting: nothing more to ask here
             var st = new byte[256];
             int rc = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? fstat_inode64(fd, st) : fstat(fd, st);
             if (rc != 0) return Marshal.GetLastPInvokeError();
             mode = BitConverter.ToUInt16(st, 4);
             return 0;
+        }
+
+        /// <summary>Elsewhere (the other BSDs) struct stat differs: what .NET can tell, folders and files.</summary>
+        private static int PortableMode(string path, out int mode)
+        {
+            mode = Directory.Exists(path) ? S_IFDIR : File.Exists(path) ? S_IFREG : 0;
+            return mode == 0 ? ENOENT : 0;
         }
 
         public static FileStream Open(string path, FileMode fileMode, FileAccess access)

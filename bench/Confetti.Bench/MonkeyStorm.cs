@@ -52,19 +52,21 @@ public static class MonkeyStorm
         long sent = 0;
         int bursts = 0;
         var faults = new List<string>();
-        Console.WriteLine($"storm: {events:N0} events, {perCombo:N0} a room at each of {string.Join(", ", aspects.Select(a => a.Name))}, bursts of {burst}, seed {seed}");
+        Console.WriteLine($"storm: {events:N0} events, {perCombo:N0} a room at each of {string.Join(", ", aspects.Select(a => a.Name))}, bursts of up to {burst}, seed {seed}");
         foreach (var (name, w, h) in aspects)
         {
             foreach (var id in rooms)
             {
                 var clean = CleanPlay(id, w, h, seed);
+                var sizes = new Random(seed * 31 + id + w);
                 long done = 0;
                 int n = 0;
                 var sw = Stopwatch.StartNew();
                 int before = faults.Count;
                 while (done < perCombo)
                 {
-                    int size = (int)Math.Min(burst, perCombo - done);
+                    // Bursts of all lengths: the child takes over often after short ones, deep chaos after long ones.
+                    int size = (int)Math.Min(sizes.Next(Math.Max(1, burst / 20), burst + 1), perCombo - done);
                     done += Burst(id, w, h, seed * 7919 + id * 131 + n * 17 + w, size, clean, faults, $"{name} room {id} burst {n}");
                     n++;
                     if (faults.Count - before > 20) break; // enough to go on: the rest would say the same
@@ -235,7 +237,9 @@ public static class MonkeyStorm
         if (!p.Settled) { faults.Add($"{where}, level {p.Level}: the curtain was left part-way"); return sent; }
         int level = p.Level;
         double limit = (level == id ? clean : CleanPlay(level, width, height, seed)) + StuckSeconds;
-        if (p.PlayOn(limit) is null) faults.Add($"{where}: stuck in level {level} for over {limit:0} s of game time (a clean play takes {limit - StuckSeconds:0} s)");
+        if (p.PlayOn(limit) is null)
+            faults.Add($"{where}: stuck in level {level} for over {limit:0} s of game time (a clean play takes {limit - StuckSeconds:0} s)"
+                + (p.Log.Count > 0 ? "; the log says: " + Log.OneLine(p.Log[0]) : ""));
         else if (p.Log.Count > 0) faults.Add($"{where}, level {p.Level}, playing on: {p.Log[0]}");
         return sent;
     }

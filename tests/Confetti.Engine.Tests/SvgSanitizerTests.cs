@@ -104,4 +104,16 @@ public class SvgSanitizerTests
         }
         finally { Log.SetSink(null); }
     }
+
+    [Fact]
+    public void A_picture_written_into_the_art_as_data_is_still_drawn()
+    {
+        using var bmp = new SkiaSharp.SKBitmap(2, 2);
+        bmp.Erase(new SkiaSharp.SKColor(200, 10, 20));
+        using var png = bmp.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        var svg = Encoding.UTF8.GetBytes(Head + $"<image href=\"data:image/png;base64,{Convert.ToBase64String(png.ToArray())}\" width=\"8\" height=\"8\"/></svg>");
+        var px = SvgRaster.RenderPremultiplied(svg, "Test/DataPicture", 1f, 8, 8);
+        int at = (4 * 8 + 4) * 4;
+        Assert.Equal((200, 10, 20, 255), (px[at], px[at + 1], px[at + 2], px[at + 3]));
+    }
 }

@@ -5,7 +5,7 @@
 # MODE=party lets the party play itself (adverts on) for COUNT seconds and closes it wherever it is: in a
 # curtain, an advert or a room.
 #   [GAP=0.02] [MODE=toggle|resize|party] bench/close-time.sh [COUNT=40] [RUNS=5] [PROGRAM=src/Confetti/bin/Release/net10.0/Confetti.dll]
-# Needs Xvfb, xdotool and python3-xlib (Debian: apt-get install -y xvfb xdotool python3-xlib), and a
+# Needs Xvfb, xdpyinfo, xdotool and python3-xlib (Debian: apt-get install -y xvfb x11-utils xdotool python3-xlib), and a
 # Release build (dotnet build -c Release). Prints one line a run and the median.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -20,7 +20,7 @@ run_once() {
     export DISPLAY=":$disp"
     Xvfb "$DISPLAY" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
     local xvfb=$!
-    for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; [[ -e /tmp/.X11-unix/X$disp ]] && break; sleep 0.1; done
+    for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.1; done
     if [[ "${MODE:-toggle}" == party ]]; then dotnet "$APP" --window 800x450 --autoplay --seed "$disp" >"${LOG:-/dev/null}" 2>&1 &
     else dotnet "$APP" --window 800x450 --no-ads >"${LOG:-/dev/null}" 2>&1 &
     fi

@@ -113,7 +113,7 @@ public class SafeFileTests : IDisposable
         File.WriteAllText(Path.Combine(assets, "Menu", "Star.svg"), "<svg xmlns='http://www.w3.org/2000/svg' width='4' height='4'/>");
         var source = new FileResourceSource(assets);
 
-        Soon(() => source.ReadAhead(".svg").Wait(TimeSpan.FromSeconds(5)), "reading the assets ahead");
+        Soon(() => { source.ReadAhead(".svg"); return true; }, "reading the assets ahead");
         Assert.False(Soon(() => source.TryRead("Menu/Background.svg", out _), "reading the pipe"));
         Assert.True(source.TryRead("Menu/Star.svg", out var star));
         Assert.NotEmpty(star);

@@ -10,6 +10,8 @@ internal static class HeadlessRunner
 {
     public static int Run(World world, StartupPlan plan)
     {
+        // This thread runs the world: what it asks of the party between frames is that world's.
+        using var current = world.Enter();
         int frames = plan.Frames ?? LaunchOptions.DefaultHeadlessFrames;
         if (plan.Options.Frames is null)
             Log.Info($"Headless run: stopping after {frames} frames (--frames N to change).");

@@ -170,6 +170,8 @@ internal static class Program
         var source = new FileResourceSource(plan.AssetsFolder);
         var filesRead = DesktopStartup.ReadFilesAhead(source, ".svg", ".score", ".sfx");
         var world = CreateWorld(plan, source);
+        // The window's thread runs the world: what it asks of the party between frames is that world's.
+        using var current = world.Enter();
         StartupTrace.Mark("world made");
         // The window's thread tells the art schedule where the party is; the schedule's other callers (the
         // art and sound threads) never read the game themselves.

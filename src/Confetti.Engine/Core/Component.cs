@@ -51,7 +51,12 @@ public abstract class Component : EngineObject
     public virtual void OnPointerUp() { }
 
     internal void InvokeAwake() { if (Awoken) return; Awoken = true; Awake(); }
-    internal void InvokeStart() { Started = true; Start(); }
+    internal void InvokeStart()
+    {
+        Started = true;
+        if (this is IHasCurrentInstance) CurrentInstances.BindOnStart(this);
+        Start();
+    }
     internal void InvokeUpdate() => Update();
     internal void InvokeOnEnable() { if (_enabled) OnEnable(); }
     internal void InvokeOnDisable() { if (_enabled) OnDisable(); }

@@ -2,15 +2,50 @@ namespace Confetti.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The engine's log. Hosts decide where lines go; tests capture them.</summary>
+/// <summary>
+/// The engine's log. The host decides where lines go (<see cref="SetSink"/>); code that wants the lines of
+/// its own work, such as a test, captures them (<see cref="Capture"/>) without taking other threads' lines.
+/// </summary>
 public static class Log
 {
     private static readonly object s_lock = new();
     private static Action<LogLevel, string> s_sink = DefaultSink;
+    private static readonly AsyncLocal<Capturing?> s_capture = new();
 
+    /// <summary>Where lines go that no capture takes (null: the console).</summary>
     public static void SetSink(Action<LogLevel, string>? sink)
     {
         lock (s_lock) s_sink = sink ?? DefaultSink;
+    }
+
+    /// <summary>
+    /// Sends the lines written from here on, on this thread and by the work it starts (tasks, timers), to
+    /// <paramref name="sink"/> until the result is disposed. Captures nest; the innermost live one takes a line.
+    /// </summary>
+    public static IDisposable Capture(Action<LogLevel, string> sink)
+    {
+        var capture = new Capturing(sink, s_capture.Value);
+        s_capture.Value = capture;
+        return capture;
+    }
+
+    private sealed class Capturing(Action<LogLevel, string> sink, Capturing? outer) : IDisposable
+    {
+        public readonly Action<LogLevel, string> Sink = sink;
+        public readonly Capturing? Outer = outer;
+        public volatile bool Ended;
+
+        public static Capturing? Live(Capturing? c)
+        {
+            while (c is { Ended: true }) c = c.Outer;
+            return c;
+        }
+
+        public void Dispose()
+        {
+            Ended = true;
+            if (ReferenceEquals(s_capture.Value, this)) s_capture.Value = Live(Outer);
+        }
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -23,7 +58,8 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         Action<LogLevel, string> sink;
-        lock (s_lock) sink = s_sink;
+        if (Capturing.Live(s_capture.Value) is { } capture) sink = capture.Sink;
+        else lock (s_lock) sink = s_sink;
         sink(level, OneLine(message));
     }
 

@@ -98,14 +98,25 @@ public sealed class MemoryResourceSource : IResourceSource
 /// </summary>
 public sealed class ResourceStore
 {
+    // Art and sounds read from a folder are the same for every world that reads that folder, so worlds
+    // share them (bounded by the folder's files). Any other source keeps its own with its store, or each
+    // source made for a test would leave its entries behind for good.
     private static readonly ConcurrentDictionary<string, object?> s_shared = new();
+    private readonly ConcurrentDictionary<string, object?> _loaded;
     private readonly HashSet<string> _warned = new();
 
     // Weak: shared art lives in the shared table anyway, and a paintable copy must go with its scene.
     private readonly List<WeakReference<Texture2D>> _art = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, Texture2D> _known = new();
 
-    public ResourceStore(IResourceSource source) { Source = source; }
+    public ResourceStore(IResourceSource source)
+    {
+        Source = source;
+        _loaded = source is FileResourceSource ? s_shared : new();
+    }
+
+    /// <summary>Entries of the cache that worlds share (the stale-static tests watch it).</summary>
+    public static int SharedEntries => s_shared.Count;
 
     public IResourceSource Source { get; }
 
@@ -145,7 +156,7 @@ public sealed class ResourceStore
     public Texture2D? LoadTexture(string path, float scale = 1f)
     {
         var key = scale == 1f ? $"tex|{Source.Id}|{path}" : $"tex|{Source.Id}|{path}|{scale:R}";
-        var tex = (Texture2D?)s_shared.GetOrAdd(key, k => ReadTexture(path, scale, out _));
+        var tex = (Texture2D?)_loaded.GetOrAdd(key, k => ReadTexture(path, scale, out _));
         if (tex is null) WarnOnce(path, "sprite");
         else Remember(tex);
         return tex;
@@ -179,7 +190,7 @@ public sealed class ResourceStore
     {
         var key = $"audio|{Source.Id}|{path}";
         string? error = null;
-        var clip = (AudioClip?)s_shared.GetOrAdd(key, _ => ReadAudio(path, out error));
+        var clip = (AudioClip?)_loaded.GetOrAdd(key, _ => ReadAudio(path, out error));
         if (clip is null) WarnOnce(path, "sound", error);
         else AudioLoaded?.Invoke(clip);
         return clip;

@@ -22,6 +22,8 @@ public sealed class World
     private static readonly Dictionary<Type, bool> s_ticks = new();
     private GameObject? _pressed;
     private int? _pendingScene;
+    private object?[] _slots = new object?[Math.Max(16, Volatile.Read(ref s_slotCount))];
+    private static int s_slotCount;
 
     public World(int seed = 0, IResourceSource? resources = null)
     {
@@ -117,6 +119,57 @@ public sealed class World
 
     private static string Describe(Thread t) => t.Name is { Length: > 0 } name ? $"{t.ManagedThreadId} ('{name}')" : t.ManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    // ----- per-world statics ----------------------------------------------------------------
+
+    internal static int NewSlot() => Interlocked.Increment(ref s_slotCount) - 1;
+
+    internal object? GetSlot(int index)
+    {
+        var slots = Volatile.Read(ref _slots);
+        return index < slots.Length ? Volatile.Read(ref slots[index]) : null;
+    }
+
+    internal void SetSlot(int index, object? value)
+    {
+        if (value is null && GetSlot(index) is null) return;
+        lock (_slotsGate) SlotsFor(index)[index] = value;
+    }
+
+    /// <summary>The slot's value, made by <paramref name="make"/> when there is none.</summary>
+    internal T GetOrAddSlot<T>(int index, Func<T> make) where T : class
+    {
+        if (GetSlot(index) is T found) return found;
+        lock (_slotsGate)
+        {
+            var slots = SlotsFor(index);
+            if (slots[index] is not T made) slots[index] = made = make();
+            return made;
+        }
+    }
+
+    // Called with the gate held.
+    private object?[] SlotsFor(int index)
+    {
+        var slots = _slots;
+        if (index < slots.Length) return slots;
+        Array.Resize(ref slots, Math.Max(index + 1, slots.Length * 2));
+        Volatile.Write(ref _slots, slots);
+        return slots;
+    }
+
+    private readonly object _slotsGate = new();
+
+    /// <summary>Values of <see cref="PerWorld{T}"/> set in this world, current instances included (the stale-static tests count them).</summary>
+    public int SlotsInUse
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in Volatile.Read(ref _slots)) if (s is not null) n++;
+            return n;
+        }
+    }
+
     // ----- scenes -----------------------------------------------------------------------------
 
     /// <summary>Adds a scene's authoring; returns its index.</summary>
@@ -155,6 +208,8 @@ public sealed class World
         foreach (var go in _objects.ToArray())
             if (go.Transform.Parent is null) DestroyNow(go);
         FlushRemovals();
+        // What code kept for this world in statics (current instances, class-wide events) ends with it.
+        lock (_slotsGate) Volatile.Write(ref _slots, new object?[_slots.Length]);
     }
 
     private void ClearScene()
@@ -232,6 +287,7 @@ public sealed class World
                 try { c.InvokeOnDestroy(); }
                 catch (Exception ex) { Log.Error($"{c.GetType().Name}.OnDestroy failed: {ex.Message}"); }
                 c.IsDestroyed = true;
+                if (c is IHasCurrentInstance) CurrentInstances.Release(c, this);
                 break;
         }
     }

@@ -8,44 +8,47 @@ namespace AdsPlugin;
 /// </summary>
 public sealed class AdsPlugin : Component
 {
-    private static readonly List<AdsPlugin> s_registered = new();
+    // Each world registers one facade; the world keeps it, so it goes with the world.
+    private static readonly PerWorld<AdsPlugin> s_registered = new();
     // Answers for code that asks when no facade is in the world: inert, like one that has not started.
     private static readonly AdsPlugin s_inert = new();
 
     private IAdsProvider? adsProvider;
     private bool duplicate;
-    private static int s_bannerRequests;
-    private static int s_interstitialRequests;
+
+    /// <summary>What the game asked for in one run (one world), whatever came of it.</summary>
+    private sealed class Requests
+    {
+        public int Banners;
+        public int Interstitials;
+    }
+
+    private static readonly PerWorld<Requests> s_requests = new();
 
     /// <summary>
-    /// The registered facade of the running world (else the last one registered). Never null: with no
-    /// facade at all it is an inert stand-in, so callers need no checks.
+    /// The registered facade of the world current on this thread. Never null: with no facade there it is
+    /// an inert stand-in, so callers need no checks.
     /// </summary>
-    public static AdsPlugin Instance
+    public static AdsPlugin Instance => World.Current is { } world && For(world) is { } facade ? facade : s_inert;
+
+    /// <summary>The facade registered in <paramref name="world"/>, if any.</summary>
+    public static AdsPlugin? For(World world) => s_registered.In(world) is { } facade && facade ? facade : null;
+
+    /// <summary>How often the game asked for the banner / a full-screen advert in the run of the world current on this thread.</summary>
+    public static int BannerRequests => World.Current is { } w ? Volatile.Read(ref RequestsIn(w).Banners) : 0;
+    public static int InterstitialRequests => World.Current is { } w ? Volatile.Read(ref RequestsIn(w).Interstitials) : 0;
+
+    private static Requests RequestsIn(World world)
     {
-        get
+        lock (s_requests)
         {
-            lock (s_registered)
-            {
-                s_registered.RemoveAll(p => !p);
-                var current = World.Current;
-                for (int i = s_registered.Count - 1; i >= 0; i--)
-                    if (ReferenceEquals(s_registered[i].World, current)) return s_registered[i];
-                return s_registered.Count > 0 ? s_registered[^1] : s_inert;
-            }
+            if (s_requests.In(world) is not { } r) s_requests.Set(world, r = new Requests());
+            return r;
         }
     }
 
-    /// <summary>The facade registered in <paramref name="world"/>, if any.</summary>
-    public static AdsPlugin? For(World world)
-    {
-        lock (s_registered)
-            return s_registered.LastOrDefault(p => p && ReferenceEquals(p.World, world));
-    }
-
-    /// <summary>How often the game asked for the banner / a full-screen advert in this run, whatever came of it.</summary>
-    public static int BannerRequests => Volatile.Read(ref s_bannerRequests);
-    public static int InterstitialRequests => Volatile.Read(ref s_interstitialRequests);
+    // The inert stand-in belongs to no world: its requests count in the world that asked.
+    private World? RequestingWorld => ReferenceEquals(this, s_inert) ? World.Current : World;
 
     /// <summary>The provider (null before start-up, or when none could be made).</summary>
     public IAdsProvider? Provider => adsProvider;
@@ -54,14 +57,13 @@ public sealed class AdsPlugin : Component
     {
         lock (s_registered)
         {
-            s_registered.RemoveAll(p => !p);
-            if (s_registered.Any(p => ReferenceEquals(p.World, World)))
+            if (For(World) is { } other && other != this)
             {
                 duplicate = true;
                 World.Destroy(GameObject);
                 return;
             }
-            s_registered.Add(this);
+            s_registered.Set(World, this);
         }
     }
 
@@ -89,8 +91,9 @@ public sealed class AdsPlugin : Component
 
     protected override void OnDestroy()
     {
-        lock (s_registered) s_registered.Remove(this);
         if (duplicate) return;
+        lock (s_registered)
+            if (ReferenceEquals(s_registered.In(World), this)) s_registered.Set(World, null);
         // Nothing of this facade may outlive it: no banner left on screen, no callbacks, no retries.
         Disable();
         (adsProvider as IDisposable)?.Dispose();
@@ -101,7 +104,7 @@ public sealed class AdsPlugin : Component
 
     public void ShowBannerAd()
     {
-        Interlocked.Increment(ref s_bannerRequests);
+        if (RequestingWorld is { } w) Interlocked.Increment(ref RequestsIn(w).Banners);
         if (Initialized()) adsProvider!.ShowBannerAd();
     }
 
@@ -112,7 +115,7 @@ public sealed class AdsPlugin : Component
 
     public void ShowInterstitialAd()
     {
-        Interlocked.Increment(ref s_interstitialRequests);
+        if (RequestingWorld is { } w) Interlocked.Increment(ref RequestsIn(w).Interstitials);
         if (Initialized()) adsProvider!.ShowInterstitialAd();
     }
 

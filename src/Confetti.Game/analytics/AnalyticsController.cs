@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Confetti.Game;
 
 /// <summary>
@@ -9,20 +7,17 @@ namespace Confetti.Game;
 /// </summary>
 public sealed class AnalyticsController : Component
 {
-    private static AnalyticsController? s_instance;
+    private static readonly PerWorld<AnalyticsController> s_instance = new();
 
-    public static AnalyticsController? Instance
-    {
-        get => s_instance ? s_instance : null;
-        private set => s_instance = value;
-    }
+    /// <summary>The controller of the world current on this thread, or null.</summary>
+    public static AnalyticsController? Instance => s_instance.Value is { } live && live ? live : null;
 
     public AnalyticsEvents?[] analyticsEvents = Array.Empty<AnalyticsEvents?>();
     public int selected_count;
 
     private static readonly int[] Milestones = { 5, 10, 15, 20, 30 };
     // Kept per world (one world is one run of the program), so it outlives scene reloads.
-    private static readonly ConditionalWeakTable<World, HashSet<int>> s_sentThisRun = new();
+    private static readonly PerWorld<HashSet<int>> s_sentThisRun = new();
 
     public static string EventName(int minutes) => "game_session_duration_" + minutes.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -31,17 +26,21 @@ public sealed class AnalyticsController : Component
 
     private static HashSet<int> SentThisRun(World world)
     {
-        lock (s_sentThisRun) return s_sentThisRun.GetValue(world, _ => new HashSet<int>());
+        lock (s_sentThisRun)
+        {
+            if (s_sentThisRun.In(world) is not { } sent) s_sentThisRun.Set(world, sent = new HashSet<int>());
+            return sent;
+        }
     }
 
     protected override void Awake()
     {
-        if (Instance is { } other && other != this && ReferenceEquals(other.World, World))
+        if (s_instance.In(World) is { } other && other && other != this)
         {
             World.Destroy(GameObject);
             return;
         }
-        Instance = this;
+        s_instance.Set(World, this);
         foreach (var provider in analyticsEvents)
             if (provider) provider!.Initialize();
         StartRoutine(nameof(LogGameSessionDuration));

@@ -1,10 +1,8 @@
 namespace Confetti.Game;
 
 /// <summary>The hint finger: glides from an item to its goal, swings to show rubbing, or pulses on a thing to tap.</summary>
-public sealed class C_Finger : Component
+public sealed class C_Finger : C_Current<C_Finger>
 {
-    public static C_Finger? mc_this;
-
     public Transform? mh_finger;
     public Curve ac_fingerMuveX = Curve.EaseInOut(0, 0, 1, 0);
     public Curve ac_fingerMuveY = Curve.EaseInOut(0, 0, 1, 0);

@@ -6,18 +6,25 @@ namespace Confetti.Game;
 /// The spine of the party: wakes the services and the levels of the table when the scene starts, keeps the
 /// number of the current level and runs every change of level behind the curtain.
 /// </summary>
-public sealed class C_GameMananger : Component
+public sealed class C_GameMananger : C_Current<C_GameMananger>
 {
-    public static C_GameMananger? mc_this;
-
     public int m_idLevel;
     public bool m_isFirst;
 
     /// <summary>Level controllers in the order of the party, by level id.</summary>
     public static IReadOnlyList<Type> LevelTypes { get; } = LevelCatalog.Rows.Select(r => r.Controller).ToArray();
 
-    /// <summary>Raised when a level's <c>f_StartGame</c> has run (id, controller); the autoplayer listens.</summary>
-    public static event Action<int, ILevel>? LevelOpened;
+    private static readonly PerWorld<Action<int, ILevel>> s_levelOpened = new();
+
+    /// <summary>
+    /// Raised when a level's <c>f_StartGame</c> has run (id, controller); the autoplayer listens. Kept by
+    /// the world current on the thread that subscribes, across its reloads.
+    /// </summary>
+    public static event Action<int, ILevel>? LevelOpened
+    {
+        add => s_levelOpened.Value += value;
+        remove => s_levelOpened.Value -= value;
+    }
 
     protected override void Start()
     {
@@ -83,6 +90,6 @@ public sealed class C_GameMananger : Component
         var level = Level(m_idLevel);
         if (level is null) return;
         level.f_StartGame();
-        LevelOpened?.Invoke(m_idLevel, level);
+        s_levelOpened.In(World)?.Invoke(m_idLevel, level);
     }
 }

@@ -4,40 +4,49 @@ namespace Confetti.Game;
 /// The shared "next" button. The running level decides what a press means by subscribing to
 /// <see cref="OnClicked"/>; the button slides in, pulses while it waits, and slides out.
 /// </summary>
-public sealed class C_NextButton : C_SlideButton
+public sealed class C_NextButton : C_SlideButton, IHasCurrentInstance
 {
     public delegate void ClickAction();
 
-    private static ClickAction? s_onClicked;
+    // The class's event, kept by the world: it outlives the world's scene reloads, not the world.
+    private static readonly PerWorld<ClickAction> s_onClicked = new();
+
+    private static ref ClickAction? Handlers => ref s_onClicked.Ref(World.Current ?? throw new InvalidOperationException("The next button's event belongs to a world, and none is current on this thread."));
 
     /// <summary>Handlers called in the order they were added; removing drops the last equal one.</summary>
     public static event ClickAction OnClicked
     {
         add
         {
+            ref var handlers = ref Handlers;
             ClickAction? seen, updated;
-            do { seen = s_onClicked; updated = (ClickAction?)Delegate.Combine(seen, value); }
-            while (!ReferenceEquals(Interlocked.CompareExchange(ref s_onClicked, updated, seen), seen));
+            do { seen = handlers; updated = (ClickAction?)Delegate.Combine(seen, value); }
+            while (!ReferenceEquals(Interlocked.CompareExchange(ref handlers, updated, seen), seen));
         }
         remove
         {
+            ref var handlers = ref Handlers;
             ClickAction? seen, updated;
-            do { seen = s_onClicked; updated = (ClickAction?)Delegate.Remove(seen, value); }
-            while (!ReferenceEquals(Interlocked.CompareExchange(ref s_onClicked, updated, seen), seen));
+            do { seen = handlers; updated = (ClickAction?)Delegate.Remove(seen, value); }
+            while (!ReferenceEquals(Interlocked.CompareExchange(ref handlers, updated, seen), seen));
         }
     }
 
-    public static C_NextButton? mc_this;
+    public static C_NextButton? mc_this
+    {
+        get => CurrentInstance<C_NextButton>.Value;
+        set => CurrentInstance<C_NextButton>.Value = value;
+    }
 
     /// <summary>Handlers currently subscribed (for tests and the autoplayer).</summary>
-    public static int SubscriberCount => s_onClicked?.GetInvocationList().Length ?? 0;
+    public static int SubscriberCount => s_onClicked.Value?.GetInvocationList().Length ?? 0;
 
     public void f_Init()
     {
         if (mc_this == null) mc_this = this;
         // The event belongs to the class and outlives a reload: a level left through the return
         // button never unsubscribed, so the new scene starts with no handlers at all.
-        Interlocked.Exchange(ref s_onClicked, null);
+        Interlocked.Exchange(ref s_onClicked.Ref(World), null);
         InitButton();
     }
 
@@ -66,7 +75,7 @@ public sealed class C_NextButton : C_SlideButton
     /// <summary>Calls every live handler; one bound to a component of an earlier scene load is skipped.</summary>
     internal static void Invoke()
     {
-        var handlers = s_onClicked;
+        var handlers = s_onClicked.Value;
         if (handlers is null) return;
         foreach (ClickAction h in handlers.GetInvocationList())
         {
@@ -78,9 +87,13 @@ public sealed class C_NextButton : C_SlideButton
 }
 
 /// <summary>The shared "home" button: reloads the scene, which starts the party over at the menu.</summary>
-public sealed class C_ReturnButton : C_SlideButton
+public sealed class C_ReturnButton : C_SlideButton, IHasCurrentInstance
 {
-    public static C_ReturnButton? mc_this;
+    public static C_ReturnButton? mc_this
+    {
+        get => CurrentInstance<C_ReturnButton>.Value;
+        set => CurrentInstance<C_ReturnButton>.Value = value;
+    }
 
     public void f_Init()
     {

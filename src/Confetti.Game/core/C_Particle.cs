@@ -1,9 +1,13 @@
 namespace Confetti.Game;
 
 /// <summary>Five shared star emitters: a burst where a small task is done, and the celebration when a level is won.</summary>
-public sealed class C_Particle : Component
+public sealed class C_Particle : Component, IHasCurrentInstance
 {
-    public static C_Particle? mc_thic;
+    public static C_Particle? mc_thic
+    {
+        get => CurrentInstance<C_Particle>.Value;
+        set => CurrentInstance<C_Particle>.Value = value;
+    }
 
     public ParticleEmitter?[] mh_particleStar = Array.Empty<ParticleEmitter?>();
     public float _step;

@@ -1,10 +1,8 @@
 namespace Confetti.Game;
 
 /// <summary>The black curtain that hides every change of level.</summary>
-public sealed class C_Preloader : Component
+public sealed class C_Preloader : C_Current<C_Preloader>
 {
-    public static C_Preloader? mc_this;
-
     public GameObject? mh_preloader;
     public SpriteRenderer? mh_spriteRenderer;
 

@@ -1,10 +1,8 @@
 namespace Confetti.Game;
 
 /// <summary>Plays every sound of the party on seven channels with fixed roles, and fades the music between levels.</summary>
-public sealed class C_SaundMananger : Component
+public sealed class C_SaundMananger : C_Current<C_SaundMananger>
 {
-    public static C_SaundMananger? mc_this;
-
     public AudioSource? ma_bgAudio;
     public AudioClip?[] ma_bgClip = Array.Empty<AudioClip?>();
     public AudioSource? ma_UIAudio;

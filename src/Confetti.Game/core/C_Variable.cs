@@ -1,10 +1,8 @@
 namespace Confetti.Game;
 
 /// <summary>The levels' shared scratch pad: the flight curves, a few flags, a counter, a timer and the paint colour.</summary>
-public sealed class C_Variable : Component
+public sealed class C_Variable : C_Current<C_Variable>
 {
-    public static C_Variable? mc_this;
-
     public bool m_activMove;
     public bool m_doneWork;
     public bool m_particleWork;

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Confetti.Game;
 
 /// <summary>
@@ -52,23 +50,8 @@ public abstract class RoomManifest(Type controller, Action<World> build, Func<Au
     /// <summary>What the room leaves in the <see cref="PartyMemory"/> for the rooms after it (its members' names).</summary>
     public virtual IReadOnlyList<string> Remembers => [];
 
-    private Func<Component?>? _current;
-
-    /// <summary>The controller's live current instance (its <c>mc_this</c>), or null.</summary>
-    public ILevel? Current()
-    {
-        _current ??= CurrentOf(Controller);
-        var c = _current();
-        return c == null ? null : c as ILevel;
-    }
-
-    private static Func<Component?> CurrentOf(Type controller)
-    {
-        for (var t = controller; t is not null; t = t.BaseType)
-            if (t.GetField("mc_this", BindingFlags.Public | BindingFlags.Static) is { } f && typeof(Component).IsAssignableFrom(f.FieldType))
-                return () => f.GetValue(null) as Component;
-        throw new InvalidOperationException($"{controller.Name} has no static mc_this");
-    }
+    /// <summary>The controller's live current instance (its <c>mc_this</c>) in the world running on this thread, or null.</summary>
+    public ILevel? Current() => World.Current is { } world ? CurrentInstances.Of(Controller, world) as ILevel : null;
 }
 
 /// <summary>How a room's setting is checked at start-up.</summary>

@@ -7,13 +7,12 @@ namespace Confetti.Game;
 /// pictures and hands it strokes and fill queries, speaking world points and engine objects on this
 /// side and reference units and screen pixels on the canvas's side. At most one canvas is open.
 /// </summary>
-public sealed class C_Drawing : Component
+public sealed class C_Drawing : C_Current<C_Drawing>
 {
     /// <summary>The setting that names the canvas class.</summary>
     public const string CanvasClassSetting = "Painting:CanvasClass";
 
     public Drawing? c_drawing;
-    public static C_Drawing? mc_this;
 
     private string? _warnedClass;
     private int _openWidth, _openHeight;

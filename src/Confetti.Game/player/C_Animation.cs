@@ -5,10 +5,8 @@ namespace Confetti.Game;
 /// stand trigger (one name for all four) so that a reaction can clear it before it is taken.
 /// Left and right are the guest's own: a guest looking left turns toward the right of the screen.
 /// </summary>
-public sealed class C_Animation : Component
+public sealed class C_Animation : C_Current<C_Animation>
 {
-    public static C_Animation? mc_this;
-
     public Animator?[] ma_anim = new Animator?[4];
     public string m_name = "Idle";
 

@@ -5,10 +5,8 @@ namespace Confetti.Game;
 /// screen-left and screen-right arms), glasses and a cap, and the sprite tables they are drawn from.
 /// Garment kinds: 0 garment (body, left and right), 1 cap, 2 glasses. Guests 0 and 1 are girls.
 /// </summary>
-public sealed class C_Dress : Component
+public sealed class C_Dress : C_Current<C_Dress>
 {
-    public static C_Dress? mc_this;
-
     public SpriteRenderer?[] ms_dressSpriteRenderer = new SpriteRenderer?[4];
     public SpriteRenderer?[] ms_dressLeftSpriteRenderer = new SpriteRenderer?[4];
     public SpriteRenderer?[] ms_dressRightSpriteRenderer = new SpriteRenderer?[4];

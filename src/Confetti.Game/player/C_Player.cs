@@ -7,10 +7,8 @@ namespace Confetti.Game;
 /// do in one room only (the line-up of the choice, the dressing, the visits, the song) is that room's:
 /// these operations hand it to the hook the room's manifest offers (<c>GuestHooks.cs</c>).
 /// </summary>
-public sealed class C_Player : Component
+public sealed class C_Player : C_Current<C_Player>
 {
-    public static C_Player? mc_this;
-
     public GameObject?[] mh_player = new GameObject?[4];
     public Transform?[] mt_giftsParent = new Transform?[4];
     public Transform?[] mh_playerTransform = new Transform?[4];

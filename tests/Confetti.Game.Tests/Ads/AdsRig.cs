@@ -9,6 +9,8 @@ namespace Confetti.Game.Tests.Adverts;
 internal sealed class AdsRig : IDisposable
 {
     private readonly List<string> _log = new();
+    private readonly IDisposable _capture;
+    private readonly IDisposable _entered;
 
     public static readonly string[] BannerIds = { Ids.LOW_BANNER_AD_ID, Ids.MEDIUM_BANNER_AD_ID, Ids.HIGH_BANNER_AD_ID };
     public static readonly string[] InterstitialIds = { Ids.LOW_INTERSTITIAL_AD_ID, Ids.MEDIUM_INTERSTITIAL_AD_ID, Ids.HIGH_INTERSTITIAL_AD_ID };
@@ -16,8 +18,9 @@ internal sealed class AdsRig : IDisposable
     public AdsRig(IDictionary<string, string>? settings = null, Action<World>? scene = null, float delta = 1f / 60f,
         Func<string, float>? latency = null, Func<string, LoadAdError?>? decide = null)
     {
-        Log.SetSink((level, line) => { lock (_log) _log.Add($"{level}: {line}"); });
+        _capture = Log.Capture((level, line) => { lock (_log) _log.Add($"{level}: {line}"); });
         World = new World(3, new FileResourceSource(Party.AssetsRoot));
+        _entered = World.Enter();
         var values = new Dictionary<string, string?> { ["Ads:LatencySeconds"] = "0.1", ["Ads:CloseDelaySeconds"] = "1" };
         foreach (var (k, v) in settings ?? new Dictionary<string, string>()) values[k] = v;
         World.Settings = new Settings(values);
@@ -66,7 +69,8 @@ internal sealed class AdsRig : IDisposable
     {
         World.Shutdown();
         Host.Dispose();
-        Log.SetSink(null);
+        if (World.Current == World) _entered.Dispose();
+        _capture.Dispose();
     }
 }
 

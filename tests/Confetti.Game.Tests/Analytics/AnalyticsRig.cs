@@ -7,11 +7,14 @@ namespace Confetti.Game.Tests.Reporting;
 internal sealed class AnalyticsRig : IDisposable
 {
     private readonly List<string> _log = new();
+    private readonly IDisposable _capture;
+    private readonly IDisposable _entered;
 
     public AnalyticsRig(Action<World>? scene = null, IDictionary<string, string>? settings = null, double startMinutes = 0)
     {
-        Log.SetSink((level, line) => { lock (_log) _log.Add($"{level}: {line}"); });
+        _capture = Log.Capture((level, line) => { lock (_log) _log.Add($"{level}: {line}"); });
         World = new World(5, new FileResourceSource(Party.AssetsRoot));
+        _entered = World.Enter();
         World.Settings = new Settings((settings ?? new Dictionary<string, string>()).Select(kv => new KeyValuePair<string, string?>(kv.Key, kv.Value)));
         World.AddScene(scene ?? AnalyticsAuthoring.Build);
         Host = new HeadlessHost(World);
@@ -37,7 +40,8 @@ internal sealed class AnalyticsRig : IDisposable
     {
         World.Shutdown();
         Host.Dispose();
-        Log.SetSink(null);
+        if (World.Current == World) _entered.Dispose();
+        _capture.Dispose();
     }
 }
 

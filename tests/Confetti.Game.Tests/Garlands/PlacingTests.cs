@@ -12,11 +12,11 @@ public class PlacingTests
     private static C_MG_Flowers Flowers => C_MG_Flowers.mc_this!;
 
     /// <summary>Stage 4 (faces) or 6 (flowers), popped in.</summary>
-    private static (Party P, C_PlacingStage Stage, C_PlacingPiece[] Pieces, C_PlacingTarget[] Targets) Placing(int stage)
+    private static (Party P, IPlacingStage Stage, C_PlacingPiece[] Pieces, C_PlacingTarget[] Targets) Placing(int stage)
     {
         var p = new Party();
         GoTo(p, stage);
-        C_PlacingStage ctl = stage == 4 ? Faces : Flowers;
+        IPlacingStage ctl = stage == 4 ? Faces : Flowers;
         var pieces = stage == 4 ? Faces.c_face.Select(x => (C_PlacingPiece)x!).ToArray() : Flowers.c_flowersCenter.Select(x => (C_PlacingPiece)x!).ToArray();
         var targets = stage == 4 ? Faces.c_humanFace.Select(x => (C_PlacingTarget)x!).ToArray() : Flowers.c_flowersTarget.Select(x => (C_PlacingTarget)x!).ToArray();
         p.Until(() => pieces.All(x => x.Transform.LocalScale.X == 1f), 2);

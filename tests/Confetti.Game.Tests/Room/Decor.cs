@@ -23,7 +23,7 @@ internal static class Decor
 
     /// <summary>The room's panel is in, its buttons are in and the page buttons take presses.</summary>
     public static bool Ready(int page = 0) =>
-        C_PanelDecor._idDecorWork == page && Enumerable.Range(0, 3).All(i => Button(i)._actiButton == (i != page)) && Button(3)._actiButton;
+        C_PanelController.mc_this != null && C_PanelDecor._idDecorWork == page && Enumerable.Range(0, 3).All(i => Button(i)._actiButton == (i != page)) && Button(3)._actiButton;
 
     /// <summary>Opens level 4 and waits until the panel and its buttons are in.</summary>
     public static void Enter(Party p)

@@ -95,8 +95,6 @@ public class RoomFitTests
     public void Buttons_and_panel_waiting_past_the_edges_take_no_presses(int width, int height)
     {
         using var p = new Party(width: width, height: height);
-        var left = Panel.mh_leftAnchor!;
-        var right = Panel.mh_rightAnchor!;
         p.Sequencer.m_idLevel = LevelCatalog.IdOf<C_MG_RoomDecor>() - 1;
         p.Sequencer.f_NextLevel();
         // on the way in: a button takes presses once it is in, not while it waits or slides
@@ -115,6 +113,9 @@ public class RoomFitTests
         Assert.True(waiting > 60);
         Assert.All(Enumerable.Range(0, 4), i => Assert.True(Pressable(Button(i))));
         p.Until(() => Ready(), 1);
+        // The panel is this party's once the room has opened.
+        var left = Panel.mh_leftAnchor!;
+        var right = Panel.mh_rightAnchor!;
         ChoosePage(p, 2);
         p.Until(() => C_NextButton.mc_this!.IsPressable, 3);
         p.Tap(C_NextButton.mc_this!);

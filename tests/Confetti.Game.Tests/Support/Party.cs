@@ -13,11 +13,15 @@ namespace Confetti.Game.Tests;
 public sealed class Party : IDisposable
 {
     private readonly List<string> _log = new();
+    private readonly IDisposable _capture;
+    private readonly IDisposable _entered;
 
     public Party(int seed = 1, int width = 1280, int height = 720, Action<World>? build = null, IResourceSource? assets = null)
     {
-        Log.SetSink((level, line) => { lock (_log) _log.Add($"{level}: {line}"); });
+        _capture = Log.Capture((level, line) => { lock (_log) _log.Add($"{level}: {line}"); });
         World = new World(seed, assets ?? new FileResourceSource(AssetsRoot));
+        // The test's own code between frames (C_Variable.mc_this, the next button's event) reaches this world.
+        _entered = World.Enter();
         World.AddScene(build ?? PartyScene.Build);
         Host = new HeadlessHost(World, width, height);
         World.BuildScene(0);
@@ -97,6 +101,7 @@ public sealed class Party : IDisposable
     {
         World.Shutdown();
         Host.Dispose();
-        Log.SetSink(null);
+        if (World.Current == World) _entered.Dispose();
+        _capture.Dispose();
     }
 }

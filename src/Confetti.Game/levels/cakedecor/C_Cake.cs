@@ -4,7 +4,7 @@ namespace Confetti.Game.Levels.CakeDecor;
 /// The cake with everything placed on it. It stands in the decorating room, keeps the flames of its
 /// candles, and goes on to the finale, where the flames are lit and blown out one by one.
 /// </summary>
-public sealed class C_Cake : Component
+public sealed class C_Cake : C_Current<C_Cake>
 {
     public static readonly Vector3 DecorPlace = new(0.02f, 0, -8);
     public static readonly Vector3 FinalPlace = new(0, -0.17f, -8);
@@ -13,8 +13,6 @@ public sealed class C_Cake : Component
     public GameObject?[] mh_parent = new GameObject?[2];
     public List<GameObject> l_fire = new();
     public Transform? mh_trans;
-
-    public static C_Cake? mc_this;
 
     public void f_Init()
     {

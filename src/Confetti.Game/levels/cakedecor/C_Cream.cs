@@ -1,7 +1,7 @@
 namespace Confetti.Game.Levels.CakeDecor;
 
 /// <summary>The cream pictures of the three layers: for each layer in turn it opens the canvas on the picture of the chosen kind.</summary>
-public sealed class C_Cream : Component
+public sealed class C_Cream : C_Current<C_Cream>
 {
     public Texture2D?[] mh_textureCakeBrown = new Texture2D?[3];
     public Texture2D?[] mh_textureCakeYelow = new Texture2D?[3];
@@ -20,8 +20,6 @@ public sealed class C_Cream : Component
     public List<Transform?> l_transCake = new();
     public List<Sprite?> l_spriteCake = new();
     public int _idPos;
-
-    public static C_Cream? mc_this;
 
     public void f_Init()
     {

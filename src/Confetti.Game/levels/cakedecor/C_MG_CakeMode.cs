@@ -5,7 +5,7 @@ namespace Confetti.Game.Levels.CakeDecor;
 /// three layers bottom first with a tube of its choice, then decorates it from the panel; the next
 /// button ends the level.
 /// </summary>
-public sealed class C_MG_CakeMode : Component, ILevel
+public sealed class C_MG_CakeMode : C_Current<C_MG_CakeMode>, ILevel
 {
     public C_Knife? c_knife;
     public C_TubeMove?[] c_tubeMove = new C_TubeMove?[3];
@@ -13,8 +13,6 @@ public sealed class C_MG_CakeMode : Component, ILevel
     public GameObject? mh_decorTarget;
     /// <summary>The layers: 0 top, 1 middle, 2 bottom.</summary>
     public Transform?[] mh_cake = new Transform?[3];
-
-    public static C_MG_CakeMode? mc_this;
 
     public static readonly Vector3 TopStart = new(0, -0.1f, -0.6f);
     public static readonly Vector3 MiddleStart = new(0, -0.25f, -0.3f);

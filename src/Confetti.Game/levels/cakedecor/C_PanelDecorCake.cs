@@ -4,7 +4,7 @@ namespace Confetti.Game.Levels.CakeDecor;
 /// The decorating panel: four tabs slide in at the left edge, the panel of decorations at the right
 /// edge; a tab swaps the group shown on the panel while the panel slides out and back in.
 /// </summary>
-public sealed class C_PanelDecorCake : Component
+public sealed class C_PanelDecorCake : C_Current<C_PanelDecorCake>
 {
     public const float PanelHiddenX = 0.3f, PanelShownX = -0.26f;
     public const float TabHiddenX = -0.25f, TabShownX = 0.2f, TabLeaveFromX = 0.25f, TabLeaveToX = -0.2f;
@@ -14,8 +14,6 @@ public sealed class C_PanelDecorCake : Component
     public Transform? mh_buttons;
     public GameObject?[] mh_decor = new GameObject?[4];
     public int m_idDecor;
-
-    public static C_PanelDecorCake? mc_this;
 
     private Routine? _switch;
 

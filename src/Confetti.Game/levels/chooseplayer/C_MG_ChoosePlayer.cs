@@ -5,10 +5,8 @@ namespace Confetti.Game.Levels.ChoosePlayer;
 /// middle is the choice. Tapping that guest or the next button confirms it, once: from then on the
 /// arrows and the pick area stay off, whatever a walk still running does at its end.
 /// </summary>
-public sealed class C_MG_ChoosePlayer : Component, ILevel
+public sealed class C_MG_ChoosePlayer : C_Current<C_MG_ChoosePlayer>, ILevel
 {
-    public static C_MG_ChoosePlayer? mc_this;
-
     public C_ButtonArrow? c_buttonArrow_left;
     public C_ButtonArrow? c_buttonArrow_Right;
     public C_PlayerChoesePlayer? c_playerChoesePlayer;

@@ -7,7 +7,7 @@ namespace Confetti.Game.Levels.Drawing;
 /// the pot's colour from its first point) leaves nothing hidden there to show when the panel slides away.
 /// A window that changes shape mid-level gets a new paper of the new size, with the paint kept.
 /// </summary>
-public sealed class C_BoardFit : Component
+public sealed class C_BoardFit : C_Current<C_BoardFit>
 {
     // The frame art (px): 1422 × 800, its opening 30..1392 across and 30..754 down.
     private const float FrameW = 1422, FrameH = 800, OpenLeft = 30, OpenRight = 1392, OpenTop = 30, OpenBottom = 754;
@@ -24,8 +24,6 @@ public sealed class C_BoardFit : Component
     /// <summary>The paper art every new paper is cut from.</summary>
     public Texture2D? mh_paperArt;
 
-    public static C_BoardFit? mc_this;
-
     private (int W, int H) _laidFor;
 
     /// <summary>The paper's rectangle in the world, as laid now.</summary>
@@ -34,11 +32,6 @@ public sealed class C_BoardFit : Component
     protected override void Awake()
     {
         if (mc_this == null) mc_this = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (mc_this == this) mc_this = null;
     }
 
     protected override void Update()

@@ -4,7 +4,7 @@ namespace Confetti.Game.Levels.Drawing;
 /// The board painter: its object follows the pointer, and while the board may paint, the primary
 /// button paints strokes of diameter 30 in the board's current colour.
 /// </summary>
-public sealed class C_DrawBoard : Component
+public sealed class C_DrawBoard : C_Current<C_DrawBoard>
 {
     public const int Diameter = 30;
     public const int DrawMode = 5;
@@ -14,8 +14,6 @@ public sealed class C_DrawBoard : Component
     public Sprite?[] ms_spriteBoard = Array.Empty<Sprite?>();
     public Color m_color = Color.White;
     public Transform? mh_trans;
-
-    public static C_DrawBoard? mc_this;
 
     private bool _work;
     private bool _stroke;

@@ -4,15 +4,13 @@ namespace Confetti.Game.Levels.Drawing;
 /// Level 3, the drawing board: the paint panel slides in, the child paints freely on the board in the
 /// colour of the last pot touched and wipes with the sponge; the next button ends the level.
 /// </summary>
-public sealed class C_MG_DrawingBoard : Component, ILevel
+public sealed class C_MG_DrawingBoard : C_Current<C_MG_DrawingBoard>, ILevel
 {
     public C_WispBoard? c_wispBoard;
     public C_BoardFit? c_boardFit;
     public GameObject? mh_bg;
     public Transform? mh_panelTrans;
     public Curve ac_movePanel = Curve.EaseInOut(0, -3f, 1, -1.3f);
-
-    public static C_MG_DrawingBoard? mc_this;
 
     private C_DrawBoard? _board;
     private bool _leaving;

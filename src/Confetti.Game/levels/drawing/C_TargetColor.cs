@@ -1,10 +1,9 @@
 namespace Confetti.Game.Levels.Drawing;
 
 /// <summary>The marker that shows the chosen pot; it shares the pots' parent, so a pot's local point is its place.</summary>
-public sealed class C_TargetColor : Component
+public sealed class C_TargetColor : C_Current<C_TargetColor>
 {
     public Transform? mh_trans;
-    public static C_TargetColor? mc_this;
 
     public void f_Init()
     {

@@ -5,13 +5,11 @@ namespace Confetti.Game.Levels.Dressing;
 /// the clothes are in the basket it slides away, the garment-kind buttons and the garment panel come in
 /// and the child dresses the guest. The next button ends the level.
 /// </summary>
-public sealed class C_MG_Dressing : Component, ILevel
+public sealed class C_MG_Dressing : C_Current<C_MG_Dressing>, ILevel
 {
     public GameObject? mh_bg;
     public Transform? mh_korzinaAnhor;
     public Transform? mh_korzina;
-
-    public static C_MG_Dressing? mc_this;
 
     public const float BasketOutX = -0.45f, BasketInX = 0.45f;
 

@@ -4,7 +4,7 @@ namespace Confetti.Game.Levels.Dressing;
 /// The garment panel on the right edge with a page per garment kind, and the three kind buttons on the
 /// left edge. It also owns the guest's three drop zones (tag "Human"), one per kind.
 /// </summary>
-public sealed class C_PanelDressing : Component
+public sealed class C_PanelDressing : C_Current<C_PanelDressing>
 {
     public C_ButtonDress?[] c_buttonDress = new C_ButtonDress?[3];
     public C_DressMuve?[] c_dressMuve_0 = Array.Empty<C_DressMuve?>();
@@ -14,8 +14,6 @@ public sealed class C_PanelDressing : Component
     public Transform? mh_panel;
     public Transform? mh_buttons;
     public BoxCollider?[] mh_collider = new BoxCollider?[3];
-
-    public static C_PanelDressing? mc_this;
 
     public const float PanelOutX = 0.3f, PanelInX = -0.26f;
     public const float ButtonOutX = -0.2f, ButtonInX = 0.2f, ButtonLeaveX = 0.25f;

@@ -1,7 +1,7 @@
 namespace Confetti.Game.Levels.Final;
 
 /// <summary>The finale's balloons: eight float at the screen's sides; when the candles are out a crowd rises and fireworks go off every 3 s.</summary>
-public sealed class C_BalonsFinal : Component
+public sealed class C_BalonsFinal : C_Current<C_BalonsFinal>
 {
     private static readonly float[] s_firstZ = { 0, -0.01f, -0.02f, -0.03f, 0, -0.01f, -0.02f, -0.03f };
 
@@ -10,8 +10,6 @@ public sealed class C_BalonsFinal : Component
     public C_BalonParticle?[] c_ballonsParticle = Array.Empty<C_BalonParticle?>();
     public Sprite?[] ms_sprite = Array.Empty<Sprite?>();
     public Color[] mc_color = Array.Empty<Color>();
-
-    public static C_BalonsFinal? mc_this;
 
     /// <summary>How many times the celebration was started (the tests watch it).</summary>
     public int m_doneGames;

@@ -4,11 +4,9 @@ namespace Confetti.Game.Levels.Final;
 /// Level 10, the party: the visiting guests sing, the decorated cake stands with its candles lit, the
 /// child blows them out and the balloons and fireworks take over. Only the home button leaves it.
 /// </summary>
-public sealed class C_MG_Final : Component, ILevel
+public sealed class C_MG_Final : C_Current<C_MG_Final>, ILevel
 {
     public GameObject? mh_bg;
-
-    public static C_MG_Final? mc_this;
 
     public void f_Init()
     {

@@ -4,15 +4,13 @@ namespace Confetti.Game.Levels.Garlands;
 /// Stages 5 and 6 of the workshop: four flowers to paint with the flowers brush (it works from the
 /// right), then four centres to drop onto the flowers' free targets.
 /// </summary>
-public sealed class C_MG_Flowers : C_PlacingStage
+public sealed class C_MG_Flowers : C_PlacingStage<C_MG_Flowers>
 {
     public C_Flowers?[] c_flowers = Array.Empty<C_Flowers?>();
     public C_FlowersTarget?[] c_flowersTarget = Array.Empty<C_FlowersTarget?>();
     public C_FlowersCenter?[] c_flowersCenter = Array.Empty<C_FlowersCenter?>();
     public C_BrushFlowers? c_brushFlowers;
     public GameObject?[] mh_bg = new GameObject?[2];
-
-    public static C_MG_Flowers? mc_this;
 
     public void f_Init()
     {
@@ -85,7 +83,7 @@ public sealed class C_MG_Flowers : C_PlacingStage
 public sealed class C_FlowersCenter : C_PlacingPiece
 {
     protected override string TargetTag => "Flower";
-    protected override C_PlacingStage? Stage => C_MG_Flowers.mc_this;
+    protected override IPlacingStage? Stage => C_MG_Flowers.mc_this;
     protected override string MoveRoutine => nameof(IEMoveFlower);
 
     private IEnumerator IEMoveFlower(bool _activ) => Fly(_activ);

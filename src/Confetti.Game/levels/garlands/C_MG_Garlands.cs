@@ -5,13 +5,11 @@ namespace Confetti.Game.Levels.Garlands;
 /// them, paint hearts, paint faces, place the faces, paint flowers, place their centres, hang the
 /// garland), each behind the curtain and each ended by the garland's own next button.
 /// </summary>
-public sealed class C_MG_Garlands : Component, ILevel
+public sealed class C_MG_Garlands : C_Current<C_MG_Garlands>, ILevel
 {
     /// <summary>Stage changes made so far (0 to 7).</summary>
     public int m_idLevelGarlands;
     public GameObject? mh_bg;
-
-    public static C_MG_Garlands? mc_this;
 
     /// <summary>The garland's own tune for the placing and hanging stages (the one after the last level's).</summary>
     public static int PlacingMusic => LevelCatalog.EndMusicId;
@@ -111,9 +109,13 @@ public sealed class C_MG_Garlands : Component, ILevel
 /// The garland's next button: it slides in when a stage is done, pulses every 1.5 s while it waits,
 /// and a press moves the workshop on (the shared slide of the party's buttons, with its own pulse).
 /// </summary>
-public sealed class C_ButtonNext_Garlands : C_SlideButton
+public sealed class C_ButtonNext_Garlands : C_SlideButton, IHasCurrentInstance
 {
-    public static C_ButtonNext_Garlands? mc_this;
+    public static C_ButtonNext_Garlands? mc_this
+    {
+        get => CurrentInstance<C_ButtonNext_Garlands>.Value;
+        set => CurrentInstance<C_ButtonNext_Garlands>.Value = value;
+    }
 
     public void f_Init()
     {

@@ -1,13 +1,11 @@
 namespace Confetti.Game.Levels.Garlands;
 
 /// <summary>Stage 2 of the workshop: three hearts to paint with the hearts brush.</summary>
-public sealed class C_MG_Heart : Component
+public sealed class C_MG_Heart : C_Current<C_MG_Heart>
 {
     public C_Heart?[] c_heart = Array.Empty<C_Heart?>();
     public C_BrushHeart? c_brushHeart;
     public GameObject? mh_bg;
-
-    public static C_MG_Heart? mc_this;
 
     public void f_Init()
     {

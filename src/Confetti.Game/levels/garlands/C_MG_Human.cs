@@ -4,15 +4,13 @@ namespace Confetti.Game.Levels.Garlands;
 /// Stages 3 and 4 of the workshop: three faces to paint with the faces brush, then three face pieces
 /// to drop onto their places, where they take the place's tilt and sit on its anchor point.
 /// </summary>
-public sealed class C_MG_Human : C_PlacingStage
+public sealed class C_MG_Human : C_PlacingStage<C_MG_Human>
 {
     public C_Human?[] c_human = Array.Empty<C_Human?>();
     public C_HumanFace?[] c_humanFace = Array.Empty<C_HumanFace?>();
     public C_Face?[] c_face = Array.Empty<C_Face?>();
     public C_BrushHuman? c_brushHuman;
     public GameObject?[] mh_bg = new GameObject?[2];
-
-    public static C_MG_Human? mc_this;
 
     public void f_Init()
     {
@@ -84,7 +82,7 @@ public sealed class C_MG_Human : C_PlacingStage
 public sealed class C_Face : C_PlacingPiece
 {
     protected override string TargetTag => "Human";
-    protected override C_PlacingStage? Stage => C_MG_Human.mc_this;
+    protected override IPlacingStage? Stage => C_MG_Human.mc_this;
     protected override string MoveRoutine => nameof(IEMoveFace);
 
     private IEnumerator IEMoveFace(bool _activ) => Fly(_activ);

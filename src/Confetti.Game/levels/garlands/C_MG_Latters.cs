@@ -4,7 +4,7 @@ namespace Confetti.Game.Levels.Garlands;
 /// Stages 0 and 1 of the workshop: thirteen letters to paint and sprinkle with sequins, then to hang,
 /// each in one of its own slots on the garland.
 /// </summary>
-public sealed class C_MG_Latters : Component
+public sealed class C_MG_Latters : C_Current<C_MG_Latters>
 {
     public C_Latters?[] c_laters = Array.Empty<C_Latters?>();
     public C_BrushLatters? c_brushLatters;
@@ -13,8 +13,6 @@ public sealed class C_MG_Latters : Component
     public GameObject? mh_latters;
     public GameObject?[] mh_bg = new GameObject?[2];
     public List<Vector2> l_posLatters = new();
-
-    public static C_MG_Latters? mc_this;
 
     public void f_Init()
     {

@@ -4,7 +4,7 @@ namespace Confetti.Game.Levels.Garlands;
 /// Stage 7 of the workshop: ten finished pieces (four flowers, three hearts, three faces) to hang on
 /// the garland, each on a place of its own kind; the tenth finishes the garland.
 /// </summary>
-public sealed class C_MG_PutGarlands : Component
+public sealed class C_MG_PutGarlands : C_Current<C_MG_PutGarlands>
 {
     public C_GarlandMuve?[] c_garlandMuve = Array.Empty<C_GarlandMuve?>();
     public GameObject? mh_bg;
@@ -14,8 +14,6 @@ public sealed class C_MG_PutGarlands : Component
     public SpriteRenderer?[] ms_targetSpriteRenderer = Array.Empty<SpriteRenderer?>();
     public Sprite?[] ms_garlandSprite = new Sprite?[2];
     public Curve ac_muveGarland = Curve.EaseInOut(0, 0.48f, 1, 0.1f);
-
-    public static C_MG_PutGarlands? mc_this;
 
     /// <summary>How many times the garland was finished (once per play of the stage).</summary>
     public int Finished { get; private set; }

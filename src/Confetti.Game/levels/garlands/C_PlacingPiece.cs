@@ -12,7 +12,7 @@ public abstract class C_PlacingPiece : Component
 
     /// <summary>The tag of the targets this piece is placed on.</summary>
     protected abstract string TargetTag { get; }
-    protected abstract C_PlacingStage? Stage { get; }
+    protected abstract IPlacingStage? Stage { get; }
     /// <summary>The piece was dropped on a free target (the hit): what the stage does; returns where it flies.</summary>
     protected abstract Vector2 Place(RaycastHit hit);
     /// <summary>The name of the piece's flight routine.</summary>
@@ -96,8 +96,19 @@ public abstract class C_PlacingPiece : Component
     }
 }
 
+/// <summary>What a placing piece asks of its stage.</summary>
+public interface IPlacingStage
+{
+    /// <summary>How many times the placing round was completed (once a round).</summary>
+    int Completions { get; }
+    void f_ActivTarget();
+    void f_DiactivTarget();
+    void PlacingFlightStarted();
+    void PlacingFlightLanded();
+}
+
 /// <summary>The controller side of a placing stage: target pulses and the one completion.</summary>
-public abstract class C_PlacingStage : Component
+public abstract class C_PlacingStage<T> : C_Current<T>, IPlacingStage where T : C_PlacingStage<T>
 {
     private int _inFlight;
     private bool _complete;
@@ -115,13 +126,13 @@ public abstract class C_PlacingStage : Component
         _complete = false;
     }
 
-    internal void PlacingFlightStarted() => _inFlight++;
+    public void PlacingFlightStarted() => _inFlight++;
 
     /// <summary>
     /// A placed piece has landed. The stage is complete when every piece is placed and this was the
     /// last one still in the air, and only then: two last pieces landing one after the other celebrate once.
     /// </summary>
-    internal void PlacingFlightLanded()
+    public void PlacingFlightLanded()
     {
         if (_inFlight > 0) _inFlight--;
         if (_complete || _inFlight > 0 || C_Variable.mc_this is not { m_count: 0 }) return;

@@ -1,13 +1,11 @@
 namespace Confetti.Game.Levels.Gifts;
 
 /// <summary>The door bell: while it rings it pulses in size and swings, and its ring loops.</summary>
-public sealed class C_Bell : Component
+public sealed class C_Bell : C_Current<C_Bell>
 {
     public Sprite?[] ms_sprite = Array.Empty<Sprite?>();
     public SpriteRenderer? ms_spriteRenderer;
     public Transform? mh_trans;
-
-    public static C_Bell? mc_this;
 
     public void f_Init()
     {

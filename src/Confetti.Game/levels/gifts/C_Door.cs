@@ -1,13 +1,11 @@
 namespace Confetti.Game.Levels.Gifts;
 
 /// <summary>The front door: a tap opens it frame by frame for the visitor; it closes once the visitor is in.</summary>
-public sealed class C_Door : Component
+public sealed class C_Door : C_Current<C_Door>
 {
     public SpriteRenderer? ms_spriteRenderer;
     public Sprite?[] ms_sprite = Array.Empty<Sprite?>();
     public BoxCollider? mh_collider;
-
-    public static C_Door? mc_this;
 
     public const float FrameRate = 12f;
 

@@ -5,7 +5,7 @@ namespace Confetti.Game.Levels.Gifts;
 /// its lid opens and the visit's present rises in a burst of light; when the present is tapped it flies
 /// to the row of presents while the box closes and slides away.
 /// </summary>
-public sealed class C_GiftsMuver : Component
+public sealed class C_GiftsMuver : C_Current<C_GiftsMuver>
 {
     public GameObject?[] mh_parent = new GameObject?[2];
     public GameObject? mh_light;
@@ -28,8 +28,6 @@ public sealed class C_GiftsMuver : Component
     public List<int> l_giftsSprite = new();
     public Transform? mh_trans;
     public bool _giftsActiv;
-
-    public static C_GiftsMuver? mc_this;
 
     /// <summary>Local x of the first present in the row; each next one sits a seventh to the left.</summary>
     public const float RowX = 1.2f, RowStep = 1f / 7f, RowY = 0.12f;

@@ -5,11 +5,9 @@ namespace Confetti.Game.Levels.Gifts;
 /// with a gift box; a tap on the box opens it on the table and a present rises in a burst of light; a tap
 /// on the present sends it to the row of presents. After the third the next button comes.
 /// </summary>
-public sealed class C_MG_Gifts : Component, ILevel
+public sealed class C_MG_Gifts : C_Current<C_MG_Gifts>, ILevel
 {
     public GameObject? mh_bg;
-
-    public static C_MG_Gifts? mc_this;
 
     public void f_Init()
     {

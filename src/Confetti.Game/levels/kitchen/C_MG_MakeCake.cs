@@ -5,7 +5,7 @@ namespace Confetti.Game.Levels.Kitchen;
 /// sugar, mixer, flour, spoon, chocolate and spoon again are worked one at a time, the plate pours the
 /// dough into the tin and the rag wipes the stains; the level ends itself once the rag has left.
 /// </summary>
-public sealed class C_MG_MakeCake : Component, ILevel
+public sealed class C_MG_MakeCake : C_Current<C_MG_MakeCake>, ILevel
 {
     public C_EggMuver?[] c_eggs = new C_EggMuver?[4];
     public C_SugarMuve? c_sugar;
@@ -16,8 +16,6 @@ public sealed class C_MG_MakeCake : Component, ILevel
     public C_Reg? c_reg;
     public Transform? mh_eggs;
     public GameObject? mh_bg;
-
-    public static C_MG_MakeCake? mc_this;
 
     public void f_Init()
     {

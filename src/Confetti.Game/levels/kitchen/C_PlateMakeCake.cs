@@ -4,7 +4,7 @@ namespace Confetti.Game.Levels.Kitchen;
 /// The mixing plate: a yolk drops in for each cracked egg, the dough's layers fade in while the tools
 /// work, and at the end it pours the dough into the tin, spills four stains and leaves the table.
 /// </summary>
-public sealed class C_PlateMakeCake : Component
+public sealed class C_PlateMakeCake : C_Current<C_PlateMakeCake>
 {
     public GameObject?[] mh_mud = new GameObject?[4];
     public GameObject? mh_eggYolkDrop;
@@ -32,8 +32,6 @@ public sealed class C_PlateMakeCake : Component
     public Curve ac_scaleDoneTesto = Curve.EaseInOut(0, 1, 1, 0);
     public int _countEgg;
     public Transform? mh_trans;
-
-    public static C_PlateMakeCake? mc_this;
 
     public const float StartX = 0.035f, StartY = -0.4f, StartZ = -5f;
 

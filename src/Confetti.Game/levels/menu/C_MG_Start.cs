@@ -4,10 +4,8 @@ namespace Confetti.Game.Levels.Menu;
 /// The start menu (level 0): shown by its own <see cref="f_Init"/>, never opened by the sequencer. Play
 /// leaves it through <see cref="f_StartGame"/>; quit ends the program; two buttons open store pages.
 /// </summary>
-public sealed class C_MG_Start : Component, ILevel
+public sealed class C_MG_Start : C_Current<C_MG_Start>, ILevel
 {
-    public static C_MG_Start? mc_this;
-
     /// <summary>Parents' settings (off by default): no quit button on the menu, no buttons to the store.</summary>
     public const string HideQuitKey = "Parents:HideQuit";
     public const string HideStoreButtonsKey = "Parents:HideStoreButtons";

@@ -5,15 +5,13 @@ namespace Confetti.Game.Levels.Room;
 /// the two garlands and cupcakes into the room and shows or hides the board; the next button, offered
 /// after a second, ends the level.
 /// </summary>
-public sealed class C_MG_RoomDecor : Component, ILevel
+public sealed class C_MG_RoomDecor : C_Current<C_MG_RoomDecor>, ILevel
 {
     public C_GarlandDecorMuve? c_garlandDecorMuve;
     public C_LettersDecorMuve? c_lettersDecorMuve;
     public Transform? mh_lettersGarland;
     public Transform? mh_lettersGarlandParent;
     public GameObject? mh_bg;
-
-    public static C_MG_RoomDecor? mc_this;
 
     /// <summary>The letters on the garland, in the garland workshop's letter order.</summary>
     public SpriteRenderer?[] ms_letters = Array.Empty<SpriteRenderer?>();

@@ -4,7 +4,7 @@ namespace Confetti.Game.Levels.Room;
 /// The decor panel on the right edge and the four buttons on the left edge: both slide in at the start,
 /// a page button swaps the panel's page behind a slide out and in, the board button shows the board.
 /// </summary>
-public sealed class C_PanelController : Component
+public sealed class C_PanelController : C_Current<C_PanelController>
 {
     public C_ButtonDecor?[] c_buttonDecor = new C_ButtonDecor?[4];
     public GameObject? mh_board;
@@ -13,8 +13,6 @@ public sealed class C_PanelController : Component
     public Transform? mh_panel;
     public Sprite?[] ms_OnButton = new Sprite?[4];
     public Sprite?[] ms_OffButton = new Sprite?[4];
-
-    public static C_PanelController? mc_this;
 
     public const float PanelOutX = 0.3f, PanelInX = -0.25f, ButtonOutX = -0.2f, ButtonInX = 0.2f;
 

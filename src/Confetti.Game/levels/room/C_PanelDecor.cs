@@ -4,16 +4,20 @@ namespace Confetti.Game.Levels.Room;
 /// The side panel's three pages and its drop collider. The collider is on only while an item is held
 /// (or the panel is leaving), so that a release over the panel can be told from one in the room.
 /// </summary>
-public sealed class C_PanelDecor : Component
+public sealed class C_PanelDecor : C_Current<C_PanelDecor>
 {
     /// <summary>0–2: the pages on the panel; 3, 4, 5: where placed balloons, garlands and cupcakes live in the room.</summary>
     public GameObject?[] mh_parentDecor = new GameObject?[6];
     public BoxCollider? mh_collider;
 
-    /// <summary>The chosen page: 0 balloons, 1 garlands, 2 cupcakes.</summary>
-    public static int _idDecorWork;
+    private static readonly PerWorld<int> s_idDecorWork = new();
 
-    public static C_PanelDecor? mc_this;
+    /// <summary>The chosen page: 0 balloons, 1 garlands, 2 cupcakes (the running world's).</summary>
+    public static int _idDecorWork
+    {
+        get => s_idDecorWork.Value;
+        set => s_idDecorWork.Value = value;
+    }
 
     // The item under the finger, if any: a flight ending meanwhile must not switch the drop collider off.
     private Component? _held;

@@ -4,7 +4,7 @@ namespace Confetti.Game.Levels.Stove;
 /// Level 6, baking: the tin slides in at the left edge, goes into the stove, the door is tapped shut,
 /// the button starts a ten-second countdown, and tapping the door open again ends the level.
 /// </summary>
-public sealed class C_MG_Stove : Component, ILevel
+public sealed class C_MG_Stove : C_Current<C_MG_Stove>, ILevel
 {
     public C_StoveDoor? c_stoveDoor;
     public C_CakeStove? c_cakeStove;
@@ -14,8 +14,6 @@ public sealed class C_MG_Stove : Component, ILevel
     public TextMesh? mt_timer;
     /// <summary>The warm light in the door's window while the stove bakes.</summary>
     public SpriteRenderer? mh_glow;
-
-    public static C_MG_Stove? mc_this;
 
     public void f_Init()
     {

@@ -83,14 +83,16 @@ internal sealed class LogCapture : IDisposable
 {
     private readonly List<(LogLevel Level, string Text)> _lines = new();
 
-    public LogCapture() => Log.SetSink((level, text) => { lock (_lines) _lines.Add((level, text)); });
+    private readonly IDisposable _capture;
+
+    public LogCapture() => _capture = Log.Capture((level, text) => { lock (_lines) _lines.Add((level, text)); });
 
     public List<(LogLevel Level, string Text)> Lines { get { lock (_lines) return _lines.ToList(); } }
 
     public List<string> Matching(LogLevel level, string fragment) =>
         Lines.Where(l => l.Level == level && l.Text.Contains(fragment, StringComparison.Ordinal)).Select(l => l.Text).ToList();
 
-    public void Dispose() => Log.SetSink(null);
+    public void Dispose() => _capture.Dispose();
 }
 
 /// <summary>The log sink is global: tests that read it run alone.</summary>

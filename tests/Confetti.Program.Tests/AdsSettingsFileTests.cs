@@ -15,7 +15,7 @@ public class AdsSettingsFileTests
     public void The_shipped_settings_are_well_formed_and_no_ads_turns_the_service_off(string[] args, bool enabled)
     {
         var lines = new List<string>();
-        Log.SetSink((level, line) => lines.Add($"{level}: {line}"));
+        var logCapture = Log.Capture((level, line) => lines.Add($"{level}: {line}"));
         try
         {
             var settings = AppSettings.Load(ShippedFile, new Hashtable(), OptionTable.Parse(args).SettingOverrides);
@@ -26,6 +26,6 @@ public class AdsSettingsFileTests
             Assert.Equal((0.5f, 1f, 0f, 2f), (options.LatencySeconds, options.FillRate, options.FailureRate, options.CloseDelaySeconds));
             Assert.Empty(lines);
         }
-        finally { Log.SetSink(null); }
+        finally { logCapture.Dispose(); }
     }
 }

@@ -63,13 +63,13 @@ public class LinkOpenerTests
     public void A_desktop_without_an_opener_says_so_once_however_often_a_store_button_is_tapped()
     {
         var lines = new List<string>();
-        Log.SetSink((level, line) => { if (level != LogLevel.Info) lock (lines) lines.Add(line); });
+        var logCapture = Log.Capture((level, line) => { if (level != LogLevel.Info) lock (lines) lines.Add(line); });
         try
         {
             var opener = new LinkOpener(_ => throw new System.ComponentModel.Win32Exception("No such file or directory"), OSPlatform.Linux);
             for (int i = 0; i < 5; i++) Assert.False(opener.Open("https://example.org/"));
         }
-        finally { Log.SetSink(null); }
+        finally { logCapture.Dispose(); }
         Assert.Single(lines);
         Assert.Contains("xdg-open", lines[0]);
     }

@@ -13,7 +13,7 @@ public class SettingsCoverageTests
     public void Every_key_read_while_the_whole_party_plays_has_a_start_up_check()
     {
         var plan = Confetti.Program.Prepare(new[] { "--headless", "--autoplay", "--seed", "7", "--guest", "2" }, new Hashtable(), ShippedFile);
-        Log.SetSink((_, _) => { });
+        var logCapture = Log.Capture((_, _) => { });
         try
         {
             var world = Confetti.Program.CreateWorld(plan);
@@ -21,7 +21,7 @@ public class SettingsCoverageTests
             Assert.Equal(0, HeadlessRunner.Run(world, plan));
             world.Shutdown();
         }
-        finally { Log.SetSink(null); }
+        finally { logCapture.Dispose(); }
 
         var ruled = AppSettings.Rules.Select(r => r.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
         var read = plan.Settings.KeysRead;

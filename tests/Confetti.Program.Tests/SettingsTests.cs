@@ -181,14 +181,14 @@ public class SettingsTests
     {
         using var folder = new SettingsFolder(json: null);
         var lines = new List<string>();
-        Log.SetSink((level, line) => lines.Add($"{level}: {line}"));
+        var logCapture = Log.Capture((level, line) => lines.Add($"{level}: {line}"));
         try
         {
             var plan = Confetti.Program.Prepare(Array.Empty<string>(), Env(), folder.File);
             Assert.Equal((1280, 720), (plan.Width, plan.Height));
             Assert.Equal(0.1f, AppSettings.MaxFrameDelta(plan.Settings));
         }
-        finally { Log.SetSink(null); }
+        finally { logCapture.Dispose(); }
         Assert.Equal(new[] { $"Warning: No settings file '{folder.File}'; using the built-in defaults." }, lines);
     }
 }
@@ -225,13 +225,13 @@ public class HeadlessRunTests
     public void A_screenshot_the_run_never_reached_is_reported_and_fails_the_run()
     {
         var lines = new List<string>();
-        Log.SetSink((level, line) => lines.Add($"{level}: {line}"));
+        var logCapture = Log.Capture((level, line) => lines.Add($"{level}: {line}"));
         bool ok;
         try
         {
             ok = HeadlessRunner.ReportMissed(new Dictionary<long, string> { [10] = "a.png", [500] = "b.png" }, 120);
         }
-        finally { Log.SetSink(null); }
+        finally { logCapture.Dispose(); }
         Assert.False(ok);
         Assert.Equal(new[] { "Error: No screenshot for frame 500 (b.png): the run ended at frame 120." }, lines);
         Assert.True(HeadlessRunner.ReportMissed(new Dictionary<long, string> { [10] = "a.png" }, 120));

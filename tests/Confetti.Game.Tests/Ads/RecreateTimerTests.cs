@@ -9,7 +9,7 @@ public class RecreateTimerTests
     public void A_retry_timer_fires_once_strictly_after_30_s_of_unscaled_time_and_removes_its_object()
     {
         var lines = new List<string>();
-        Log.SetSink((_, line) => lines.Add(line));
+        var logCapture = Log.Capture((_, line) => lines.Add(line));
         var world = new World();
         try
         {
@@ -42,7 +42,7 @@ public class RecreateTimerTests
         finally
         {
             world.Shutdown();
-            Log.SetSink(null);
+            logCapture.Dispose();
         }
     }
 

@@ -55,14 +55,14 @@ public sealed class SvgTableTests
     public void Each_picture_loads_without_warnings_and_draws_something(string path)
     {
         var warnings = new List<string>();
-        Log.SetSink((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
+        var logCapture = Log.Capture((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
         Sprite? sprite;
         try
         {
             var world = new World(0, new FileResourceSource(Party.AssetsRoot));
             sprite = path.StartsWith("Player/", StringComparison.Ordinal) ? PuppetArt.Load(world, path) : world.Resources.LoadSprite(path);
         }
-        finally { Log.SetSink(null); }
+        finally { logCapture.Dispose(); }
 
         Assert.Empty(warnings);
         Assert.NotNull(sprite);

@@ -63,13 +63,13 @@ public class DamagedArtTests
     public void A_picture_nothing_knows_the_size_of_is_a_middling_tile()
     {
         var world = new World(1, new MemoryResourceSource());
-        Log.SetSink((_, _) => { });
+        var logCapture = Log.Capture((_, _) => { });
         try
         {
             var s = SceneKit.LoadSprite(world, "Somewhere/Gone");
             Assert.Equal((StandInArt.DefaultSide, StandInArt.DefaultSide), (s.Texture.Width, s.Texture.Height));
             Assert.True(s.Size.X > 0.3f);
         }
-        finally { Log.SetSink(null); world.Shutdown(); }
+        finally { logCapture.Dispose(); world.Shutdown(); }
     }
 }

@@ -25,10 +25,10 @@ public class KitchenArtAndPlayTests
     internal static void LoadsCleanly(string path)
     {
         var warnings = new List<string>();
-        Log.SetSink((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
+        var logCapture = Log.Capture((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
         Texture2D? tex;
         try { tex = new ResourceStore(new FileResourceSource(Party.AssetsRoot)).LoadTexture(path); }
-        finally { Log.SetSink(null); }
+        finally { logCapture.Dispose(); }
         Assert.Empty(warnings);
         Assert.NotNull(tex);
         var text = File.ReadAllText(Path.Combine(Party.AssetsRoot, path + ".svg"));

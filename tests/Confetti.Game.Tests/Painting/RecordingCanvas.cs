@@ -7,14 +7,30 @@ public sealed class RecordingCanvas
 {
     public const string Name = "Tests.RecordingCanvas";
 
-    public static readonly List<RecordingCanvas> Made = new();
+    private static readonly PerWorld<List<RecordingCanvas>> s_made = new();
+
+    [ThreadStatic] private static List<RecordingCanvas>? t_made;
+
+    /// <summary>The canvases made in the world of this test's party (or on this thread, with no world), in order.</summary>
+    public static List<RecordingCanvas> Made
+    {
+        get
+        {
+            if (World.Current is not { } world) return t_made ??= new List<RecordingCanvas>();
+            lock (s_made)
+            {
+                if (s_made.In(world) is not { } made) s_made.Set(world, made = new List<RecordingCanvas>());
+                return made;
+            }
+        }
+    }
 
     public readonly List<(string Method, object?[] Args)> Calls = new();
     public bool FilledAnswer = true;
 
     public static void Register()
     {
-        Made.Clear();
+        if (World.Current is null) Made.Clear();
         ObjectBridge.Register(Name, () => { var c = new RecordingCanvas(); Made.Add(c); return c; });
     }
 

@@ -63,7 +63,7 @@ public sealed class GuestArtTests
         source.Files["Player/Broken.svg"] = Encoding.UTF8.GetBytes("<svg this is not");
         source.Files["Player/Plain.svg"] = Encoding.UTF8.GetBytes("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"20\" height=\"10\" viewBox=\"0 0 20 10\"><rect width=\"20\" height=\"10\" fill=\"#FF6FA8\"/></svg>");
         var warnings = new List<string>();
-        Log.SetSink((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
+        var logCapture = Log.Capture((level, line) => { if (level != LogLevel.Info) lock (warnings) warnings.Add(line); });
         try
         {
             var world = new World(0, source);
@@ -75,7 +75,7 @@ public sealed class GuestArtTests
             Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), plain.Pivot); // no joint named: the centre
             Assert.Equal(new System.Numerics.Vector2(0.05f, 0.025f), plain.Size);
         }
-        finally { Log.SetSink(null); }
+        finally { logCapture.Dispose(); }
         Assert.Single(warnings, l => l.Contains("Player/Missing"));
         Assert.Contains(warnings, l => l.Contains("Player/Broken"));
     }

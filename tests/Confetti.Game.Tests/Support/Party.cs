@@ -3,10 +3,6 @@ using System.Runtime.CompilerServices;
 using Confetti.Engine;
 using Confetti.Game;
 
-// The game keeps its current instances in statics, as the party does between reloads, so tests that
-// build scenes must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Confetti.Game.Tests;
 
 /// <summary>The whole party in the headless host: build it, step it, press things, look at it.</summary>

@@ -2,7 +2,6 @@ using System.Text;
 
 namespace Confetti.Engine.Tests;
 
-[Collection(LogCollection.Name)]
 public class RasterCacheTests : IDisposable
 {
     private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("confetti-cache-");
@@ -177,7 +176,6 @@ public class RasterCacheTests : IDisposable
     }
 }
 
-[Collection(LogCollection.Name)]
 public class DeferredArtTests
 {
     private static byte[] Svg(string fill) =>

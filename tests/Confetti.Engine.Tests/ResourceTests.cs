@@ -2,7 +2,6 @@ using System.Text;
 
 namespace Confetti.Engine.Tests;
 
-[Collection(LogCollection.Name)]
 public class ResourceTests
 {
     private static byte[] Svg(int w, int h, string fill) =>
@@ -305,7 +304,6 @@ public class ResourceTests
     }
 }
 
-[Collection(LogCollection.Name)]
 public class DamagedFileLogTests
 {
     [Fact]

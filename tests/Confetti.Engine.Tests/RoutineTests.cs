@@ -410,7 +410,6 @@ public class RoutineTests
     }
 }
 
-[Collection(LogCollection.Name)]
 public class RoutineYieldWarningTests
 {
     private sealed class Numbers : Component

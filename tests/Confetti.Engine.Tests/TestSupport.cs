@@ -78,7 +78,7 @@ internal sealed class Probe : Component
     public override void OnPointerUp() { Ups++; Note("up"); }
 }
 
-/// <summary>Lines written to the engine log while the capture lives. Only for tests in the <see cref="LogCollection"/>.</summary>
+/// <summary>Lines the test's own work writes to the engine log while the capture lives (other tests' lines are not caught).</summary>
 internal sealed class LogCapture : IDisposable
 {
     private readonly List<(LogLevel Level, string Text)> _lines = new();
@@ -95,9 +95,3 @@ internal sealed class LogCapture : IDisposable
     public void Dispose() => _capture.Dispose();
 }
 
-/// <summary>The log sink is global: tests that read it run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LogCollection
-{
-    public const string Name = "engine log";
-}

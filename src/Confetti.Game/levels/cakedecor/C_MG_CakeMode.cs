@@ -5,11 +5,10 @@ namespace Confetti.Game.Levels.CakeDecor;
 /// three layers bottom first with a tube of its choice, then decorates it from the panel; the next
 /// button ends the level.
 /// </summary>
-public sealed class C_MG_CakeMode : C_Current<C_MG_CakeMode>, ILevel
+public sealed class C_MG_CakeMode : C_Level<C_MG_CakeMode>
 {
     public C_Knife? c_knife;
     public C_TubeMove?[] c_tubeMove = new C_TubeMove?[3];
-    public GameObject? mh_bg;
     public GameObject? mh_decorTarget;
     /// <summary>The layers: 0 top, 1 middle, 2 bottom.</summary>
     public Transform?[] mh_cake = new Transform?[3];
@@ -23,27 +22,20 @@ public sealed class C_MG_CakeMode : C_Current<C_MG_CakeMode>, ILevel
 
     private bool _leaving;
 
-    public void f_Init()
-    {
-        if (mc_this == null) mc_this = this;
-        f_DiacivLevel();
-    }
+    protected override C_NextButton.ClickAction OnNext => f_NextLevel;
 
-    public void f_DiacivLevel()
+    public override void f_DiacivLevel()
     {
-        C_NextButton.OnClicked -= f_NextLevel;
         m_layerWaits = false;
-        if (mh_bg != null) mh_bg.SetActive(false);
+        base.f_DiacivLevel();
     }
 
-    public void f_StartGame()
+    protected override void StartLevel()
     {
-        C_NextButton.OnClicked += f_NextLevel;
         C_Drawing.mc_this?.f_ClearDraw();
         C_Variable.mc_this?.f_SetVariable(0);
         _leaving = false;
         m_layerWaits = false;
-        if (mh_bg != null) mh_bg.SetActive(true);
         if (mh_decorTarget != null) mh_decorTarget.SetActive(false);
 
         World.FindObjectOfType<C_PanelDecorCake>()?.f_Init();
@@ -60,12 +52,6 @@ public sealed class C_MG_CakeMode : C_Current<C_MG_CakeMode>, ILevel
 
         C_Player.mc_this?.f_CakeStart();
         StartRoutine(nameof(IEActivButtons));
-    }
-
-    private IEnumerator IEActivButtons()
-    {
-        yield return Wait.Seconds(1f);
-        C_ReturnButton.mc_this?.f_ActivButton();
     }
 
     private static int Guest => C_Player.mc_this?._idPlayers ?? 0;
@@ -170,9 +156,7 @@ public sealed class C_MG_CakeMode : C_Current<C_MG_CakeMode>, ILevel
     private IEnumerator IEDiactivButtons()
     {
         C_Animation.mc_this?.f_Happy(Guest);
-        C_NextButton.mc_this?.f_DiactivButton();
-        C_NextButton.OnClicked -= f_NextLevel;
-        C_ReturnButton.mc_this?.f_DiactivButton();
+        WithdrawButtons();
         C_Particle.f_NextLevel();
         if (C_PanelDecorCake.mc_this is { } panel) yield return panel.IEDoneGame();
         C_GameMananger.mc_this?.f_NextLevel();

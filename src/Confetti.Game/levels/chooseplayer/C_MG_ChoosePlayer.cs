@@ -5,7 +5,7 @@ namespace Confetti.Game.Levels.ChoosePlayer;
 /// middle is the choice. Tapping that guest or the next button confirms it, once: from then on the
 /// arrows and the pick area stay off, whatever a walk still running does at its end.
 /// </summary>
-public sealed class C_MG_ChoosePlayer : C_Current<C_MG_ChoosePlayer>, ILevel
+public sealed class C_MG_ChoosePlayer : C_Level<C_MG_ChoosePlayer>
 {
     public C_ButtonArrow? c_buttonArrow_left;
     public C_ButtonArrow? c_buttonArrow_Right;
@@ -14,32 +14,24 @@ public sealed class C_MG_ChoosePlayer : C_Current<C_MG_ChoosePlayer>, ILevel
     public Transform? mh_ballon_1;
     public Curve ac_moveBallon_0 = Curve.EaseInOut(0, 0, 1, 0);
     public Curve ac_moveBallon_1 = Curve.EaseInOut(0, 0, 1, 0);
-    public GameObject? mh_bg;
 
     /// <summary>True from the moment the choice is confirmed until the level starts again.</summary>
     public bool m_confirmed;
 
-    public void f_Init()
-    {
-        if (mc_this == null) mc_this = this;
-        f_DiacivLevel();
-    }
+    protected override C_NextButton.ClickAction OnNext => f_NextLevel;
 
-    public void f_StartGame()
+    protected override void StartLevel()
     {
         m_confirmed = false;
-        C_NextButton.OnClicked += f_NextLevel;
-        if (mh_bg != null) mh_bg.SetActive(true);
         c_buttonArrow_Right?.f_ActivButton();
         c_playerChoesePlayer?.f_StartGame();
         StartRoutine(nameof(IEActivBallon));
         StartRoutine(nameof(IEActivButtons));
     }
 
-    public void f_DiacivLevel()
+    public override void f_DiacivLevel()
     {
-        if (mh_bg != null) mh_bg.SetActive(false);
-        C_NextButton.OnClicked -= f_NextLevel;
+        base.f_DiacivLevel();
         // This controller sits above the room it hides, so the endless drift would outlive the room.
         StopRoutine(nameof(IEActivBallon));
     }
@@ -104,7 +96,8 @@ public sealed class C_MG_ChoosePlayer : C_Current<C_MG_ChoosePlayer>, ILevel
         }
     }
 
-    private IEnumerator IEActivButtons()
+    /// <summary>A second after the level opens, the next and the return buttons come in.</summary>
+    protected override IEnumerator IEActivButtons()
     {
         yield return Wait.Seconds(1f);
         C_NextButton.mc_this?.f_ActivButton();
@@ -113,9 +106,7 @@ public sealed class C_MG_ChoosePlayer : C_Current<C_MG_ChoosePlayer>, ILevel
 
     private IEnumerator IEDiactivButtons()
     {
-        C_NextButton.mc_this?.f_DiactivButton();
-        C_NextButton.OnClicked -= f_NextLevel;
-        C_ReturnButton.mc_this?.f_DiactivButton();
+        WithdrawButtons();
         C_Player.mc_this?.f_DoneChoisePlayer();
         yield return Wait.Seconds(0.5f);
         c_buttonArrow_left?.f_DiactivButton();

@@ -4,38 +4,30 @@ namespace Confetti.Game.Levels.Drawing;
 /// Level 3, the drawing board: the paint panel slides in, the child paints freely on the board in the
 /// colour of the last pot touched and wipes with the sponge; the next button ends the level.
 /// </summary>
-public sealed class C_MG_DrawingBoard : C_Current<C_MG_DrawingBoard>, ILevel
+public sealed class C_MG_DrawingBoard : C_Level<C_MG_DrawingBoard>
 {
     public C_WispBoard? c_wispBoard;
     public C_BoardFit? c_boardFit;
-    public GameObject? mh_bg;
     public Transform? mh_panelTrans;
     public Curve ac_movePanel = Curve.EaseInOut(0, -3f, 1, -1.3f);
 
     private C_DrawBoard? _board;
     private bool _leaving;
 
-    public void f_Init()
-    {
-        if (mc_this == null) mc_this = this;
-        f_DiacivLevel();
-    }
+    protected override C_NextButton.ClickAction OnNext => f_NextLevel;
 
-    public void f_DiacivLevel()
+    public override void f_DiacivLevel()
     {
         f_StopBoard();
         C_Drawing.mc_this?.f_ClearDraw();
-        C_NextButton.OnClicked -= f_NextLevel;
-        mh_bg?.SetActive(false);
+        base.f_DiacivLevel();
     }
 
-    public void f_StartGame()
+    protected override void StartLevel()
     {
-        C_NextButton.OnClicked += f_NextLevel;
         // A flag left up by the level before must not let the board paint while the panel comes in.
         C_Variable.mc_this?.f_SetVariable(0);
         _leaving = false;
-        mh_bg?.SetActive(true);
         c_boardFit?.f_Lay(); // for the window as it is now, before the canvas opens over the paper
         SetPots(false);
         c_wispBoard?.f_StartGame();
@@ -70,9 +62,7 @@ public sealed class C_MG_DrawingBoard : C_Current<C_MG_DrawingBoard>, ILevel
         // finger still down keeps the draw loop playing into the next level.
         f_StopBoard();
         C_Particle.f_NextLevel();
-        C_NextButton.mc_this?.f_DiactivButton();
-        C_NextButton.OnClicked -= f_NextLevel;
-        C_ReturnButton.mc_this?.f_DiactivButton();
+        WithdrawButtons();
         SetPots(false); // the panel is about to slide away with them
         yield return Wait.Seconds(0.5f);
         // The sponge leaves for good: it lands unusable and leaves the board stopped.

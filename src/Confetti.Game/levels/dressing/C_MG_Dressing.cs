@@ -5,9 +5,8 @@ namespace Confetti.Game.Levels.Dressing;
 /// the clothes are in the basket it slides away, the garment-kind buttons and the garment panel come in
 /// and the child dresses the guest. The next button ends the level.
 /// </summary>
-public sealed class C_MG_Dressing : C_Current<C_MG_Dressing>, ILevel
+public sealed class C_MG_Dressing : C_Level<C_MG_Dressing>
 {
-    public GameObject? mh_bg;
     public Transform? mh_korzinaAnhor;
     public Transform? mh_korzina;
 
@@ -15,22 +14,10 @@ public sealed class C_MG_Dressing : C_Current<C_MG_Dressing>, ILevel
 
     private bool _leaving;
 
-    public void f_Init()
-    {
-        if (mc_this == null) mc_this = this;
-        mh_bg?.SetActive(false);
-    }
+    protected override C_NextButton.ClickAction OnNext => f_NextLevel;
 
-    public void f_DiacivLevel()
+    protected override void StartLevel()
     {
-        C_NextButton.OnClicked -= f_NextLevel;
-        mh_bg?.SetActive(false);
-    }
-
-    public void f_StartGame()
-    {
-        C_NextButton.OnClicked += f_NextLevel;
-        mh_bg?.SetActive(true);
         _leaving = false;
         World.FindObjectOfType<C_PanelDressing>()?.f_Init();
         if (mh_korzinaAnhor != null)
@@ -56,12 +43,6 @@ public sealed class C_MG_Dressing : C_Current<C_MG_Dressing>, ILevel
         StartRoutine(nameof(IEActivButtons));
     }
 
-    private IEnumerator IEActivButtons()
-    {
-        yield return Wait.Seconds(1f);
-        C_ReturnButton.mc_this?.f_ActivButton();
-    }
-
     /// <summary>The dirty clothes are in the basket: it leaves with them and the panel comes in.</summary>
     public void f_NextDress() => StartRoutine(nameof(IENextDress));
 
@@ -85,9 +66,7 @@ public sealed class C_MG_Dressing : C_Current<C_MG_Dressing>, ILevel
     private IEnumerator IEDiactivButtons()
     {
         if (C_Player.mc_this is { } player) C_Animation.mc_this?.f_DoneWork(player._idPlayers);
-        C_NextButton.mc_this?.f_DiactivButton();
-        C_NextButton.OnClicked -= f_NextLevel;
-        C_ReturnButton.mc_this?.f_DiactivButton();
+        WithdrawButtons();
         C_Particle.f_NextLevel();
         if (C_PanelDressing.mc_this is { } panel && panel.StartRoutine(nameof(C_PanelDressing.IEDoneGame)) is { } done)
             yield return done;

@@ -4,24 +4,10 @@ namespace Confetti.Game.Levels.Final;
 /// Level 10, the party: the visiting guests sing, the decorated cake stands with its candles lit, the
 /// child blows them out and the balloons and fireworks take over. Only the home button leaves it.
 /// </summary>
-public sealed class C_MG_Final : C_Current<C_MG_Final>, ILevel
+public sealed class C_MG_Final : C_Level<C_MG_Final>
 {
-    public GameObject? mh_bg;
-
-    public void f_Init()
+    protected override void StartLevel()
     {
-        if (mc_this == null) mc_this = this;
-        f_DiacivLevel();
-    }
-
-    public void f_DiacivLevel()
-    {
-        if (mh_bg != null) mh_bg.SetActive(false);
-    }
-
-    public void f_StartGame()
-    {
-        if (mh_bg != null) mh_bg.SetActive(true);
         // The decorations on the cake poll the pointer; here they are part of the cake and stay put.
         C_Variable.mc_this?.f_SetVariable(0);
         C_Player.mc_this?.f_Final();
@@ -30,16 +16,10 @@ public sealed class C_MG_Final : C_Current<C_MG_Final>, ILevel
         StartRoutine(nameof(IEActivButtons));
     }
 
-    private IEnumerator IEActivButtons()
-    {
-        yield return Wait.Seconds(1f);
-        C_ReturnButton.mc_this?.f_ActivButton();
-    }
-
     /// <summary>Not called by the finale itself: leaves through the sequencer, which reloads the party.</summary>
     public void f_NextLevel()
     {
-        C_ReturnButton.mc_this?.f_DiactivButton();
+        WithdrawButtons();
         C_Particle.f_NextLevel();
         C_GameMananger.mc_this?.f_NextLevel();
     }

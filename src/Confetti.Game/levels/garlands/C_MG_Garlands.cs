@@ -5,11 +5,10 @@ namespace Confetti.Game.Levels.Garlands;
 /// them, paint hearts, paint faces, place the faces, paint flowers, place their centres, hang the
 /// garland), each behind the curtain and each ended by the garland's own next button.
 /// </summary>
-public sealed class C_MG_Garlands : C_Current<C_MG_Garlands>, ILevel
+public sealed class C_MG_Garlands : C_Level<C_MG_Garlands>
 {
     /// <summary>Stage changes made so far (0 to 7).</summary>
     public int m_idLevelGarlands;
-    public GameObject? mh_bg;
 
     /// <summary>The garland's own tune for the placing and hanging stages (the one after the last level's).</summary>
     public static int PlacingMusic => LevelCatalog.EndMusicId;
@@ -17,7 +16,7 @@ public sealed class C_MG_Garlands : C_Current<C_MG_Garlands>, ILevel
     /// <summary>The tune of the painting stages: the workshop's own, by its level id.</summary>
     public static int PaintingMusic => LevelCatalog.IdOf<C_MG_Garlands>();
 
-    public void f_Init()
+    public override void f_Init()
     {
         if (mc_this == null) mc_this = this;
         World.FindObjectOfType<C_MG_Latters>()?.f_Init();
@@ -30,18 +29,17 @@ public sealed class C_MG_Garlands : C_Current<C_MG_Garlands>, ILevel
         mh_bg?.SetActive(false);
     }
 
-    public void f_StartGame()
+    protected override void StartLevel()
     {
-        mh_bg?.SetActive(true);
         C_MG_Latters.mc_this?.f_StartGame();
         C_ButtonNext_Garlands.mc_this?.f_StartLevel();
         StartRoutine(nameof(IEActivButtons));
     }
 
-    public void f_DiacivLevel()
+    public override void f_DiacivLevel()
     {
         C_MG_PutGarlands.mc_this?.f_DoneGame();
-        mh_bg?.SetActive(false);
+        base.f_DiacivLevel();
     }
 
     /// <summary>The garland next button was pressed.</summary>
@@ -51,12 +49,6 @@ public sealed class C_MG_Garlands : C_Current<C_MG_Garlands>, ILevel
         else C_GameMananger.mc_this?.f_NextLevel();
         C_ButtonNext_Garlands.mc_this?.f_DiactivButton();
         C_ReturnButton.mc_this?.f_DiactivButton();
-    }
-
-    private IEnumerator IEActivButtons()
-    {
-        yield return Wait.Seconds(1f);
-        C_ReturnButton.mc_this?.f_ActivButton();
     }
 
     private IEnumerator IENextLevel()

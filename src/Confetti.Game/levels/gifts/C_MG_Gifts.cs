@@ -5,26 +5,12 @@ namespace Confetti.Game.Levels.Gifts;
 /// with a gift box; a tap on the box opens it on the table and a present rises in a burst of light; a tap
 /// on the present sends it to the row of presents. After the third the next button comes.
 /// </summary>
-public sealed class C_MG_Gifts : C_Current<C_MG_Gifts>, ILevel
+public sealed class C_MG_Gifts : C_Level<C_MG_Gifts>
 {
-    public GameObject? mh_bg;
+    protected override C_NextButton.ClickAction OnNext => f_NextLevel;
 
-    public void f_Init()
+    protected override void StartLevel()
     {
-        if (mc_this == null) mc_this = this;
-        mh_bg?.SetActive(false);
-    }
-
-    public void f_DiacivLevel()
-    {
-        C_NextButton.OnClicked -= f_NextLevel;
-        mh_bg?.SetActive(false);
-    }
-
-    public void f_StartGame()
-    {
-        C_NextButton.OnClicked += f_NextLevel;
-        mh_bg?.SetActive(true);
         World.FindObjectOfType<C_Door>()?.f_Init();
         World.FindObjectOfType<C_GiftsMuver>()?.f_Init();
         World.FindObjectOfType<C_Bell>()?.f_Init();
@@ -37,10 +23,10 @@ public sealed class C_MG_Gifts : C_Current<C_MG_Gifts>, ILevel
         StartRoutine(nameof(IEActivButtons));
     }
 
-    private IEnumerator IEActivButtons()
+    /// <summary>The return button a second after the level opens, the first visit a second later.</summary>
+    protected override IEnumerator IEActivButtons()
     {
-        yield return Wait.Seconds(1f);
-        C_ReturnButton.mc_this?.f_ActivButton();
+        yield return base.IEActivButtons();
         yield return Wait.Seconds(1f);
         f_ActivGame();
     }
@@ -66,9 +52,7 @@ public sealed class C_MG_Gifts : C_Current<C_MG_Gifts>, ILevel
 
     public void f_NextLevel()
     {
-        C_NextButton.mc_this?.f_DiactivButton();
-        C_NextButton.OnClicked -= f_NextLevel;
-        C_ReturnButton.mc_this?.f_DiactivButton();
+        WithdrawButtons();
         C_Particle.f_NextLevel();
         C_GameMananger.mc_this?.f_NextLevel();
     }

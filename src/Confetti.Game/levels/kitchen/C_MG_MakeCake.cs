@@ -5,7 +5,7 @@ namespace Confetti.Game.Levels.Kitchen;
 /// sugar, mixer, flour, spoon, chocolate and spoon again are worked one at a time, the plate pours the
 /// dough into the tin and the rag wipes the stains; the level ends itself once the rag has left.
 /// </summary>
-public sealed class C_MG_MakeCake : C_Current<C_MG_MakeCake>, ILevel
+public sealed class C_MG_MakeCake : C_Level<C_MG_MakeCake>
 {
     public C_EggMuver?[] c_eggs = new C_EggMuver?[4];
     public C_SugarMuve? c_sugar;
@@ -15,19 +15,9 @@ public sealed class C_MG_MakeCake : C_Current<C_MG_MakeCake>, ILevel
     public C_Chocolad? c_chocolad;
     public C_Reg? c_reg;
     public Transform? mh_eggs;
-    public GameObject? mh_bg;
 
-    public void f_Init()
+    protected override void StartLevel()
     {
-        if (mc_this == null) mc_this = this;
-        mh_bg?.SetActive(false);
-    }
-
-    public void f_DiacivLevel() => mh_bg?.SetActive(false);
-
-    public void f_StartGame()
-    {
-        mh_bg?.SetActive(true);
         World.FindObjectOfType<C_PlateMakeCake>()?.f_Init();
         foreach (var egg in c_eggs) egg?.f_StartGame();
         c_sugar?.f_StartGame();
@@ -102,7 +92,7 @@ public sealed class C_MG_MakeCake : C_Current<C_MG_MakeCake>, ILevel
     {
         RoomKit.Happy();
         C_Particle.f_NextLevel();
-        C_ReturnButton.mc_this?.f_DiactivButton();
+        WithdrawButtons();
         yield return Wait.Seconds(1f);
         C_GameMananger.mc_this?.f_NextLevel();
     }

@@ -4,7 +4,7 @@ namespace Confetti.Game.Levels.Menu;
 /// The start menu (level 0): shown by its own <see cref="f_Init"/>, never opened by the sequencer. Play
 /// leaves it through <see cref="f_StartGame"/>; quit ends the program; two buttons open store pages.
 /// </summary>
-public sealed class C_MG_Start : C_Current<C_MG_Start>, ILevel
+public sealed class C_MG_Start : C_Level<C_MG_Start>
 {
     /// <summary>Parents' settings (off by default): no quit button on the menu, no buttons to the store.</summary>
     public const string HideQuitKey = "Parents:HideQuit";
@@ -14,9 +14,9 @@ public sealed class C_MG_Start : C_Current<C_MG_Start>, ILevel
     public C_Button_Play? c_play;
     public C_Button_Rate? c_rate;
     public C_Button_Plenko? c_plenko;
-    public GameObject? mh_bg;
 
-    public void f_Init()
+    /// <summary>The menu is the first thing on screen: it shows itself and starts at once.</summary>
+    public override void f_Init()
     {
         if (mc_this == null) mc_this = this;
         if (mh_bg != null) mh_bg.SetActive(true);
@@ -24,7 +24,7 @@ public sealed class C_MG_Start : C_Current<C_MG_Start>, ILevel
     }
 
     /// <summary>Leaves the menu: every button slides away and the party begins.</summary>
-    public void f_StartGame()
+    public override void f_StartGame()
     {
         StopRoutine(nameof(IEActivButtons));
         C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
@@ -35,12 +35,8 @@ public sealed class C_MG_Start : C_Current<C_MG_Start>, ILevel
         C_GameMananger.mc_this?.f_NextLevel();
     }
 
-    public void f_DiacivLevel()
-    {
-        if (mh_bg != null) mh_bg.SetActive(false);
-    }
-
-    private IEnumerator IEActivButtons()
+    /// <summary>The menu's buttons come in: play and the store buttons at once, quit half a second later.</summary>
+    protected override IEnumerator IEActivButtons()
     {
         bool store = !Hidden(HideStoreButtonsKey), quit = !Hidden(HideQuitKey);
         C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);

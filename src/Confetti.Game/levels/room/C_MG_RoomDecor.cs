@@ -5,29 +5,20 @@ namespace Confetti.Game.Levels.Room;
 /// the two garlands and cupcakes into the room and shows or hides the board; the next button, offered
 /// after a second, ends the level.
 /// </summary>
-public sealed class C_MG_RoomDecor : C_Current<C_MG_RoomDecor>, ILevel
+public sealed class C_MG_RoomDecor : C_Level<C_MG_RoomDecor>
 {
     public C_GarlandDecorMuve? c_garlandDecorMuve;
     public C_LettersDecorMuve? c_lettersDecorMuve;
     public Transform? mh_lettersGarland;
     public Transform? mh_lettersGarlandParent;
-    public GameObject? mh_bg;
 
     /// <summary>The letters on the garland, in the garland workshop's letter order.</summary>
     public SpriteRenderer?[] ms_letters = Array.Empty<SpriteRenderer?>();
 
-    public void f_Init()
-    {
-        if (mc_this == null) mc_this = this;
-        mh_bg?.SetActive(false);
-    }
+    protected override C_NextButton.ClickAction OnNext => f_NextLevel;
 
-    public void f_DiacivLevel() => mh_bg?.SetActive(false);
-
-    public void f_StartGame()
+    protected override void StartLevel()
     {
-        C_NextButton.OnClicked += f_NextLevel;
-        mh_bg?.SetActive(true);
         World.FindObjectOfType<C_PanelController>()?.f_Init();
         World.FindObjectOfType<C_PanelDecor>()?.f_Init();
         mh_lettersGarland?.SetParent(mh_lettersGarlandParent, true);
@@ -67,11 +58,9 @@ public sealed class C_MG_RoomDecor : C_Current<C_MG_RoomDecor>, ILevel
     private IEnumerator IEDiactivButtons()
     {
         C_Particle.f_NextLevel();
-        C_NextButton.mc_this?.f_DiactivButton();
-        C_NextButton.OnClicked -= f_NextLevel;
-        C_ReturnButton.mc_this?.f_DiactivButton();
+        WithdrawButtons();
         var panel = C_PanelController.mc_this;
-        if (panel != null && panel.StartRoutine("IEDoneGame") is { } done) yield return done;
+        if (panel != null && panel.StartRoutine(nameof(C_PanelController.IEDoneGame)) is { } done) yield return done;
         yield return Wait.Seconds(0.5f);
         C_GameMananger.mc_this?.f_NextLevel();
     }

@@ -83,7 +83,7 @@ public sealed class C_PanelController : C_Current<C_PanelController>
         Button(_id)?.f_SetSprite(ms_OnButton[_id], false);
     }
 
-    private IEnumerator IEDoneGame()
+    internal IEnumerator IEDoneGame()
     {
         // The room is being left: a page change still under way would slide the panel back in and wake
         // the buttons again, and a press on a button on its way out would start one.

@@ -4,40 +4,24 @@ namespace Confetti.Game.Levels.Stove;
 /// Level 6, baking: the tin slides in at the left edge, goes into the stove, the door is tapped shut,
 /// the button starts a ten-second countdown, and tapping the door open again ends the level.
 /// </summary>
-public sealed class C_MG_Stove : C_Current<C_MG_Stove>, ILevel
+public sealed class C_MG_Stove : C_Level<C_MG_Stove>
 {
     public C_StoveDoor? c_stoveDoor;
     public C_CakeStove? c_cakeStove;
     public C_ButtonStove? c_buttonStove;
-    public GameObject? mh_bg;
     public Transform? mh_timerTransform;
     public TextMesh? mt_timer;
     /// <summary>The warm light in the door's window while the stove bakes.</summary>
     public SpriteRenderer? mh_glow;
 
-    public void f_Init()
+    protected override void StartLevel()
     {
-        if (mc_this == null) mc_this = this;
-        mh_bg?.SetActive(false);
-    }
-
-    public void f_DiacivLevel() => mh_bg?.SetActive(false);
-
-    public void f_StartGame()
-    {
-        mh_bg?.SetActive(true);
         c_stoveDoor?.f_StartGame();
         c_cakeStove?.f_StarGame();
         c_buttonStove?.f_StartGame();
         if (mt_timer != null) mt_timer.Text = "";
         mh_glow?.GameObject.SetActive(false);
         StartRoutine(nameof(IEActivButtons));
-    }
-
-    private IEnumerator IEActivButtons()
-    {
-        yield return Wait.Seconds(1f);
-        C_ReturnButton.mc_this?.f_ActivButton();
     }
 
     /// <summary>The tin is in the stove.</summary>
@@ -102,7 +86,7 @@ public sealed class C_MG_Stove : C_Current<C_MG_Stove>, ILevel
 
     private IEnumerator IEDiactivButtons()
     {
-        C_ReturnButton.mc_this?.f_DiactivButton();
+        WithdrawButtons();
         yield return Wait.Seconds(1f);
         C_GameMananger.mc_this?.f_NextLevel();
     }

@@ -87,4 +87,87 @@ public class LoopTests
         Assert.Empty(twin.Helper);
         Assert.Equal(world.Time.FrameCount, twin.HelperEnd);
     }
+
+    // The rooms' own shapes, written out by hand as they were: a swell that stops at its top (the bell),
+    // a pulse whose way down starts at its top (the buttons), a fade that turns where it got (the letters).
+    private static IEnumerator HandPingPong(World w, List<float> into, float rate, float low, float high, Loop.Peak peak)
+    {
+        float t = low;
+        while (t < high)
+        {
+            t += rate * w.Time.DeltaTime;
+            if (peak == Loop.Peak.Clamped && t >= high) t = high;
+            into.Add(t);
+            yield return null;
+        }
+        if (peak == Loop.Peak.FromTop) t = high;
+        while (t > low)
+        {
+            t -= rate * w.Time.DeltaTime;
+            into.Add(t);
+            yield return null;
+        }
+    }
+
+    private sealed class Runner : Component { }
+
+    private static List<float> Run(Func<World, List<float>, IEnumerator> loop)
+    {
+        var world = TestWorld.New();
+        var runner = world.Obj("runner").AddComponent<Runner>();
+        var values = new List<float>();
+        float[] deltas = { 1 / 60f, 1 / 30f, 0.011f, 1 / 60f, 0.05f, 0.002f };
+        var r = runner.StartRoutine(loop(world, values));
+        for (int i = 0; i < 2000 && r is { IsDone: false }; i++) world.Step(deltas[i % deltas.Length]);
+        Assert.True(r!.IsDone);
+        return values;
+    }
+
+    [Theory]
+    [InlineData(1.5f, 0.3f, 1f, Loop.Peak.Clamped)]
+    [InlineData(0.7f, 1f, 1.2f, Loop.Peak.FromTop)]
+    [InlineData(1f, 0.2f, 1f, Loop.Peak.Passed)]
+    [InlineData(40f, 0f, 1f, Loop.Peak.FromTop)]
+    public void A_ping_pong_sets_what_the_hand_written_swell_and_return_set(float rate, float low, float high, Loop.Peak peak)
+    {
+        var hand = Run((w, into) => HandPingPong(w, into, rate, low, high, peak));
+        var helper = Run((w, into) => Loop.PingPong(w, rate, into.Add, low, high, peak));
+        Assert.Equal(hand, helper);
+        int top = hand.FindIndex(v => v >= high);
+        if (peak == Loop.Peak.Clamped) Assert.Equal(high, hand[top]);
+        else Assert.True(hand[top] > high || hand[top] == high);
+        Assert.True(hand[^1] <= low);
+    }
+
+    [Fact]
+    public void A_clamped_rise_ends_on_its_bound_and_a_clamped_fall_on_its_own()
+    {
+        var up = Run((w, into) => Loop.Rise(w, 0.7f, into.Add, bound: 1f, from: 0.3f, clamp: true));
+        var down = Run((w, into) => Loop.Fall(w, 0.7f, into.Add, bound: 0.3f, from: 1f, clamp: true));
+        Assert.Equal(1f, up[^1]);
+        Assert.True(up[^2] < 1f);
+        Assert.Equal(0.3f, down[^1]);
+        Assert.True(down[^2] > 0.3f);
+    }
+
+    [Fact]
+    public void Two_shared_rises_on_one_value_move_it_together_as_two_hand_loops_on_one_field_did()
+    {
+        float hand = 0, helper = 0;
+        var handSeen = new List<float>();
+        var helperSeen = new List<float>();
+        IEnumerator HandLoop(World w)
+        {
+            while (hand < 1) { hand += 2f * w.Time.DeltaTime; handSeen.Add(hand); yield return null; }
+        }
+        IEnumerator SharedLoop(World w) => Loop.RiseShared(w, 2f, () => helper, t => { helper = t; helperSeen.Add(t); });
+
+        var world = TestWorld.New();
+        var runner = world.Obj("runner").AddComponent<Runner>();
+        var started = new[] { runner.StartRoutine(HandLoop(world)), runner.StartRoutine(HandLoop(world)),
+                              runner.StartRoutine(SharedLoop(world)), runner.StartRoutine(SharedLoop(world)) };
+        for (int i = 0; i < 200 && started.Any(r => !r!.IsDone); i++) world.Step(1 / 60f);
+        Assert.Equal(handSeen, helperSeen);
+        Assert.True(handSeen.Count < 2 * 31, "two loops on one value reach the bound in about half the frames");
+    }
 }

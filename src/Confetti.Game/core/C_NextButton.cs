@@ -53,17 +53,6 @@ public sealed class C_NextButton : C_SlideButton, IHasCurrentInstance
     /// <summary>Once fully shown, the button pulses until it is pressed.</summary>
     protected override void OnShown() => StartRoutine(nameof(IEScale));
 
-    private void SetScale(float s) => Transform.LocalScale = new(s, s, 1);
-
-    private IEnumerator IEScale()
-    {
-        yield return Wait.Seconds(1.5f);
-        yield return Loop.Rise(World, 0.7f, SetScale, bound: 1.2f, from: 1f);
-        yield return Loop.Fall(World, 0.7f, SetScale, bound: 1f, from: 1.2f);
-        Transform.LocalScale = new(1, 1, 1);
-        StartRoutine(nameof(IEScale));
-    }
-
     public override void OnPointerDown()
     {
         C_SaundMananger.mc_this?.f_Click(ClickSounds.Button);
@@ -149,6 +138,17 @@ public abstract class C_SlideButton : Component
     }
 
     private void SetX(float x) => Transform.LocalPosition = Transform.LocalPosition with { X = x };
+
+    /// <summary>The pulse of a button that waits to be pressed: 1.5 s of rest, a swell to 1.2 times its size and back, again and again.</summary>
+    protected IEnumerator IEScale()
+    {
+        yield return Wait.Seconds(1.5f);
+        yield return Loop.PingPong(World, 0.7f, SetScale, 1f, 1.2f, Loop.Peak.FromTop);
+        Transform.LocalScale = new(1, 1, 1);
+        StartRoutine(nameof(IEScale));
+    }
+
+    private void SetScale(float s) => Transform.LocalScale = new(s, s, 1);
 
     private void SetCollider(bool on)
     {

@@ -50,11 +50,8 @@ public sealed class C_Particle : Component, IHasCurrentInstance
         var rng = World.Random;
         foreach (var (rate, group) in s_celebration)
         {
-            while (_step < 1)
-            {
-                _step += rate * World.Time.DeltaTime;
-                yield return null;
-            }
+            // Celebrations that overlap move the one step between them.
+            yield return Loop.RiseShared(World, rate, () => _step, t => _step = t);
             foreach (int i in group)
             {
                 float x = rng.Range(-0.8f, 0.8f);

@@ -19,14 +19,11 @@ public sealed class C_Fire : Component
 
     private IEnumerator IEStartFire()
     {
-        float f = ms_sprite.Length;
         int last = ms_sprite.Length - 1;
-        while (f > 0)
+        yield return Loop.Fall(World, 10f, f =>
         {
-            f -= 10 * World.Time.DeltaTime;
             if (ms_spriteRenderer != null && last >= 0) ms_spriteRenderer.Sprite = ms_sprite[Math.Clamp((int)MathF.Floor(f), 0, last)];
-            yield return null;
-        }
+        }, from: ms_sprite.Length);
         f_StartGame();
     }
 

@@ -47,13 +47,8 @@ public sealed class C_TubeMove : Component
 
     private IEnumerator IEDone()
     {
-        float x = Transform.LocalPosition.X;
-        while (x < OutX)
-        {
-            x += LeaveSpeed * World.Time.DeltaTime;
-            Transform.LocalPosition = new Vector3(x, _startY, Transform.LocalPosition.Z);
-            yield return null;
-        }
+        yield return Loop.Rise(World, LeaveSpeed, x => Transform.LocalPosition = new Vector3(x, _startY, Transform.LocalPosition.Z),
+            bound: OutX, from: Transform.LocalPosition.X);
         SetCollider(false);
     }
 

@@ -13,6 +13,7 @@ public sealed class C_WispBoard : Component
     public Transform? mh_trans;
 
     private bool _wiping;
+    private Flight? _flight;
 
     /// <summary>True while the sponge is held and wiping.</summary>
     public bool IsWiping => _wiping;
@@ -35,7 +36,7 @@ public sealed class C_WispBoard : Component
         SetCollider(false);
         StopRoutine(nameof(IEMoveWisp));
         var p = Transform.LocalPosition;
-        C_Variable.mc_this?.f_SetMove(p.X, p.Y, _x, _y);
+        _flight = C_Variable.mc_this?.f_SetFlight(p.X, p.Y, _x, _y);
         StartRoutine(nameof(IEMoveWisp), _activ);
     }
 
@@ -43,9 +44,10 @@ public sealed class C_WispBoard : Component
     {
         C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
         var pad = C_Variable.mc_this;
+        var flight = _flight;
         yield return Loop.Rise(World, 2f, t =>
         {
-            if (pad != null) Transform.LocalPosition = new Vector3(pad.f_MoveX(t), pad.f_MoveY(t), Transform.LocalPosition.Z);
+            if (flight != null) Transform.LocalPosition = flight.At(t, Transform.LocalPosition.Z);
         });
         if (pad != null) pad.m_activMove = _activ;
         SetCollider(_activ);

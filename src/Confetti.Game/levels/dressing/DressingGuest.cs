@@ -30,13 +30,7 @@ internal sealed class DressingGuest : IGuestDressing
     {
         C_Animation.mc_this?.f_Walk(p._idPlayers);
         C_SaundMananger.mc_this?.f_PlayerMuve(PlayerSounds.PlayerMuve);
-        float x = 2.5f;
-        while (x > 0.1f)
-        {
-            x -= p.World.Time.DeltaTime;
-            p.SetRootX(x);
-            yield return null;
-        }
+        yield return Loop.Fall(p.World, 1f, p.SetRootX, bound: 0.1f, from: 2.5f);
         // Show the child what to do: pull the clothes off to the left; not if they have been grabbed already.
         if (p.mh_trans != null && C_Finger.mc_this is { m_fingerWork: false })
         {

@@ -35,15 +35,9 @@ public sealed class C_BalonParticle : Component
     private IEnumerator IEMove()
     {
         _speed = World.Random.Range(0.2f, 0.8f);
-        float y = -2;
-        while (y < 2)
-        {
-            float before = Transform.LocalPosition.Y;
-            y += _speed * World.Time.DeltaTime;
-            // The balloon's depth follows its height a frame behind: higher balloons are drawn behind lower ones.
-            Transform.LocalPosition = new Vector3(Transform.LocalPosition.X, y, before);
-            yield return null;
-        }
+        // The balloon's depth follows its height a frame behind: higher balloons are drawn behind lower ones.
+        yield return Loop.Rise(World, _speed, y => Transform.LocalPosition = new Vector3(Transform.LocalPosition.X, y, Transform.LocalPosition.Y),
+            bound: 2, from: -2);
         Again();
     }
 
@@ -69,14 +63,11 @@ public sealed class C_BalonParticle : Component
         if (collider != null) collider.Enabled = false;
         if (balloon != null) balloon.Enabled = false;
         if (pop != null) pop.Enabled = true;
-        float f = 0;
         int last = frames.Length - 1;
-        while (f < last)
+        yield return Loop.Rise(world, 10f, f =>
         {
-            f += 10 * world.Time.DeltaTime;
             if (pop != null && last >= 0) pop.Sprite = frames[Math.Clamp((int)MathF.Floor(f), 0, last)];
-            yield return null;
-        }
+        }, bound: last);
         if (pop != null) pop.Enabled = false;
     }
 }

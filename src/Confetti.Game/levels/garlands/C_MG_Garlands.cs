@@ -99,7 +99,7 @@ public sealed class C_MG_Garlands : C_Level<C_MG_Garlands>
 
 /// <summary>
 /// The garland's next button: it slides in when a stage is done, pulses every 1.5 s while it waits,
-/// and a press moves the workshop on (the shared slide of the party's buttons, with its own pulse).
+/// and a press moves the workshop on (the shared slide and pulse of the party's buttons).
 /// </summary>
 public sealed class C_ButtonNext_Garlands : C_SlideButton, IHasCurrentInstance
 {
@@ -121,27 +121,6 @@ public sealed class C_ButtonNext_Garlands : C_SlideButton, IHasCurrentInstance
     public void f_StartLevel() => Transform.LocalPosition = new System.Numerics.Vector3(0.2f, Height, 0);
 
     protected override void OnShown() => StartRoutine(nameof(IEScale));
-
-    private IEnumerator IEScale()
-    {
-        yield return Wait.Seconds(1.5f);
-        float s = 1;
-        while (s < 1.2f)
-        {
-            s += 0.7f * World.Time.DeltaTime;
-            Transform.LocalScale = new(s, s, 1);
-            yield return null;
-        }
-        s = 1.2f;
-        while (s > 1)
-        {
-            s -= 0.7f * World.Time.DeltaTime;
-            Transform.LocalScale = new(s, s, 1);
-            yield return null;
-        }
-        Transform.LocalScale = new(1, 1, 1);
-        StartRoutine(nameof(IEScale));
-    }
 
     public override void OnPointerDown()
     {

@@ -288,19 +288,7 @@ public sealed class C_LattersTrigger : Component
     private IEnumerator IEStartTrigger()
     {
         yield return Wait.Seconds(1f);
-        float a = 0.2f;
-        while (a < 1)
-        {
-            a += World.Time.DeltaTime;
-            SetAlpha(a);
-            yield return null;
-        }
-        while (a > 0.2f)
-        {
-            a -= World.Time.DeltaTime;
-            SetAlpha(a);
-            yield return null;
-        }
+        yield return Loop.PingPong(World, 1f, SetAlpha, 0.2f, 1f, Loop.Peak.Passed);
     }
 
     public void f_ActivTrigger()
@@ -313,13 +301,7 @@ public sealed class C_LattersTrigger : Component
 
     private IEnumerator IEActivTrigger()
     {
-        float s = 0.2f;
-        while (s < 1)
-        {
-            s += 1.5f * World.Time.DeltaTime;
-            SetAlpha(C_Variable.mc_this?.f_ScaleColor(s) ?? 1);
-            yield return null;
-        }
+        yield return Loop.Rise(World, 1.5f, s => SetAlpha(C_Variable.mc_this?.f_ScaleColor(s) ?? 1), from: 0.2f);
         StartRoutine(nameof(IEActivTrigger));
     }
 

@@ -106,6 +106,8 @@ public sealed class C_GarlandMuve : Component
     /// <summary>The piece's kind: 0 flower, 1 heart, 2 face.</summary>
     public int _idGarland;
 
+    private Flight? _flight;
+
     public void f_StartGame()
     {
         mh_trans = Transform;
@@ -166,7 +168,7 @@ public sealed class C_GarlandMuve : Component
         pad.m_activMove = false;
         SetCollider(false);
         var p = Transform.Position;
-        pad.f_SetMove(p.X, p.Y, _x, _y);
+        _flight = pad.f_SetFlight(p.X, p.Y, _x, _y);
         StartRoutine(nameof(IEMoveGarland), _activ);
     }
 
@@ -174,7 +176,8 @@ public sealed class C_GarlandMuve : Component
     {
         C_SaundMananger.mc_this?.f_Saund(CoreSounds.Return);
         var pad = C_Variable.mc_this!;
-        yield return Loop.Rise(World, 1.5f, t => Transform.Position = new Vector3(pad.f_MoveX(t), pad.f_MoveY(t), Transform.Position.Z));
+        var flight = _flight!;
+        yield return Loop.Rise(World, 1.5f, t => Transform.Position = flight.At(t, Transform.Position.Z));
         Transform.Position = Transform.Position with { Z = m_startPos.Z };
         SetCollider(_activ);
         if (!_activ)

@@ -32,21 +32,8 @@ public sealed class C_Bell : C_Current<C_Bell>
 
     private IEnumerator IEActivBellScale()
     {
-        float s = 0.3f;
-        SetScale(s);
-        while (s < 1)
-        {
-            s += 1.5f * World.Time.DeltaTime;
-            if (s >= 1) s = 1;
-            SetScale(s);
-            yield return null;
-        }
-        while (s > 0.3f)
-        {
-            s -= 1.5f * World.Time.DeltaTime;
-            SetScale(s);
-            yield return null;
-        }
+        SetScale(0.3f);
+        yield return Loop.PingPong(World, 1.5f, SetScale, 0.3f, 1f, Loop.Peak.Clamped);
         StartRoutine(nameof(IEActivBellScale));
     }
 

@@ -37,13 +37,10 @@ internal sealed class GiftsGuests : IGuestVisits
         int g = p.l_usedPlayer[0];
         C_Animation.mc_this?.f_WalkGifts(g);
         C_SaundMananger.mc_this?.f_PlayerMuve(PlayerSounds.PlayerMuve);
-        float y = 0;
-        while (y > -0.1f)
+        yield return Loop.Fall(p.World, 0.1f, y =>
         {
-            y -= 0.1f * p.World.Time.DeltaTime;
             if (p.Guest(g) is { } guest) guest.LocalPosition = new Vector3(0, y, -2);
-            yield return null;
-        }
+        }, bound: -0.1f, from: 0);
         C_SaundMananger.mc_this?.f_PlayerStop();
         C_Animation.mc_this?.f_IdleGift(g);
         LevelCatalog.Live<C_MG_Gifts>()?.f_DoorClose();
@@ -56,13 +53,7 @@ internal sealed class GiftsGuests : IGuestVisits
         int g = p.l_usedPlayer[0];
         C_Animation.mc_this?.f_Walk(g);
         C_SaundMananger.mc_this?.f_PlayerMuve(PlayerSounds.PlayerMuve);
-        float x = 0;
-        while (x > -3)
-        {
-            x -= 2 * p.World.Time.DeltaTime;
-            p.SetRootX(x);
-            yield return null;
-        }
+        yield return Loop.Fall(p.World, 2f, p.SetRootX, bound: -3, from: 0);
         C_SaundMananger.mc_this?.f_PlayerStop();
         C_Animation.mc_this?.f_Iddle(g);
         if (p.l_usedPlayer.Count > 0) p.l_usedPlayer.RemoveAt(0);

@@ -75,13 +75,7 @@ public sealed class C_Mixer : C_CakeItem
     /// <summary>The whisk spins through frames 3, 4 and 5, about four turns a second, until stopped.</summary>
     private IEnumerator IEWhiskWork(bool _activ)
     {
-        float f = 3;
-        while (f < 5)
-        {
-            f += 8f * World.Time.DeltaTime;
-            ShowWhisk((int)f);
-            yield return null;
-        }
+        yield return Loop.Rise(World, 8f, f => ShowWhisk((int)f), bound: 5, from: 3);
         StartRoutine(nameof(IEWhiskWork), _activ);
     }
 

@@ -142,15 +142,7 @@ public sealed class C_PlateMakeCake : C_Current<C_PlateMakeCake>
         yield return Wait.Seconds(2f);
         StartRoutine(nameof(IETestoWork));
         foreach (var mud in mh_mud)
-        {
-            float s = 0;
-            while (s < 0.3f)
-            {
-                s += World.Time.DeltaTime;
-                mud?.SetActive(true);
-                yield return null;
-            }
-        }
+            yield return Loop.Rise(World, 1f, _ => mud?.SetActive(true), bound: 0.3f);
         yield return Wait.Seconds(1f);
         mh_particle?.SetActive(false);
         // Off as it leaves: parked past the left edge it is no place to drop anything on.

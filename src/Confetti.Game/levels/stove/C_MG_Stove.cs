@@ -64,15 +64,12 @@ public sealed class C_MG_Stove : C_Level<C_MG_Stove>
         if (pad == null) yield break;
         RoomKit.Loop(StoveSounds.StoveWork);
         mh_glow?.GameObject.SetActive(true);
-        float s = pad.m_count;
-        while (s > 0)
+        yield return Loop.Fall(World, 1f, s =>
         {
-            s -= World.Time.DeltaTime;
             if (mh_glow != null) mh_glow.Color = new Color(1, 1, 1, 0.85f + 0.15f * MathF.Sin(s * 5f));
             pad.m_count = (int)s; // truncated toward zero: the last second shows "0"
             if (mt_timer != null) mt_timer.Text = pad.m_count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            yield return null;
-        }
+        }, from: pad.m_count);
         RoomKit.StopLoop();
         mh_glow?.GameObject.SetActive(false);
         if (mh_timerTransform != null) C_Particle.f_ActivParticle(mh_timerTransform.Position, -5f);

@@ -148,9 +148,9 @@ public class TextureHandleTests
         MakeAndDrop(4000);
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        MakeAndDrop(1000); // enough to set off a sweep
         Assert.Same(kept, Texture2D.FromNativeHandle(kept.NativeHandle));
-        Assert.True(Texture2D.HandleEntries < 4000, $"{Texture2D.HandleEntries} entries");
+        Assert.True(Texture2D.HandleEntries < 4000, $"{Texture2D.HandleEntries} entries"); // other tests' textures may be live
+        GC.KeepAlive(kept);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]

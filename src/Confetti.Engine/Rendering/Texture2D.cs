@@ -46,11 +46,10 @@ public interface IDeferredPixels
 public sealed class Texture2D
 {
     private static int s_nextHandle;
-    // Weak, and swept of dead entries as it grows, so it holds about as many entries as there are live
-    // textures: every world makes its own paintable copies, and a process may run many worlds.
+    // Weak, and an entry goes when its texture does: every world makes its own paintable copies, and a
+    // process may run many worlds.
     private static readonly Dictionary<int, WeakReference<Texture2D>> s_byHandle = new();
-    private static int s_sweepAt = MinSweep;
-    private const int MinSweep = 256;
+    private readonly HandleEntry _entry;
     private RectInt _dirty;
     private byte[]? _pixels;
     private readonly Func<byte[]>? _produce;
@@ -73,11 +72,8 @@ public sealed class Texture2D
         Name = name;
         _produce = produce;
         NativeHandle = Interlocked.Increment(ref s_nextHandle);
-        lock (s_byHandle)
-        {
-            if (s_byHandle.Count >= s_sweepAt) SweepHandles();
-            s_byHandle[NativeHandle] = new WeakReference<Texture2D>(this);
-        }
+        lock (s_byHandle) s_byHandle[NativeHandle] = new WeakReference<Texture2D>(this);
+        _entry = new HandleEntry(NativeHandle);
         _dirty = new RectInt(0, 0, width, height);
     }
 
@@ -202,18 +198,20 @@ public sealed class Texture2D
             return s_byHandle.TryGetValue(handle, out var w) && w.TryGetTarget(out var t) ? t : null;
     }
 
-    /// <summary>Entries of the handle table, dead ones not yet swept included (the stale-static tests watch it).</summary>
+    /// <summary>Entries of the handle table: live textures and those whose entry is not yet removed (the stale-static tests watch it).</summary>
     public static int HandleEntries
     {
         get { lock (s_byHandle) return s_byHandle.Count; }
     }
 
-    /// <summary>Drops the entries of textures that are gone; called with the table locked.</summary>
-    private static void SweepHandles()
+    // Dies with its texture; its finalizer, not the texture's (which would keep the pixels for one more
+    // collection), takes the texture's entry out of the handle table.
+    private sealed class HandleEntry(int handle)
     {
-        foreach (var (handle, w) in s_byHandle)
-            if (!w.TryGetTarget(out _)) s_byHandle.Remove(handle);
-        s_sweepAt = Math.Max(MinSweep, s_byHandle.Count * 2);
+        ~HandleEntry()
+        {
+            lock (s_byHandle) s_byHandle.Remove(handle);
+        }
     }
 
     public void MarkDirty(RectInt rect)

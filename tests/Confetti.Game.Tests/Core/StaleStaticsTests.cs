@@ -35,8 +35,8 @@ public class StaleStaticsTests
         long heapAfter = SettledHeap();
         Assert.All(gone, w => Assert.False(w.IsAlive, "a world outlived its shutdown"));
         Assert.Equal(artBefore, ResourceStore.SharedEntries);
-        // Dead textures' entries are swept as the table grows: it stays about as big as the live textures.
-        Assert.InRange(Texture2D.HandleEntries, 0, Math.Max(2 * handlesBefore, 512));
+        // A texture's entry goes with it: the table holds what lives, as it did after the first parties.
+        Assert.InRange(Texture2D.HandleEntries, 0, handlesBefore + 16);
         // A party leaves nothing behind; what remains is the collector's own slack.
         Assert.InRange(heapAfter - heapBefore, long.MinValue, 4L << 20);
     }

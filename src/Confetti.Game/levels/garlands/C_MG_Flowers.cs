@@ -10,72 +10,20 @@ public sealed class C_MG_Flowers : C_PlacingStage<C_MG_Flowers>
     public C_FlowersTarget?[] c_flowersTarget = Array.Empty<C_FlowersTarget?>();
     public C_FlowersCenter?[] c_flowersCenter = Array.Empty<C_FlowersCenter?>();
     public C_BrushFlowers? c_brushFlowers;
-    public GameObject?[] mh_bg = new GameObject?[2];
 
-    public void f_Init()
-    {
-        if (mc_this == null) mc_this = this;
-        foreach (var bg in mh_bg) bg?.SetActive(false);
-    }
-
-    public void f_StartGame()
-    {
-        mh_bg[0]?.SetActive(true);
-        C_Variable.mc_this?.f_SetVariable(c_flowers.Length);
-        c_brushFlowers?.f_StartGame();
-        foreach (var f in c_flowers) f?.f_StartGame();
-        StartRoutine(nameof(IEStartGame));
-    }
-
-    private IEnumerator IEStartGame()
-    {
-        yield return Loop.Rise(World, 1f, t =>
-        {
-            float s = C_Variable.mc_this?.f_ScaleItems(t) ?? 1;
-            foreach (var f in c_flowers) f?.f_StartScale(s);
-        });
-        c_brushFlowers?.f_ActivGame();
-    }
+    protected override IReadOnlyList<C_Paintable?> Paintings => c_flowers;
+    protected override C_Brush? Brush => c_brushFlowers;
+    protected override IReadOnlyList<C_PlacingTarget?> Targets => c_flowersTarget;
+    protected override IReadOnlyList<C_PlacingPiece?> Pieces => c_flowersCenter;
 
     public void f_ReturnBrush() => c_brushFlowers?.f_SetPos(2.5f, -0.2f, false);
 
-    public void f_NextFlower()
-    {
-        mh_bg[0]?.SetActive(false);
-        mh_bg[1]?.SetActive(true);
-        C_Variable.mc_this?.f_SetVariable(c_flowersCenter.Length);
-        BeginPlacing();
-        foreach (var t in c_flowersTarget) t?.f_StartGame();
-        foreach (var c in c_flowersCenter) c?.f_StartGame();
-        StartRoutine(nameof(IENextFlowers));
-    }
+    public void f_NextFlower() => OpenPlacing(nameof(IENextFlowers));
 
     private IEnumerator IENextFlowers()
     {
         yield return Wait.Seconds(0.5f);
-        yield return Loop.Rise(World, 1f, t =>
-        {
-            float s = C_Variable.mc_this?.f_ScaleItems(t) ?? 1;
-            foreach (var x in c_flowersTarget) x?.f_StartScale(s);
-            foreach (var c in c_flowersCenter) c?.f_StartScale(s);
-        });
-        if (c_flowersCenter.Length > 0) c_flowersCenter[World.Random.Range(0, 4) % c_flowersCenter.Length]?.f_ActivFinger();
-    }
-
-    public override void f_ActivTarget()
-    {
-        foreach (var t in c_flowersTarget) t?.f_ActivTarget(C_Variable.mc_this?.f_ScaleColor(0.7f) ?? 1);
-    }
-
-    public override void f_DiactivTarget()
-    {
-        foreach (var t in c_flowersTarget) t?.f_ActivTarget(0);
-    }
-
-    public void f_DoneGame()
-    {
-        C_Drawing.mc_this?.f_ClearDraw();
-        foreach (var bg in mh_bg) bg?.SetActive(false);
+        yield return PopInPlacing(4);
     }
 }
 

@@ -10,71 +10,19 @@ public sealed class C_MG_Human : C_PlacingStage<C_MG_Human>
     public C_HumanFace?[] c_humanFace = Array.Empty<C_HumanFace?>();
     public C_Face?[] c_face = Array.Empty<C_Face?>();
     public C_BrushHuman? c_brushHuman;
-    public GameObject?[] mh_bg = new GameObject?[2];
 
-    public void f_Init()
-    {
-        if (mc_this == null) mc_this = this;
-        foreach (var bg in mh_bg) bg?.SetActive(false);
-    }
-
-    public void f_StartGame()
-    {
-        mh_bg[0]?.SetActive(true);
-        C_Variable.mc_this?.f_SetVariable(c_human.Length);
-        c_brushHuman?.f_StartGame();
-        foreach (var h in c_human) h?.f_StartGame();
-        StartRoutine(nameof(IEStartGame));
-    }
-
-    private IEnumerator IEStartGame()
-    {
-        yield return Loop.Rise(World, 1f, t =>
-        {
-            float s = C_Variable.mc_this?.f_ScaleItems(t) ?? 1;
-            foreach (var h in c_human) h?.f_StartScale(s);
-        });
-        c_brushHuman?.f_ActivGame();
-    }
+    protected override IReadOnlyList<C_Paintable?> Paintings => c_human;
+    protected override C_Brush? Brush => c_brushHuman;
+    protected override IReadOnlyList<C_PlacingTarget?> Targets => c_humanFace;
+    protected override IReadOnlyList<C_PlacingPiece?> Pieces => c_face;
 
     public void f_ReturnBrush() => c_brushHuman?.f_SetPos(-2.5f, -0.35f, false);
 
-    public void f_NextHuman()
-    {
-        mh_bg[0]?.SetActive(false);
-        mh_bg[1]?.SetActive(true);
-        C_Variable.mc_this?.f_SetVariable(c_face.Length);
-        BeginPlacing();
-        foreach (var t in c_humanFace) t?.f_StartGame();
-        foreach (var f in c_face) f?.f_StartGame();
-        StartRoutine(nameof(IENextHuman));
-    }
+    public void f_NextHuman() => OpenPlacing(nameof(IENextHuman));
 
     private IEnumerator IENextHuman()
     {
-        yield return Loop.Rise(World, 1f, t =>
-        {
-            float s = C_Variable.mc_this?.f_ScaleItems(t) ?? 1;
-            foreach (var x in c_humanFace) x?.f_StartScale(s);
-            foreach (var f in c_face) f?.f_StartScale(s);
-        });
-        if (c_face.Length > 0) c_face[World.Random.Range(0, 3) % c_face.Length]?.f_ActivFinger();
-    }
-
-    public override void f_ActivTarget()
-    {
-        foreach (var t in c_humanFace) t?.f_ActivTarget(C_Variable.mc_this?.f_ScaleColor(0.7f) ?? 1);
-    }
-
-    public override void f_DiactivTarget()
-    {
-        foreach (var t in c_humanFace) t?.f_ActivTarget(0);
-    }
-
-    public void f_DoneGame()
-    {
-        C_Drawing.mc_this?.f_ClearDraw();
-        foreach (var bg in mh_bg) bg?.SetActive(false);
+        yield return PopInPlacing(3);
     }
 }
 

@@ -107,17 +107,93 @@ public interface IPlacingStage
     void PlacingFlightLanded();
 }
 
-/// <summary>The controller side of a placing stage: target pulses and the one completion.</summary>
+/// <summary>
+/// The controller of a painting stage and the placing stage after it (the faces, the flowers): the things
+/// to paint pop in and the brush comes; then the painted room gives way to the placing room, its targets
+/// and pieces pop in and the finger shows one piece; the targets pulse while a piece is dragged, and the
+/// stage completes once.
+/// </summary>
 public abstract class C_PlacingStage<T> : C_Current<T>, IPlacingStage where T : C_PlacingStage<T>
 {
+    /// <summary>0: the painting stage's room; 1: the placing stage's.</summary>
+    public GameObject?[] mh_bg = new GameObject?[2];
+
     private int _inFlight;
     private bool _complete;
 
     /// <summary>How many times the placing round was completed (once a round).</summary>
     public int Completions { get; private set; }
 
-    public abstract void f_ActivTarget();
-    public abstract void f_DiactivTarget();
+    protected abstract IReadOnlyList<C_Paintable?> Paintings { get; }
+    protected abstract C_Brush? Brush { get; }
+    protected abstract IReadOnlyList<C_PlacingTarget?> Targets { get; }
+    protected abstract IReadOnlyList<C_PlacingPiece?> Pieces { get; }
+
+    public void f_Init()
+    {
+        if (mc_this == null) mc_this = (T)this;
+        foreach (var bg in mh_bg) bg?.SetActive(false);
+    }
+
+    /// <summary>The painting stage opens.</summary>
+    public void f_StartGame()
+    {
+        mh_bg[0]?.SetActive(true);
+        C_Variable.mc_this?.f_SetVariable(Paintings.Count);
+        Brush?.f_StartGame();
+        foreach (var p in Paintings) p?.f_StartGame();
+        StartRoutine(nameof(IEStartGame));
+    }
+
+    private IEnumerator IEStartGame()
+    {
+        yield return Loop.Rise(World, 1f, t =>
+        {
+            float s = C_Variable.mc_this?.f_ScaleItems(t) ?? 1;
+            foreach (var p in Paintings) p?.f_StartScale(s);
+        });
+        Brush?.f_ActivGame();
+    }
+
+    /// <summary>The placing stage opens in place of the painting one; <paramref name="intro"/> is its routine.</summary>
+    protected void OpenPlacing(string intro)
+    {
+        mh_bg[0]?.SetActive(false);
+        mh_bg[1]?.SetActive(true);
+        C_Variable.mc_this?.f_SetVariable(Pieces.Count);
+        BeginPlacing();
+        foreach (var t in Targets) t?.f_StartGame();
+        foreach (var p in Pieces) p?.f_StartGame();
+        StartRoutine(intro);
+    }
+
+    /// <summary>The targets and pieces pop in; then the finger shows one of the first <paramref name="fingerChoices"/> pieces.</summary>
+    protected IEnumerator PopInPlacing(int fingerChoices)
+    {
+        yield return Loop.Rise(World, 1f, t =>
+        {
+            float s = C_Variable.mc_this?.f_ScaleItems(t) ?? 1;
+            foreach (var x in Targets) x?.f_StartScale(s);
+            foreach (var p in Pieces) p?.f_StartScale(s);
+        });
+        if (Pieces.Count > 0) Pieces[World.Random.Range(0, fingerChoices) % Pieces.Count]?.f_ActivFinger();
+    }
+
+    public void f_ActivTarget()
+    {
+        foreach (var t in Targets) t?.f_ActivTarget(C_Variable.mc_this?.f_ScaleColor(0.7f) ?? 1);
+    }
+
+    public void f_DiactivTarget()
+    {
+        foreach (var t in Targets) t?.f_ActivTarget(0);
+    }
+
+    public void f_DoneGame()
+    {
+        C_Drawing.mc_this?.f_ClearDraw();
+        foreach (var bg in mh_bg) bg?.SetActive(false);
+    }
 
     /// <summary>Starts a placing round: nothing in the air, not complete.</summary>
     protected void BeginPlacing()

@@ -22,7 +22,9 @@ public sealed class World
     private static readonly Dictionary<Type, bool> s_ticks = new();
     private GameObject? _pressed;
     private int? _pendingScene;
+    // What code reaches through statics but belongs to this world (PerWorld, current instances).
     private object?[] _slots = new object?[Math.Max(16, Volatile.Read(ref s_slotCount))];
+    private readonly object _slotsGate = new();
     private static int s_slotCount;
 
     public World(int seed = 0, IResourceSource? resources = null)
@@ -156,8 +158,6 @@ public sealed class World
         Volatile.Write(ref _slots, slots);
         return slots;
     }
-
-    private readonly object _slotsGate = new();
 
     /// <summary>Values of <see cref="PerWorld{T}"/> set in this world, current instances included (the stale-static tests count them).</summary>
     public int SlotsInUse

@@ -91,18 +91,14 @@ public class SvgSanitizerTests
         var poisoned = Encoding.UTF8.GetBytes(Head + body +
             "<image href=\"file:///etc/hostname\" width=\"8\" height=\"8\"/><rect width=\"8\" height=\"8\" fill=\"url(http://127.0.0.1:9/x#g)\"/></svg>");
         var lines = new List<string>();
-        Log.SetSink((level, line) => { lock (lines) lines.Add($"{level}: {line}"); });
-        try
-        {
-            var name = "Test/Poisoned" + Guid.NewGuid().ToString("N");
-            var a = SvgRaster.RenderPremultiplied(clean, "Test/Clean", 1f, 8, 8);
-            var b = SvgRaster.RenderPremultiplied(poisoned, name, 1f, 8, 8);
-            SvgRaster.RenderPremultiplied(poisoned, name, 2f, 16, 16);
-            Assert.Equal(a, b);
-            var warning = Assert.Single(lines, l => l.Contains(name));
-            Assert.StartsWith($"Warning: Sprite '{name}' refers outside its picture (", warning);
-        }
-        finally { Log.SetSink(null); }
+        using var capture = Log.Capture((level, line) => { lock (lines) lines.Add($"{level}: {line}"); });
+        var name = "Test/Poisoned" + Guid.NewGuid().ToString("N");
+        var a = SvgRaster.RenderPremultiplied(clean, "Test/Clean", 1f, 8, 8);
+        var b = SvgRaster.RenderPremultiplied(poisoned, name, 1f, 8, 8);
+        SvgRaster.RenderPremultiplied(poisoned, name, 2f, 16, 16);
+        Assert.Equal(a, b);
+        var warning = Assert.Single(lines, l => l.Contains(name));
+        Assert.StartsWith($"Warning: Sprite '{name}' refers outside its picture (", warning);
     }
 
     [Fact]

@@ -72,7 +72,14 @@ public class WorldThreadTests
     }
 }
 
-[Collection(LogCollection.Name)]
+/// <summary>Strict threads are one switch for the whole process: a test that turns it off runs alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class StrictThreadsOffCollection
+{
+    public const string Name = "strict threads off";
+}
+
+[Collection(StrictThreadsOffCollection.Name)]
 public class WorldThreadLogTests
 {
     [Fact]

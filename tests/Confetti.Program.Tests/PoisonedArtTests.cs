@@ -16,6 +16,7 @@ namespace Confetti.AppTests;
 /// and an outside entity. A whole party played on it asks the server for nothing, opens neither file
 /// (the pipe would hang the run; the picture's colour would show) and says so once a picture.
 /// </summary>
+[Collection(LogSinkCollection.Name)]
 public sealed class PoisonedArtTests : IDisposable
 {
     private static readonly SKColor Probe = new(1, 254, 3);

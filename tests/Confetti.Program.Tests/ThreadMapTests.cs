@@ -51,6 +51,7 @@ public partial class ThreadMapTests
     }
 }
 
+[Collection(LogSinkCollection.Name)]
 public class BackgroundTests
 {
     [Fact]

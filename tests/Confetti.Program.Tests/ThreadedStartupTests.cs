@@ -8,6 +8,7 @@ using Confetti.Engine;
 namespace Confetti.AppTests;
 
 /// <summary>The window's start builds the first scene on a worker, beside the sound read-ahead, and hands the world over.</summary>
+[Collection(LogSinkCollection.Name)]
 public class ThreadedStartupTests
 {
     private static readonly string ShippedFile = Path.Combine(AppContext.BaseDirectory, AppSettings.FileName);

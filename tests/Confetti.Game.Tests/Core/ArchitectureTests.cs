@@ -57,7 +57,7 @@ public class ArchitectureTests
         Assert.Contains(typeof(C_GameMananger).FullName!, uses[typeof(Levels.Gifts.C_MG_Gifts).FullName!]);
         Assert.Contains(typeof(Levels.Gifts.C_Door).FullName!, uses[typeof(Levels.Gifts.GiftsAuthoring).FullName!]);
         // read from inside a routine's body, which the compiler makes a nested type of its own
-        Assert.Contains(typeof(C_ReturnButton).FullName!, uses[typeof(Levels.Final.C_MG_Final).FullName!]);
+        Assert.Contains(typeof(C_GameMananger).FullName!, uses[typeof(Levels.Stove.C_MG_Stove).FullName!]);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Xunit.Abstractions;
 using Confetti.Engine;
 using Confetti.Game.Levels.Final;
 using Confetti.Game.Levels.Stove;
@@ -17,7 +18,7 @@ public sealed class AloneCollection
 /// nothing a party kept in statics may hold on to it once its world has shut down.
 /// </summary>
 [Collection(AloneCollection.Name)]
-public class StaleStaticsTests
+public class StaleStaticsTests(ITestOutputHelper output)
 {
     private const int Parties = 50;
 
@@ -33,6 +34,8 @@ public class StaleStaticsTests
         for (int i = 0; i < Parties; i++) gone.Add(Play(i));
 
         long heapAfter = SettledHeap();
+        output.WriteLine($"managed heap over {Parties} parties: {heapBefore:N0} -> {heapAfter:N0} bytes ({heapAfter - heapBefore:+#,0;-#,0;0}); "
+            + $"texture handle entries {handlesBefore} -> {Texture2D.HandleEntries}; shared art entries {artBefore} -> {ResourceStore.SharedEntries}");
         Assert.All(gone, w => Assert.False(w.IsAlive, "a world outlived its shutdown"));
         Assert.Equal(artBefore, ResourceStore.SharedEntries);
         // A texture's entry goes with it: the table holds what lives, as it did after the first parties.

@@ -1,6 +1,5 @@
 #!/usr/bin/env bash
-# The random-pointer storm over every room at 4:3, 16:9 and 21:9, one process an aspect side by side
-# (the party keeps its current instances in statics: one party at a time in a process).
+# The random-pointer storm over every room at 4:3, 16:9 and 21:9, one process an aspect, side by side.
 #   bench/storm.sh [EVENTS=5000000] [SEED=1]
 # Exit 0 when no aspect found a fault; each aspect's report is printed as it ends.
 set -euo pipefail

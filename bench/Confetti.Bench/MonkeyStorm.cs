@@ -87,6 +87,7 @@ public static class MonkeyStorm
         public readonly List<string> Log = new();
 
         private static StormParty? s_current;
+        private readonly IDisposable _entered;
         private static readonly Settings s_settings = ShippedSettings();
 
         public StormParty(int seed, int width, int height)
@@ -97,6 +98,8 @@ public static class MonkeyStorm
                 if (level != LogLevel.Info && s_current is { } p) lock (p.Log) p.Log.Add($"{level}: {line}");
             });
             World = new World(seed, new FileResourceSource(FileResourceSource.DefaultRoot())) { Settings = s_settings };
+            // The storm's own code between frames (the sequencer, the next button's listeners) reaches this world.
+            _entered = World.Enter();
             World.AddScene(PartyScene.Build);
             Host = new HeadlessHost(World, width, height);
             World.BuildScene(0);
@@ -138,6 +141,7 @@ public static class MonkeyStorm
         {
             World.Shutdown();
             Host.Dispose();
+            _entered.Dispose();
             s_current = null;
         }
 

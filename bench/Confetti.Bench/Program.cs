@@ -8,12 +8,14 @@ namespace Confetti.Bench;
 /// <summary>
 /// Engine cost figures: a plain Stopwatch harness (warm-up, then the median of several runs).
 /// <c>dotnet run -c Release --project bench/Confetti.Bench [-- --only NAME] [--runs N]</c>; with <c>--storm</c>, the
-/// random-pointer storm over every room instead (see <see cref="MonkeyStorm"/>).
+/// random-pointer storm over every room instead (see <see cref="MonkeyStorm"/>);
+/// <c>-- sounds</c> prints the sounds' loudness instead (<see cref="SoundBench"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "sounds") return SoundBench.Run(args[1..]);
         if (args.Contains("--storm")) return MonkeyStorm.Run(args);
         string? only = null;
         int runs = 7;
@@ -24,7 +26,7 @@ public static class Program
                 case "--only" when i + 1 < args.Length: only = args[++i]; break;
                 case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: runs = n; i++; break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: Confetti.Bench [--only NAME] [--runs N]");
+                    Console.WriteLine("usage: Confetti.Bench [--only NAME] [--runs N] | sounds [--assets DIR]");
                     Console.WriteLine("cases: " + string.Join(", ", Cases.All.Select(c => c.Key)));
                     return 0;
                 default:

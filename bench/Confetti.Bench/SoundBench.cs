@@ -1,0 +1,114 @@
+using System.Globalization;
+using Confetti.Engine;
+using Confetti.Game;
+
+namespace Confetti.Bench;
+
+/// <summary>
+/// The game's sounds as a child hears them: each at the volume of the channel it plays on.
+/// <c>dotnet run -c Release --project bench/Confetti.Bench -- sounds [--assets DIR]</c>
+/// </summary>
+public static class SoundBench
+{
+    /// <summary>A sound of the tables, where it plays and how loud that channel is.</summary>
+    public sealed record GameSound(string Name, string Path, string Channel, float Volume, AudioClip Clip)
+    {
+        public bool IsMusic => Channel == "music";
+    }
+
+    public static int Run(string[] args)
+    {
+        string assets = FileResourceSource.DefaultRoot();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--assets" && i + 1 < args.Length) assets = args[++i];
+            else
+            {
+                Console.Error.WriteLine($"Unknown option '{args[i]}' (sounds [--assets DIR]).");
+                return 2;
+            }
+        }
+        var sounds = Load(assets);
+        var rows = sounds.Select(s => (Sound: s, Lufs: InGameLufs(s), Peak: InGamePeak(s))).ToList();
+        int width = rows.Max(r => r.Sound.Name.Length);
+        foreach (var (s, lufs, peak) in rows)
+            Console.WriteLine($"{s.Name.PadRight(width)} {F(lufs),6} {F(peak),6}");
+        var music = rows.Where(r => r.Sound.IsMusic).Select(r => r.Lufs).ToList();
+        var effects = rows.Where(r => !r.Sound.IsMusic).Select(r => r.Lufs).ToList();
+        Console.WriteLine($"music {F(Median(music))}");
+        Console.WriteLine($"effects {F(effects.Min())} {F(Median(effects))} {F(effects.Max())}");
+        return 0;
+    }
+
+    /// <summary>Loudness as the sound reaches the speakers: at its channel's volume, a mono clip on both sides.</summary>
+    public static double InGameLufs(GameSound s) => Loudness.Of(AsPlayed(s), 2, s.Clip.SampleRate);
+
+    public static double InGamePeak(GameSound s) => Loudness.PeakDbfs(AsPlayed(s));
+
+    /// <summary>The clip as the mixer sends it out, in the middle: stereo at its channel's volume.</summary>
+    public static float[] AsPlayed(GameSound s)
+    {
+        var samples = s.Clip.Samples;
+        if (s.Clip.Channels == 2)
+        {
+            for (int i = 0; i < samples.Length; i++) samples[i] *= s.Volume;
+            return samples;
+        }
+        var stereo = new float[samples.Length * 2];
+        for (int i = 0; i < samples.Length; i++) stereo[2 * i] = stereo[2 * i + 1] = samples[i] * s.Volume;
+        return stereo;
+    }
+
+    /// <summary>
+    /// Every sound of the four tables once, loaded as the game loads it, with the volume of its channel as
+    /// the scene sets it. Effects go to the channel their ids are played on.
+    /// </summary>
+    public static List<GameSound> Load(string assets)
+    {
+        Log.SetSink((level, text) => { if (level != LogLevel.Info) Console.Error.WriteLine(text); });
+        var world = new World(1, new FileResourceSource(assets));
+        world.AddScene(PartyScene.Build);
+        using var host = new HeadlessHost(world);
+        world.BuildScene(0);
+        host.Step();
+        var s = C_SaundMananger.mc_this ?? throw new InvalidOperationException("the scene has no sound manager");
+        var list = new List<GameSound>();
+        var seen = new HashSet<string>();
+        void Add(string path, AudioClip? clip, string channel, AudioSource? source)
+        {
+            if (clip is null || source is null || !seen.Add(path)) return;
+            list.Add(new GameSound(path[(path.LastIndexOf('/') + 1)..], path, channel, channel == "music" ? 1f : source.Volume, clip));
+        }
+        for (int i = 0; i < s.ma_bgClip.Length; i++) Add(C_SaundMananger.MusicPaths[i], s.ma_bgClip[i], "music", s.ma_bgAudio);
+        for (int i = 0; i < s.ma_UIClip.Length; i++) Add(C_SaundMananger.ClickPaths[i], s.ma_UIClip[i], "click", s.ma_UIAudio);
+        for (int i = 0; i < s.ma_playerClip.Length; i++) Add(C_SaundMananger.PlayerPaths[i], s.ma_playerClip[i], "player", s.ma_playerAudio);
+        for (int i = 0; i < s.ma_otherClip.Length; i++)
+        {
+            var (channel, source) = EffectChannel(i) switch
+            {
+                "particle" => ("particle", s.ma_otherAudio_1),
+                "loop" => ("loop", s.ma_otherAudioLoop),
+                _ => ("effect", s.ma_otherAudio),
+            };
+            Add(C_SaundMananger.EffectPaths[i], s.ma_otherClip[i], channel, source);
+        }
+        world.Shutdown();
+        return list;
+    }
+
+    /// <summary>Which call plays an effect id: bursts through the particle channel, gestures through the loop channel.</summary>
+    public static string EffectChannel(int id) => id switch
+    {
+        1 or 2 => "particle",
+        3 or 4 or 6 or 11 or 12 or 14 or 15 or 16 or 20 or 21 or 23 or 25 or 30 => "loop",
+        _ => "effect",
+    };
+
+    public static double Median(IReadOnlyList<double> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    private static string F(double v) => double.IsFinite(v) ? v.ToString("0.0", CultureInfo.InvariantCulture) : "-inf";
+}

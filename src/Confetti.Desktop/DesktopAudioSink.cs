@@ -141,16 +141,8 @@ public sealed class DesktopAudioSink : IAudioSink, IDisposable
         }
     }
 
-    private static void Encode(ReadOnlySpan<float> stereo, byte[] into, int offset)
-    {
-        for (int i = 0, o = offset; i < stereo.Length; i++, o += 2)
-        {
-            float f = stereo[i];
-            short s = f >= 1f ? short.MaxValue : f <= -1f ? (short)-short.MaxValue : (short)(f * short.MaxValue);
-            into[o] = (byte)s;
-            into[o + 1] = (byte)(s >> 8);
-        }
-    }
+    // The same 16 bits a recording of the mix holds.
+    private static void Encode(ReadOnlySpan<float> stereo, byte[] into, int offset) => Pcm16.Encode(stereo, into, offset);
 
     private void Send(byte[] buf, int bytes)
     {

@@ -3,8 +3,8 @@ using Confetti.Engine;
 namespace Confetti;
 
 /// <summary>
-/// <c>--headless</c>: the engine's own host, frames of 1/60 s, no window and no sound, screenshots drawn
-/// on the CPU. Stops after the planned frames or when the game asks to quit.
+/// <c>--headless</c>: the engine's own host, frames of 1/60 s, no window and no sound (but a recording of
+/// it with <c>--record-audio</c>), screenshots drawn on the CPU. Stops after the planned frames or when the game asks to quit.
 /// </summary>
 internal static class HeadlessRunner
 {
@@ -16,6 +16,8 @@ internal static class HeadlessRunner
         if (plan.Options.Frames is null)
             Log.Info($"Headless run: stopping after {frames} frames (--frames N to change).");
 
+        if (!StartRecording(world, plan.Options, out var recording)) return 1;
+        using var recorded = recording;
         bool ok = true;
         int frame = 0;
         var stats = RunStats.For(plan.Settings);
@@ -63,6 +65,25 @@ internal static class HeadlessRunner
         Log.Info($"Headless run done: {frame} frames, {world.Time.UnscaledTime:0.00} s of game time.");
         stats?.Print(Console.Out);
         return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// <c>--record-audio</c>: the mixer's output goes to the file as well, from the first frame (headless, the
+    /// mixer runs for the file alone). False, said aloud, when the file cannot be written.
+    /// </summary>
+    internal static bool StartRecording(World world, LaunchOptions options, out WavRecorder? recording)
+    {
+        recording = null;
+        if (options.RecordAudio is not { } path) return true;
+        try { recording = new WavRecorder(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the sound to {path}: {ex.Message}");
+            return false;
+        }
+        world.Audio.Recorder = recording;
+        Log.Info($"Recording the sound to {path}.");
+        return true;
     }
 
     /// <summary>Screenshots asked for after the run's last frame (the game quit first) are a failed request, said aloud.</summary>

@@ -11,6 +11,8 @@ internal sealed class LaunchOptions
     public int? Seed { get; set; }
     public int? Frames { get; set; }
     public string? Screenshot { get; set; }
+    /// <summary>A WAV file for the sound as it goes out (<c>--record-audio</c>).</summary>
+    public string? RecordAudio { get; set; }
     public List<int> ScreenshotAt { get; } = new();
     /// <summary>Screenshots counted from a level's opening (<c>--screenshot-at L5+120</c>): headless runs only.</summary>
     public List<LevelFrame> ScreenshotAtLevel { get; } = new();

@@ -29,6 +29,7 @@ internal static class OptionTable
                 if (OptionValue.LevelFrame(v) is { } at) o.ScreenshotAtLevel.Add(at);
                 else o.ScreenshotAt.Add(OptionValue.PositiveInt(v));
             }, repeatable: true),
+        Value("--record-audio", "FILE.wav", "write the sound as it goes to the speakers to a WAV file (headless too, in game time)", (o, v) => o.RecordAudio = OptionValue.FilePath(v)),
         Value("--set", "KEY=VALUE", "a setting such as Engine:MaxFrameDelta=0.05; beats the file and the environment",
             (o, v) => o.SettingOverrides.Add(OptionValue.Setting(v)), repeatable: true),
         // Options the game reads, one line each: every one becomes a setting the party looks up.

@@ -172,6 +172,8 @@ internal static class Program
         var world = CreateWorld(plan, source);
         // The window's thread runs the world: what it asks of the party between frames is that world's.
         using var current = world.Enter();
+        if (!HeadlessRunner.StartRecording(world, plan.Options, out var recording)) return 1;
+        using var recorded = recording;
         StartupTrace.Mark("world made");
         // The window's thread tells the art schedule where the party is; the schedule's other callers (the
         // art and sound threads) never read the game themselves.

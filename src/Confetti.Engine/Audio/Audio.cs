@@ -174,6 +174,8 @@ public sealed class AudioMixer
     private float _master = 1f;
 
     public IAudioSink? Sink { get; set; }
+    /// <summary>Also gets everything the sink gets (a recording); with no sink, the mix is made for it alone.</summary>
+    public IAudioSink? Recorder { get; set; }
     public bool Muted { get; set; }
     public float MasterVolume
     {
@@ -188,20 +190,21 @@ public sealed class AudioMixer
 
     internal void Advance(double dt)
     {
-        if (Sink is { } sink) Render(sink, dt);
+        if ((Sink ?? Recorder) is { } first) Render(first.SampleRate, dt);
         foreach (var s in _sources) s.Advance(dt);
     }
 
-    private void Render(IAudioSink sink, double dt)
+    private void Render(int rate, double dt)
     {
-        double exact = dt * sink.SampleRate + _carry;
+        double exact = dt * rate + _carry;
         int frames = (int)exact;
         _carry = exact - frames;
         if (frames <= 0) return;
         if (_buffer.Length < frames * 2) _buffer = new float[frames * 2];
         var span = _buffer.AsSpan(0, frames * 2);
-        MixInto(span, sink.SampleRate);
-        sink.Submit(span);
+        MixInto(span, rate);
+        Sink?.Submit(span);
+        if (Recorder is { } recorder && recorder.SampleRate == rate) recorder.Submit(span);
     }
 
     /// <summary>Mixes <paramref name="stereo"/>.Length / 2 frames of every playing channel from its position.</summary>

@@ -155,7 +155,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Stereo_clips_keep_their_sides_and_channels_add_up_clamped()
+    public void Stereo_clips_keep_their_sides_and_channels_add_up()
     {
         var (world, left) = Rig(AudioClip.FromSamples("lr", new[] { 0.25f, -0.5f, 0.25f, -0.5f }, 2, Rate));
         left.Play();
@@ -167,7 +167,8 @@ public class AudioTests
         loud.Clip = Constant(0.9f, 1);
         loud.Play();
         world.Audio.MixInto(out_, Rate);
-        Assert.Equal(new[] { 1f, 0.4f, 1f, 0.4f }, out_, new Tolerance(1e-5f));
+        // The sum is not clamped here: the stream's limiter keeps what goes out under its ceiling.
+        Assert.Equal(new[] { 1.15f, 0.4f, 1.15f, 0.4f }, out_, new Tolerance(1e-4f));
     }
 
     [Fact]

@@ -10,7 +10,10 @@ public sealed class AudioClip
     private readonly Func<short[]>? _render;
     private readonly object _gate = new();
 
-    private AudioClip(string name, int channels, int sampleRate, double length, short[]? pcm, Func<short[]>? render)
+    private readonly ClipVersions? _versions;
+    private AudioClip?[]? _made;
+
+    private AudioClip(string name, int channels, int sampleRate, double length, short[]? pcm, Func<short[]>? render, ClipVersions? versions = null, AudioClip? original = null)
     {
         Name = name;
         Channels = Math.Clamp(channels, 1, 2);
@@ -18,6 +21,63 @@ public sealed class AudioClip
         Length = Math.Max(0, length);
         _pcm = pcm;
         _render = render;
+        _versions = versions;
+        Original = original ?? this;
+    }
+
+    /// <summary>
+    /// A clip made from a recipe that comes in versions: moved into other keys (a chime that follows the
+    /// music) and in several takes (a voice that is never twice the same). Only the versions asked for are
+    /// ever made, each the first time it is needed.
+    /// </summary>
+    public static AudioClip Versioned(string name, double lengthSeconds, int sampleRate, ClipVersions versions) =>
+        new(name, 1, sampleRate, lengthSeconds, null, () => ToPcm16(versions.Render(0, 0)), versions);
+
+    /// <summary>Pitch class (0 = C) of the key a tune or a chime is written in; −1 for none.</summary>
+    public int Key => _versions?.Key ?? -1;
+    /// <summary>A chime: played in the key of the music that is on.</summary>
+    public bool FollowsKey => _versions is { FollowsKey: true, Key: >= 0 };
+    /// <summary>How many takes there are to choose from (1: always the same).</summary>
+    public int Takes => Math.Max(1, _versions?.Takes ?? 1);
+    /// <summary>The clip this is a version of (itself for an original).</summary>
+    public AudioClip Original { get; }
+    /// <summary>The take played last (the mixer never plays the same one twice running).</summary>
+    internal int LastTake = -1;
+
+    /// <summary>Semitones, −6 to 5, that take a chime written in <paramref name="from"/> into <paramref name="to"/> (the nearer way).</summary>
+    public static int Shift(int from, int to)
+    {
+        int d = ((to - from) % 12 + 12) % 12;
+        return d >= 6 ? d - 12 : d;
+    }
+
+    /// <summary>
+    /// The version to play while music in <paramref name="musicKey"/> is on (−1: none), in take
+    /// <paramref name="take"/>. The clip itself when nothing changes.
+    /// </summary>
+    public AudioClip Version(int musicKey, int take)
+    {
+        if (_versions is not { } v || !ReferenceEquals(Original, this)) return this;
+        int semitones = FollowsKey && musicKey >= 0 ? Shift(v.Key, musicKey) : 0;
+        take = Takes > 1 ? Math.Clamp(take, 0, Takes - 1) : 0;
+        if (semitones == 0 && take == 0) return this;
+        var made = Volatile.Read(ref _made);
+        if (made is null)
+        {
+            Interlocked.CompareExchange(ref _made, new AudioClip?[12 * Takes], null);
+            made = _made!;
+        }
+        int slot = (semitones + 6) * Takes + take;
+        if (Volatile.Read(ref made[slot]) is { } ready) return ready;
+        var version = new AudioClip(Name, 1, SampleRate, Length, null, () => ToPcm16(v.Render(semitones, take)), null, this);
+        return Interlocked.CompareExchange(ref made[slot], version, null) ?? version;
+    }
+
+    /// <summary>The versions made so far (their samples may or may not be made).</summary>
+    public IEnumerable<AudioClip> MadeVersions()
+    {
+        if (Volatile.Read(ref _made) is not { } made) yield break;
+        foreach (var c in made) if (c is not null) yield return c;
     }
 
     public static AudioClip FromSamples(string name, float[] interleaved, int channels, int sampleRate) =>
@@ -108,6 +168,13 @@ public sealed class AudioClip
     public override string ToString() => $"AudioClip '{Name}' ({Length:0.00} s)";
 }
 
+/// <summary>How a recipe's clip comes in versions (<see cref="AudioClip.Versioned"/>).</summary>
+/// <param name="Key">Pitch class of the key it is written in (0 = C), −1 for none.</param>
+/// <param name="FollowsKey">A chime, played in the key of the music that is on.</param>
+/// <param name="Takes">How many takes to choose between.</param>
+/// <param name="Render">Mono samples moved by some semitones, in one take (0 is the recipe as written).</param>
+public sealed record ClipVersions(int Key, bool FollowsKey, int Takes, Func<int, int, float[]> Render);
+
 /// <summary>
 /// One audio channel: plays one clip at a time. Playback advances with unscaled time, so whether a clip
 /// is still playing is the same with or without a sound card.
@@ -115,6 +182,7 @@ public sealed class AudioClip
 public sealed class AudioSource : Component
 {
     private float _volume = 1f;
+    private float _pan;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -125,19 +193,41 @@ public sealed class AudioSource : Component
         get => _volume;
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
+    /// <summary>Where the sound sits between the speakers, −1 (left) to 1 (right); the mixer glides to a new place.</summary>
+    public float Pan
+    {
+        get => _pan;
+        set => _pan = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+    }
     public bool PlayOnAwake { get; set; }
     public bool IsPlaying { get; private set; }
     /// <summary>Playback position in seconds.</summary>
     public double Time { get; set; }
 
+    /// <summary>The version of <see cref="Clip"/> being heard: in the music's key, or one of its takes.</summary>
+    public AudioClip? Sounding { get; internal set; }
+
+    // The mixer's own notes on this channel, kept from one mix to the next.
+    internal AudioClip? SoundingOf;
+    internal AudioSource? DoubleOf;     // the same clip started on another channel in the same frame: this one is silent
+    internal float Variation = 1f;      // a take's own level, a little different each time
+    internal bool Heard;                // mixed since it started
+    internal float MixGain, MixPan;     // where the last mix left its level and place
+
     public void Play()
     {
+        // Whatever was playing fades out over a few milliseconds instead of stopping dead.
+        if (IsPlaying) World.Audio.CutOff(this);
         Time = 0;
+        Heard = false;
         IsPlaying = Clip is not null && Clip.Length > 0 && GameObject.ActiveInHierarchy;
+        if (IsPlaying) World.Audio.Started(this);
+        else Sounding = null;
     }
 
     public void Stop()
     {
+        if (IsPlaying) World.Audio.CutOff(this);
         IsPlaying = false;
         Time = 0;
     }
@@ -163,93 +253,4 @@ public interface IAudioSink
     int SampleRate { get; }
     /// <summary>Interleaved stereo frames for the time that just passed.</summary>
     void Submit(ReadOnlySpan<float> stereo);
-}
-
-/// <summary>Mixes the playing channels, frame by frame, into the sink when there is one.</summary>
-public sealed class AudioMixer
-{
-    private readonly List<AudioSource> _sources = new();
-    private float[] _buffer = Array.Empty<float>();
-    private double _carry;
-    private float _master = 1f;
-
-    public IAudioSink? Sink { get; set; }
-    /// <summary>Also gets everything the sink gets (a recording); with no sink, the mix is made for it alone.</summary>
-    public IAudioSink? Recorder { get; set; }
-    public bool Muted { get; set; }
-    public float MasterVolume
-    {
-        get => _master;
-        set => _master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-    }
-
-    public IReadOnlyList<AudioSource> Sources => _sources;
-
-    internal void Register(AudioSource s) => _sources.Add(s);
-    internal void Unregister(AudioSource s) => _sources.Remove(s);
-
-    internal void Advance(double dt)
-    {
-        if ((Sink ?? Recorder) is { } first) Render(first.SampleRate, dt);
-        foreach (var s in _sources) s.Advance(dt);
-    }
-
-    private void Render(int rate, double dt)
-    {
-        double exact = dt * rate + _carry;
-        int frames = (int)exact;
-        _carry = exact - frames;
-        if (frames <= 0) return;
-        if (_buffer.Length < frames * 2) _buffer = new float[frames * 2];
-        var span = _buffer.AsSpan(0, frames * 2);
-        MixInto(span, rate);
-        Sink?.Submit(span);
-        if (Recorder is { } recorder && recorder.SampleRate == rate) recorder.Submit(span);
-    }
-
-    /// <summary>Mixes <paramref name="stereo"/>.Length / 2 frames of every playing channel from its position.</summary>
-    public void MixInto(Span<float> stereo, int outputRate)
-    {
-        stereo.Clear();
-        if (Muted || _master <= 0f) return;
-        int frames = stereo.Length / 2;
-        foreach (var s in _sources)
-        {
-            if (!s.IsPlaying || s.Mute || s.Clip is null || s.Volume <= 0f) continue;
-            var clip = s.Clip;
-            // A tune still being made on the warm-up thread joins in once it is made, from where its channel
-            // has got to by then: waiting for it would stop the frame.
-            if (!clip.TryGetPcm16(out var data)) continue;
-            int ch = clip.Channels;
-            int clipFrames = data.Length / ch;
-            if (clipFrames == 0) continue;
-            float gain = s.Volume * _master * AudioClip.FromPcm;
-            double pos = s.Time * clip.SampleRate;
-            double step = clip.SampleRate / (double)outputRate;
-            for (int i = 0; i < frames; i++, pos += step)
-            {
-                if (pos >= clipFrames)
-                {
-                    if (!s.Loop) break;
-                    pos %= clipFrames;
-                }
-                int i0 = (int)pos;
-                int i1 = i0 + 1 < clipFrames ? i0 + 1 : (s.Loop ? 0 : i0);
-                float f = (float)(pos - i0);
-                float l, r;
-                if (ch == 1)
-                {
-                    l = r = data[i0] + (data[i1] - data[i0]) * f;
-                }
-                else
-                {
-                    l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * f;
-                    r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * f;
-                }
-                stereo[i * 2] += l * gain;
-                stereo[i * 2 + 1] += r * gain;
-            }
-        }
-        for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
-    }
 }

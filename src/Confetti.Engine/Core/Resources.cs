@@ -246,7 +246,13 @@ public sealed class ResourceStore
             {
                 if (!Source.TryRead(path + ext, out var text)) continue;
                 if (SynthLoader.TryParse(System.Text.Encoding.UTF8.GetString(text), ext, path + ext, out var sound, out var why) && sound is not null)
-                    return AudioClip.Deferred(path, sound.DurationSeconds, 1, sound.SampleRate, sound.Render);
+                {
+                    // Every version is brought to the loudness its recipe asks for (by kind, when it does not say).
+                    double lufs = sound.Loudness ?? (ext == ".score" ? SoundLevels.Music : SoundLevels.Effect);
+                    int rate = sound.SampleRate;
+                    return AudioClip.Versioned(path, sound.DurationSeconds, rate, new ClipVersions(sound.Key, sound.FollowsKey, sound.Takes,
+                        (semitones, take) => SoundLevels.ToLoudness(sound.Render(semitones, take), lufs, rate)));
+                }
                 error = why;
                 return null;
             }

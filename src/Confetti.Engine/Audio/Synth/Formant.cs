@@ -3,7 +3,7 @@ namespace Confetti.Engine.Audio.Synth;
 /// <summary>The three lowest resonances of a sung vowel, in Hz, tuned high for a child's voice.</summary>
 internal readonly record struct Vowel(double F1, double F2, double F3)
 {
-    public const string Names = "a, e, i, o, u";
+    public const string Names = "a, e, i, o, u, l, m";
 
     public static bool TryParse(string word, out Vowel vowel)
     {
@@ -14,6 +14,9 @@ internal readonly record struct Vowel(double F1, double F2, double F3)
             case "i": vowel = new(420, 3100, 3900); return true;
             case "o": vowel = new(620, 1050, 3100); return true;
             case "u": vowel = new(430, 950, 3000); return true;
+            // Not vowels, but voiced like them: the tongue's "l" of "la" and the closed lips of "mm".
+            case "l": vowel = new(400, 1700, 3400); return true;
+            case "m": vowel = new(300, 1300, 2700); return true;
             default: vowel = default; return false;
         }
     }

@@ -24,6 +24,17 @@ internal static class Mixdown
         for (int i = Math.Max(fade, 0); i < loop; i++) dst[i] += src[i];
     }
 
+    /// <summary>
+    /// Filters a loop as if it had always been going round: a first pass over it brings the filter to where
+    /// it would be at the loop's end, so the second (kept) pass joins its end to its start without a bump.
+    /// </summary>
+    public static void FilterLoop(Span<float> loop, ref Biquad filter)
+    {
+        var copy = loop.ToArray();
+        filter.Process(copy);
+        filter.Process(loop);
+    }
+
     /// <summary>Raised-cosine fade in at the start and out at the end; first and last samples end up at zero.</summary>
     public static void Fades(Span<float> buffer, int fadeIn, int fadeOut)
     {

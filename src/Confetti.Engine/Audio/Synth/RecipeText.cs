@@ -114,6 +114,15 @@ internal static class RecipeText
         return true;
     }
 
+    /// <summary>A key's tonic without an octave (C, F#, Bb) to its pitch class, 0 = C.</summary>
+    public static bool TryKey(string s, out int pitchClass)
+    {
+        pitchClass = 0;
+        if (!TryNote(s + "4", out int midi)) return false;
+        pitchClass = ((midi % 12) + 12) % 12;
+        return true;
+    }
+
     public static double MidiToHz(double midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
     /// <summary>A pitch written as Hz (880) or as a note name (A5).</summary>

@@ -32,7 +32,8 @@ internal static class EffectParser
         double seconds = recipe.Duration ?? recipe.Layers.SelectMany(l => l.Hits).Max(h => h.Start + h.Length);
         if (seconds > MaxSeconds) throw new RecipeException(0, $"the sound is {seconds:0.##} s long; effects stop at {MaxSeconds} s");
         recipe.SampleCount = Math.Max(1, Mixdown.Samples(seconds));
-        return new SynthSound(new EffectRenderer(recipe), recipe.Loop);
+        var traits = new SoundTraits { Key = recipe.Key, FollowsKey = recipe.Key >= 0, Takes = recipe.Takes, Loudness = recipe.Loudness };
+        return new SynthSound(new EffectRenderer(recipe), recipe.Loop, traits);
     }
 
     private static void ReadSetting(EffectRecipe recipe, RecipeLine line)
@@ -61,8 +62,20 @@ internal static class EffectParser
                 line.ExpectCount(1, 1, "a whole number");
                 recipe.Seed = (uint)line.Int(1, "seed", 0, int.MaxValue);
                 break;
+            case "key":
+                line.ExpectCount(1, 1, "the key the chime is written in, e.g. 'key C'");
+                recipe.Key = RecipeText.TryKey(line.Words[1], out int key) ? key : throw line.Error($"'{line.Words[1]}' is not a key (expected e.g. C, G, Bb, Eb)");
+                break;
+            case "takes":
+                line.ExpectCount(1, 1, "how many takes to vary between, e.g. 'takes 3'");
+                recipe.Takes = line.Int(1, "takes", 1, 8);
+                break;
+            case "loudness":
+                line.ExpectCount(1, 1, "LUFS, e.g. 'loudness -15'");
+                recipe.Loudness = line.Range(1, "loudness", -60, 0);
+                break;
             default:
-                throw line.Error($"unknown setting '{line.Words[0]}' (before the first layer: volume, fade, duration, loop, seed)");
+                throw line.Error($"unknown setting '{line.Words[0]}' (before the first layer: volume, fade, duration, loop, seed, key, takes, loudness)");
         }
     }
 
@@ -109,7 +122,8 @@ internal static class EffectParser
                 if (hz is double f)
                 {
                     double ratio = layer.HasPitch ? f / layer.Pitch[0] : f;
-                    layer.Hits.Add(new EffectHit(t, layer.Length ?? span, ratio, layer.Gain, HitSeed(k++), false));
+                    layer.Hits.Add(new EffectHit(t, layer.Length ?? span, ratio, layer.Gain, HitSeed(k), false, k));
+                    k++;
                 }
                 t += span;
             }
@@ -139,10 +153,11 @@ internal static class EffectParser
                     ratio *= layer.HasPitch ? hz / layer.Pitch[0] : hz;
                 }
                 double gain = layer.Gain * Math.Pow(rep.Fall, k) * (1 - rep.Vary * rng.NextUnit());
-                layer.Hits.Add(new EffectHit(start, length, ratio, gain, HitSeed(k), whole));
+                layer.Hits.Add(new EffectHit(start, length, ratio, gain, HitSeed(k), whole, k));
             }
         }
         if (layer.Hits.Count == 0) throw new RecipeException(layer.Line, "this layer never sounds (its notes are all rests)");
+        if (layer.Onset != null && layer.Vowels == null) throw new RecipeException(layer.Line, "an 'onset' glides into the layer's vowel: give it a 'vowel' too");
         recipe.Layers.Add(layer);
     }
 
@@ -199,6 +214,19 @@ internal static class EffectParser
                 line.ExpectCount(1, 1, "a level, e.g. 'gain 0.5'");
                 layer.Gain = line.Range(1, "gain", 0, 10);
                 break;
+            case "drift":
+                line.ExpectCount(2, 2, "how far pitch and level waver, as fractions, e.g. 'drift 0.02 0.02'");
+                layer.DriftPitch = line.Range(1, "pitch drift", 0, 0.2);
+                layer.DriftLevel = line.Range(2, "level drift", 0, 0.5);
+                break;
+            case "onset":
+            {
+                line.ExpectCount(2, 3, "a sound to start from, its length in seconds and optionally its level, e.g. 'onset l 0.05 0.4'");
+                layer.Onset = Vowel.TryParse(line.Words[1], out var v) ? v : throw line.Error($"unknown onset '{line.Words[1]}' (expected {Vowel.Names})");
+                layer.OnsetSeconds = line.Range(2, "onset length", 0.005, 1);
+                if (line.Count > 3) layer.OnsetLevel = line.Number01(3, "onset level");
+                break;
+            }
             case "repeat":
                 line.ExpectCount(2, 2, "a count and the seconds between repeats, e.g. 'repeat 4 0.15'");
                 rep.Count = line.Int(1, "repeat count", 1, 500);
@@ -233,7 +261,7 @@ internal static class EffectParser
             case "notes":
                 ReadNotes(rep, line);
                 break;
-            case "volume" or "fade" or "duration" or "loop" or "seed":
+            case "volume" or "fade" or "duration" or "loop" or "seed" or "key" or "takes" or "loudness":
                 throw line.Error($"'{line.Words[0]}' is a setting for the whole sound; put it before the first layer");
             default:
                 throw line.Error($"unknown layer setting '{line.Words[0]}'");

@@ -4,7 +4,8 @@ namespace Confetti.Engine.Audio.Synth;
 internal sealed record FilterSetting(FilterKind Kind, double[] Cutoffs, double Q);
 
 /// <summary>One sounding of a layer: when, how long, how high and how loud.</summary>
-internal readonly record struct EffectHit(double Start, double Length, double PitchRatio, double Gain, uint Seed, bool Whole);
+/// <param name="Index">The hit's place in its layer: hits with the same index in different layers are one syllable, and vary together.</param>
+internal readonly record struct EffectHit(double Start, double Length, double PitchRatio, double Gain, uint Seed, bool Whole, int Index = 0);
 
 /// <summary>A single voice of an effect: one wave shaped by pitch, envelope and filters.</summary>
 internal sealed class EffectLayer
@@ -23,6 +24,11 @@ internal sealed class EffectLayer
     public readonly List<FilterSetting> Filters = [];
     public Vowel[]? Vowels;
     public double Gain = 1;
+    /// <summary>Slow random wavering of pitch and level, as fractions (0.02 is 2 %): no voice holds a note dead steady.</summary>
+    public double DriftPitch, DriftLevel;
+    /// <summary>A consonant the vowels start from at every hit (the "l" of "la"), how long it lasts and how soft it is.</summary>
+    public Vowel? Onset;
+    public double OnsetSeconds, OnsetLevel = 0.4;
     public readonly List<EffectHit> Hits = [];
 }
 
@@ -34,6 +40,9 @@ internal sealed class EffectRecipe
     public bool Loop;
     public double Crossfade = 0.08;
     public uint Seed = 1;
+    public int Key = -1;
+    public int Takes = 1;
+    public double? Loudness;
     public readonly List<EffectLayer> Layers = [];
     public int SampleCount;
 }

@@ -61,6 +61,11 @@ internal sealed class Score
     public double LoopBeats;
     public double Volume = 0.7;
     public uint Seed = 1;
+    public int Key = -1;
+    public double? Loudness;
+    /// <summary>The whole tune's high-pass, in Hz (0 = none).</summary>
+    public double LowCut = DefaultLowCut;
+    public const double DefaultLowCut = 90;
     public readonly List<(VoiceDef Voice, List<ScoreNote> Notes)> Parts = [];
     public readonly List<DrumHit> Drums = [];
 

@@ -43,7 +43,7 @@ internal static class ScoreParser
         {
             switch (line.Key)
             {
-                case "tempo" or "loop" or "volume" or "seed" or "track":
+                case "tempo" or "loop" or "volume" or "seed" or "track" or "key" or "loudness" or "lowcut":
                     block = null;
                     ReadTopLevel(r, line);
                     break;
@@ -67,7 +67,7 @@ internal static class ScoreParser
                         case VoiceDef v: ReadVoiceLine(v, line); break;
                         case DrumDef d: ReadDrumLine(d, line); break;
                         case PatternDef p: ReadPatternLine(r, p, line); break;
-                        default: throw line.Error($"unknown setting '{line.Words[0]}' (expected tempo, loop, volume, seed, voice, drum, pattern or track)");
+                        default: throw line.Error($"unknown setting '{line.Words[0]}' (expected tempo, loop, volume, seed, key, loudness, lowcut, voice, drum, pattern or track)");
                     }
                     break;
             }
@@ -93,7 +93,8 @@ internal static class ScoreParser
             throw new RecipeException(r.LoopLine, $"the loop is over {MaxSeconds} s long");
 
 
-        return new SynthSound(new ScoreRenderer(r.Score), loops: true);
+        var traits = new SoundTraits { Key = r.Score.Key, Loudness = r.Score.Loudness };
+        return new SynthSound(new ScoreRenderer(r.Score), loops: true, traits);
     }
 
     private static void ReadTopLevel(Reader r, RecipeLine line)
@@ -118,6 +119,18 @@ internal static class ScoreParser
             case "seed":
                 line.ExpectCount(1, 1, "a whole number");
                 r.Score.Seed = (uint)line.Int(1, "seed", 0, int.MaxValue);
+                break;
+            case "key":
+                line.ExpectCount(1, 1, "the tune's key, e.g. 'key D' (major keys; the game's chimes follow it)");
+                r.Score.Key = RecipeText.TryKey(line.Words[1], out int key) ? key : throw line.Error($"'{line.Words[1]}' is not a key (expected e.g. C, G, Bb, Eb)");
+                break;
+            case "loudness":
+                line.ExpectCount(1, 1, "LUFS, e.g. 'loudness -23'");
+                r.Score.Loudness = line.Range(1, "loudness", -60, 0);
+                break;
+            case "lowcut":
+                line.ExpectCount(1, 1, "a frequency in Hz under which the tune is trimmed (0 for none), e.g. 'lowcut 90'");
+                r.Score.LowCut = line.Range(1, "lowcut", 0, 400);
                 break;
             default:
                 if (line.Count < 3) throw line.Error("'track' expects a voice and patterns, e.g. 'track lead tune tune+5 tune*2'");

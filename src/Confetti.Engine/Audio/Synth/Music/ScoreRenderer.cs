@@ -11,7 +11,7 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
 
     public int SampleCount => score.LoopSamples;
 
-    public float[] Render()
+    public float[] Render(int semitones, int take)
     {
         int loop = score.LoopSamples;
         int total = loop + TailSamples();
@@ -27,16 +27,22 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
         for (int j = 0; j < jobs; j++)
         {
             if (j > 0) buffer.Clear();
-            if (j < parts.Length) RenderVoice(parts[j].Voice, parts[j].Notes, buffer, spb);
+            if (j < parts.Length) RenderVoice(parts[j].Voice, parts[j].Notes, buffer, spb, semitones);
             else RenderDrums(buffer, spb);
             // Everything past the loop end is added back onto the start.
             Mixdown.AddWrapped(result, buffer);
+        }
+        // Little speakers cannot play the lowest bass, and it takes up the room the rest of the mix needs.
+        if (score.LowCut > 0)
+        {
+            var cut = Biquad.Create(FilterKind.HighPass, score.LowCut, 0.707, Rate);
+            Mixdown.FilterLoop(result, ref cut);
         }
         Mixdown.Normalise(result, score.Volume);
         return result;
     }
 
-    private void RenderVoice(VoiceDef def, List<ScoreNote> notes, Span<float> buffer, double spb)
+    private void RenderVoice(VoiceDef def, List<ScoreNote> notes, Span<float> buffer, double spb, int semitones)
     {
         // A tune repeats itself: the same pitch held for the same time sounds the same every
         // time (oscillators start at phase zero), so each one is only synthesised once.
@@ -48,7 +54,7 @@ internal sealed class ScoreRenderer(Score score) : ISynthProgram
         {
             int start = Mixdown.Samples(note.Beat * spb);
             int held = Math.Max(1, Mixdown.Samples(note.Beats * def.Gate * spb));
-            var key = (note.Midi + def.Transpose, held);
+            var key = (note.Midi + def.Transpose + semitones, held);
             if (!made.TryGetValue(key, out var wave))
             {
                 wave = new float[held + release];

@@ -19,16 +19,19 @@ public static class SoundBench
     public static int Run(string[] args)
     {
         string assets = FileResourceSource.DefaultRoot();
+        bool details = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--assets" && i + 1 < args.Length) assets = args[++i];
+            else if (args[i] == "--details") details = true;
             else
             {
-                Console.Error.WriteLine($"Unknown option '{args[i]}' (sounds [--assets DIR]).");
+                Console.Error.WriteLine($"Unknown option '{args[i]}' (sounds [--assets DIR] [--details]).");
                 return 2;
             }
         }
         var sounds = Load(assets);
+        if (details) return Details(sounds);
         var rows = sounds.Select(s => (Sound: s, Lufs: InGameLufs(s), Peak: InGamePeak(s))).ToList();
         int width = rows.Max(r => r.Sound.Name.Length);
         foreach (var (s, lufs, peak) in rows)
@@ -41,6 +44,29 @@ public static class SoundBench
     }
 
     /// <summary>Loudness as the sound reaches the speakers: at its channel's volume, a mono clip on both sides.</summary>
+    /// <summary>
+    /// The tunes' share of energy under 100 Hz, and the voices' pitch (median and the middle 80 %) and how
+    /// their 4–8 kHz band (breath, consonants) stands against their 0.3–3 kHz band (vowels).
+    /// </summary>
+    private static int Details(List<GameSound> sounds)
+    {
+        foreach (var s in sounds.Where(s => s.IsMusic))
+            Console.WriteLine($"{s.Name,-12} below 100 Hz {100 * SoundFigures.ShareBelow(s.Clip.Samples, s.Clip.SampleRate, 100),5:0.0} %");
+        var all = new List<double>();
+        foreach (var s in sounds.Where(s => s.Channel == "player" && s.Name != "PlayerMuve"))
+        {
+            var mono = s.Clip.Samples;
+            var p = SoundFigures.Pitches(mono, s.Clip.SampleRate).Order().ToList();
+            all.AddRange(p);
+            var spec = SoundFigures.Spectrum(mono);
+            double hf = SoundFigures.Band(spec, s.Clip.SampleRate, 4000, 8000) - SoundFigures.Band(spec, s.Clip.SampleRate, 300, 3000);
+            string range = p.Count == 0 ? "unvoiced" : $"{p[p.Count / 10]:0}-{p[p.Count * 9 / 10]:0} Hz";
+            Console.WriteLine($"{s.Name,-12} pitch {(p.Count > 0 ? Median(p) : double.NaN),5:0} Hz ({range}), 4-8 kHz {hf,5:0.0} dB under the vowels");
+        }
+        Console.WriteLine($"voices' median pitch {Median(all):0} Hz");
+        return 0;
+    }
+
     public static double InGameLufs(GameSound s) => Loudness.Of(AsPlayed(s), 2, s.Clip.SampleRate);
 
     public static double InGamePeak(GameSound s) => Loudness.PeakDbfs(AsPlayed(s));

@@ -8,11 +8,13 @@ namespace Confetti.Desktop;
 /// thread: short clips (the answers to a tap) in the order they were asked for, ahead of any tune, whose
 /// making takes long enough to hold them up past their first use. Long clips (tunes) are kept only while
 /// they are wanted soon (<see cref="Keep"/>): the rest are dropped and made again ahead of their turn.
+/// A voice's takes are made with it; a chime is made in the key of every tune wanted soon, and its
+/// versions in other keys are dropped like tunes.
 /// </summary>
 public static class ClipWarmer
 {
-    /// <summary>Clips longer than this are tunes: kept only while wanted.</summary>
-    public const double LongClipSeconds = 5;
+    /// <summary>Clips longer than this are tunes: kept only while wanted. The finale's song (18 s) is not one: it is kept like any voice.</summary>
+    public const double LongClipSeconds = 20;
 
     private static readonly HashSet<AudioClip> s_queued = new();
     private static readonly List<AudioClip> s_loaded = new();
@@ -28,10 +30,26 @@ public static class ClipWarmer
         s_wanted = wanted;
         resources.AudioLoaded += clip =>
         {
-            lock (s_loaded) { if (!s_loaded.Contains(clip)) s_loaded.Add(clip); }
+            AudioClip[] loaded;
+            lock (s_loaded)
+            {
+                if (!s_loaded.Contains(clip)) s_loaded.Add(clip);
+                loaded = s_loaded.ToArray();
+            }
             if (clip.Length <= LongClipSeconds || wanted is null || wanted(clip)) _ = Warm(clip);
+            for (int take = 1; take < clip.Takes; take++) _ = Warm(clip.Version(-1, take));
+            // Chimes in the keys of the tunes wanted soon, whichever of the two is loaded first.
+            foreach (var other in loaded)
+            {
+                if (IsTune(clip) && other.FollowsKey && Wanted(clip)) _ = Warm(other.Version(clip.Key, 0));
+                if (clip.FollowsKey && IsTune(other) && Wanted(other)) _ = Warm(clip.Version(other.Key, 0));
+            }
         };
     }
+
+    private static bool IsTune(AudioClip clip) => clip is { Key: >= 0, FollowsKey: false };
+
+    private static bool Wanted(AudioClip tune) => s_wanted is not { } wanted || wanted(tune);
 
     /// <summary>
     /// Warms the long clips that are wanted now and drops those that are not and are not playing.
@@ -42,15 +60,29 @@ public static class ClipWarmer
         if (s_wanted is not { } wanted) return;
         AudioClip[] loaded;
         lock (s_loaded) loaded = s_loaded.ToArray();
+        var keys = new HashSet<int>();
         foreach (var clip in loaded)
         {
+            if (IsTune(clip) && wanted(clip)) keys.Add(clip.Key);
             if (!clip.CanRelease || clip.Length <= LongClipSeconds) continue;
             if (wanted(clip)) { _ = Warm(clip); continue; }
-            bool playing = mixer.Sources.Any(s => ReferenceEquals(s.Clip, clip) && s.IsPlaying);
-            bool queued;
-            lock (s_queued) queued = s_queued.Contains(clip);
-            if (!playing && !queued && clip.IsRendered) clip.Release();
+            ReleaseUnlessHeard(mixer, clip);
         }
+        foreach (var chime in loaded)
+        {
+            if (!chime.FollowsKey) continue;
+            foreach (int key in keys) _ = Warm(chime.Version(key, 0));
+            foreach (var version in chime.MadeVersions())
+                if (!keys.Any(k => ReferenceEquals(chime.Version(k, 0), version))) ReleaseUnlessHeard(mixer, version);
+        }
+    }
+
+    private static void ReleaseUnlessHeard(AudioMixer mixer, AudioClip clip)
+    {
+        bool playing = mixer.Sources.Any(s => s.IsPlaying && (ReferenceEquals(s.Clip, clip) || ReferenceEquals(s.Sounding, clip)));
+        bool queued;
+        lock (s_queued) queued = s_queued.Contains(clip);
+        if (!playing && !queued && clip.IsRendered) clip.Release();
     }
 
     /// <summary>

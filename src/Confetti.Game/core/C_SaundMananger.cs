@@ -44,6 +44,17 @@ public sealed class C_SaundMananger : C_Current<C_SaundMananger>
         return table;
     }
 
+    /// <summary>How far to the side a sound at the screen's edge is placed: a gentle lean, never one ear only.</summary>
+    public const float MostPan = 0.4f;
+
+    private Vector3? _placeNext;
+
+    /// <summary>
+    /// Places the next sound started here at a point of the world (what made it), instead of where the
+    /// child's finger is, which is where nearly every sound comes from.
+    /// </summary>
+    public void f_Place(Vector3 worldPosition) => _placeNext = worldPosition;
+
     public void f_Init()
     {
         if (mc_this == null) mc_this = this;
@@ -103,6 +114,7 @@ public sealed class C_SaundMananger : C_Current<C_SaundMananger>
         if (ma_UIAudio == null) return;
         ma_UIAudio.Stop();
         ma_UIAudio.Clip = Clip(ma_UIClip, _id);
+        ma_UIAudio.Pan = PanHere();
         ma_UIAudio.Play();
     }
 
@@ -112,6 +124,7 @@ public sealed class C_SaundMananger : C_Current<C_SaundMananger>
         ma_playerAudio.Stop();
         ma_playerAudio.Loop = false;
         ma_playerAudio.Clip = Clip(ma_playerClip, _id);
+        ma_playerAudio.Pan = PanOfGuest();
         ma_playerAudio.Play();
     }
 
@@ -121,6 +134,7 @@ public sealed class C_SaundMananger : C_Current<C_SaundMananger>
         ma_playerAudio.Stop();
         ma_playerAudio.Loop = true;
         ma_playerAudio.Clip = Clip(ma_playerClip, _id);
+        ma_playerAudio.Pan = PanOfGuest();
         ma_playerAudio.Play();
     }
 
@@ -136,12 +150,16 @@ public sealed class C_SaundMananger : C_Current<C_SaundMananger>
         var voice = ma_otherAudio != null && ma_otherAudio.IsPlaying ? ma_otherAudio_0 : ma_otherAudio;
         if (voice == null) return;
         voice.Clip = Clip(ma_otherClip, _id);
+        voice.Pan = PanHere();
         voice.Play();
     }
 
     public void f_SaundLoop(int _id)
     {
-        if (ma_otherAudioLoop == null || ma_otherAudioLoop.IsPlaying) return;
+        if (ma_otherAudioLoop == null) return;
+        // Called every frame of a gesture: the sound follows the finger (the mixer glides it there).
+        ma_otherAudioLoop.Pan = PanHere();
+        if (ma_otherAudioLoop.IsPlaying) return;
         ma_otherAudioLoop.Clip = Clip(ma_otherClip, _id);
         ma_otherAudioLoop.Play();
     }
@@ -152,10 +170,29 @@ public sealed class C_SaundMananger : C_Current<C_SaundMananger>
     {
         if (ma_otherAudio_1 == null) return;
         ma_otherAudio_1.Clip = Clip(ma_otherClip, _id);
+        // The long shower is the whole screen's celebration: it comes from the middle.
+        ma_otherAudio_1.Pan = _id == 2 ? PanAt(null) : PanHere();
         ma_otherAudio_1.Play();
     }
 
     public void f_StopSaund() => ma_otherAudio?.Stop();
+
+    /// <summary>The place of a sound: where the caller said, else where the finger is.</summary>
+    private float PanHere()
+    {
+        var at = _placeNext ?? World.Camera.ScreenToWorldPoint(World.Input.MousePosition);
+        return PanAt(at);
+    }
+
+    /// <summary>A voice comes from the guest (the whole party of guests stands about the middle).</summary>
+    private float PanOfGuest() => PanAt(_placeNext ?? (C_Player.mc_this?.mh_trans is { } guest && guest != null ? guest.Position : null));
+
+    private float PanAt(Vector3? at)
+    {
+        _placeNext = null;
+        if (at is not { } p || World.Camera.HalfWidth <= 0) return 0f;
+        return MostPan * Math.Clamp(p.X / World.Camera.HalfWidth, -1f, 1f);
+    }
 
     // Callers pass ids from the tables; an id outside one is a silent entry rather than a crash.
     private static AudioClip? Clip(AudioClip?[] table, int id) => (uint)id < (uint)table.Length ? table[id] : null;

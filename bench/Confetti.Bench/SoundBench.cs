@@ -11,7 +11,7 @@ namespace Confetti.Bench;
 public static class SoundBench
 {
     /// <summary>A sound of the tables, where it plays and how loud that channel is.</summary>
-    public sealed record GameSound(string Name, string Path, string Channel, float Volume, AudioClip Clip)
+    public sealed record GameSound(string Name, string Path, string Channel, float Volume, AudioClip Clip, bool Loops = false)
     {
         public bool IsMusic => Channel == "music";
     }
@@ -45,6 +45,40 @@ public static class SoundBench
 
     /// <summary>Loudness as the sound reaches the speakers: at its channel's volume, a mono clip on both sides.</summary>
     /// <summary>
+    /// One recipe file, each layer alone and all together, as the loader makes it: loudness and peak at a
+    /// channel volume, to see which layer holds a sound's peak. <c>recipe FILE.sfx [VOLUME]</c>
+    /// </summary>
+    public static int Recipe(string[] args)
+    {
+        if (args.Length is < 1 or > 2) { Console.Error.WriteLine("usage: recipe FILE.sfx [VOLUME]"); return 2; }
+        float volume = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 0.85f;
+        string text = File.ReadAllText(args[0]);
+        void Show(string name, string recipe)
+        {
+            if (!Confetti.Engine.Audio.Synth.SynthLoader.TryParse(recipe, Path.GetExtension(args[0]), name, out var sound, out var error))
+            {
+                Console.WriteLine($"{name}: {error}");
+                return;
+            }
+            var mono = SoundLevels.ToLoudness(sound!.Render(), sound.Loudness ?? SoundLevels.Effect, sound.SampleRate, sound.Loops);
+            var clip = AudioClip.FromSamples(name, mono, 1, sound.SampleRate);
+            var g = new GameSound(name, name, "effect", volume, clip, sound.Loops);
+            Console.WriteLine($"{name,-10} {F(InGameLufs(g)),6} {F(InGamePeak(g)),6}");
+        }
+        Show("all", text);
+        var lines = text.Split('\n');
+        int first = Array.FindIndex(lines, l => l.TrimStart().StartsWith("layer ", StringComparison.Ordinal));
+        var starts = Enumerable.Range(0, lines.Length).Where(i => lines[i].TrimStart().StartsWith("layer ", StringComparison.Ordinal)).ToList();
+        for (int k = 0; k < starts.Count; k++)
+        {
+            int end = k + 1 < starts.Count ? starts[k + 1] : lines.Length;
+            var only = lines.Take(first).Concat(lines.Skip(starts[k]).Take(end - starts[k]));
+            Show($"layer {k + 1}", string.Join('\n', only));
+        }
+        return 0;
+    }
+
+    /// <summary>
     /// The tunes' share of energy under 100 Hz, and the voices' pitch (median and the middle 80 %) and how
     /// their 4–8 kHz band (breath, consonants) stands against their 0.3–3 kHz band (vowels).
     /// </summary>
@@ -67,7 +101,7 @@ public static class SoundBench
         return 0;
     }
 
-    public static double InGameLufs(GameSound s) => Loudness.Of(AsPlayed(s), 2, s.Clip.SampleRate);
+    public static double InGameLufs(GameSound s) => Loudness.Of(AsPlayed(s), 2, s.Clip.SampleRate, s.Loops);
 
     public static double InGamePeak(GameSound s) => Loudness.PeakDbfs(AsPlayed(s));
 
@@ -103,7 +137,7 @@ public static class SoundBench
         void Add(string path, AudioClip? clip, string channel, AudioSource? source)
         {
             if (clip is null || source is null || !seen.Add(path)) return;
-            list.Add(new GameSound(path[(path.LastIndexOf('/') + 1)..], path, channel, channel == "music" ? 1f : source.Volume, clip));
+            list.Add(new GameSound(path[(path.LastIndexOf('/') + 1)..], path, channel, channel == "music" ? 1f : source.Volume, clip, Loops(assets, path)));
         }
         for (int i = 0; i < s.ma_bgClip.Length; i++) Add(C_SaundMananger.MusicPaths[i], s.ma_bgClip[i], "music", s.ma_bgAudio);
         for (int i = 0; i < s.ma_UIClip.Length; i++) Add(C_SaundMananger.ClickPaths[i], s.ma_UIClip[i], "click", s.ma_UIAudio);
@@ -120,6 +154,18 @@ public static class SoundBench
         }
         world.Shutdown();
         return list;
+    }
+
+    /// <summary>Whether the recipe at a path loops (music and loop-safe effects): measured round, not into silence.</summary>
+    private static bool Loops(string assets, string path)
+    {
+        foreach (var ext in new[] { ".score", ".sfx" })
+        {
+            string file = System.IO.Path.Combine(assets, path + ext);
+            if (File.Exists(file) && Confetti.Engine.Audio.Synth.SynthLoader.TryParse(File.ReadAllText(file), ext, path, out var sound, out _))
+                return sound!.Loops;
+        }
+        return false;
     }
 
     /// <summary>Which call plays an effect id: bursts through the particle channel, gestures through the loop channel.</summary>

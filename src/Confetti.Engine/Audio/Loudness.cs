@@ -17,12 +17,22 @@ public static class Loudness
 
     /// <summary>
     /// The figure sounds are balanced by: the gated (integrated) loudness, or for a sound shorter than one
-    /// block the loudness of the one block that holds it all (its momentary maximum).
+    /// block the loudness of the one block that holds it all (its momentary maximum). Blocks run on past the
+    /// end of a sound, so its last moments count: into silence for a one-shot, round to its start for a loop.
     /// </summary>
-    public static double Of(ReadOnlySpan<float> interleaved, int channels, int rate) =>
-        interleaved.Length / Math.Max(1, channels) < (int)(BlockSeconds * rate)
-            ? MomentaryMax(interleaved, channels, rate)
-            : Integrated(interleaved, channels, rate);
+    public static double Of(ReadOnlySpan<float> interleaved, int channels, int rate, bool loops = false)
+    {
+        channels = Math.Max(1, channels);
+        int frames = interleaved.Length / channels;
+        int block = (int)(BlockSeconds * rate);
+        if (frames < block) return MomentaryMax(interleaved, channels, rate);
+        int over = (block * 3 / 4) * channels;
+        var padded = new float[interleaved.Length + over];
+        interleaved.CopyTo(padded);
+        if (loops)
+            for (int i = 0; i < over; i++) padded[interleaved.Length + i] = interleaved[i % interleaved.Length];
+        return Integrated(padded, channels, rate);
+    }
 
     /// <summary>Gated loudness in LUFS of the whole signal; <see cref="Silent"/> when nothing passes the gates.</summary>
     public static double Integrated(ReadOnlySpan<float> interleaved, int channels, int rate)

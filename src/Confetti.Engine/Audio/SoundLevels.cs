@@ -19,9 +19,9 @@ public static class SoundLevels
     public static readonly double BothSides = 10 * Math.Log10(2);
 
     /// <summary>Scales <paramref name="mono"/> in place to <paramref name="lufs"/> (heard from both sides), its peak kept under <see cref="MaxPeak"/>.</summary>
-    public static float[] ToLoudness(float[] mono, double lufs, int rate)
+    public static float[] ToLoudness(float[] mono, double lufs, int rate, bool loops = false)
     {
-        double now = Loudness.Of(mono, 1, rate) + BothSides;
+        double now = Loudness.Of(mono, 1, rate, loops) + BothSides;
         if (!double.IsFinite(now)) return mono;
         float peak = 0;
         foreach (float s in mono) peak = Math.Max(peak, Math.Abs(s));

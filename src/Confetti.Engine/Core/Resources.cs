@@ -251,7 +251,7 @@ public sealed class ResourceStore
                     double lufs = sound.Loudness ?? (ext == ".score" ? SoundLevels.Music : SoundLevels.Effect);
                     int rate = sound.SampleRate;
                     return AudioClip.Versioned(path, sound.DurationSeconds, rate, new ClipVersions(sound.Key, sound.FollowsKey, sound.Takes,
-                        (semitones, take) => SoundLevels.ToLoudness(sound.Render(semitones, take), lufs, rate)));
+                        (semitones, take) => SoundLevels.ToLoudness(sound.Render(semitones, take), lufs, rate, sound.Loops)));
                 }
                 error = why;
                 return null;

@@ -47,7 +47,7 @@ public sealed class SynthSound
     public int SampleRate => Rate;
 
     /// <summary>True for music and loop-safe effects: the last sample runs smoothly into the first.</summary>
-    internal bool Loops { get; }
+    public bool Loops { get; }
 
     /// <summary>Pitch class of the key it is written in (0 = C), or −1.</summary>
     public int Key => _traits.Key;

@@ -66,7 +66,13 @@ public class LoudnessTests
         var blip = Sine(1000, -20, 0.1, rate);
         Assert.Equal(-29.0, Loudness.Of(blip, 1, rate), 1);
         Assert.Equal(Loudness.Of(blip, 1, rate), Loudness.MomentaryMax(blip, 1, rate));
-        // A long one is measured as a whole, gated.
-        Assert.Equal(-23.0, Loudness.Of(Sine(1000, -20, 2, rate), 1, rate), 1);
+        // A long one is measured as a whole, gated, blocks running on past its end: into silence for a
+        // one-shot (its last moments count), round to its start for a loop (which never stops).
+        var tone = Sine(1000, -20, 2, rate);
+        Assert.InRange(Loudness.Of(tone, 1, rate), -23.4, -23.05);
+        Assert.Equal(-23.0, Loudness.Of(tone, 1, rate, loops: true), 1);
+        var lateBlip = new float[(int)(0.5 * rate)];
+        Sine(1000, -20, 0.1, rate).CopyTo(lateBlip, (int)(0.4 * rate));
+        Assert.True(double.IsFinite(Loudness.Of(lateBlip, 1, rate)), "a sound at the very end still counts");
     }
 }

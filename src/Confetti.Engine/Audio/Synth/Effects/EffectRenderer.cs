@@ -35,7 +35,9 @@ internal sealed class EffectRenderer(EffectRecipe recipe) : ISynthProgram
                 if (scratch.Length < length) scratch = new float[length];
                 var span = scratch.AsSpan(0, length);
                 span.Clear();
-                RenderHit(layer, hit, span, envelope: !hit.Whole, layer.Wave.IsNoise() ? 1 : transpose);
+                // A syllable wavers the same way in every layer (the buzz and the hum under it stay in tune).
+                uint syllable = recipe.Seed * 2654435761u ^ (uint)(written.Index + 1) * 40503u ^ (uint)take * 0x9E3779B9u;
+                RenderHit(layer, hit, span, envelope: !hit.Whole, layer.Wave.IsNoise() ? 1 : transpose, syllable);
 
                 if (hit.Whole)
                 {
@@ -88,7 +90,7 @@ internal sealed class EffectRenderer(EffectRecipe recipe) : ISynthProgram
         };
     }
 
-    private static void RenderHit(EffectLayer layer, EffectHit hit, Span<float> dst, bool envelope, double transpose)
+    private static void RenderHit(EffectLayer layer, EffectHit hit, Span<float> dst, bool envelope, double transpose, uint syllable)
     {
         int n = dst.Length;
         var osc = new Oscillator(layer.Wave, layer.Duty, hit.Seed);
@@ -103,8 +105,8 @@ internal sealed class EffectRenderer(EffectRecipe recipe) : ISynthProgram
         double tremoloPhase = 0;
         float gain = (float)hit.Gain;
         bool drifts = layer.DriftPitch > 0 || layer.DriftLevel > 0;
-        var pitchDrift = new Drift(hit.Seed * 7u + 3u);
-        var levelDrift = new Drift(hit.Seed * 13u + 5u);
+        var pitchDrift = new Drift(syllable * 7u + 3u);
+        var levelDrift = new Drift(syllable * 13u + 5u);
         int onsetEnd = layer.Onset != null ? Math.Min(n, Mixdown.Samples(layer.OnsetSeconds)) : 0;
 
         for (int b = 0; b < n; b += Block)

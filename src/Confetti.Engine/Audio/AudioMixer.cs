@@ -46,6 +46,9 @@ public sealed class AudioMixer
         set => _bus = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
+    /// <summary>A sound was stopped or cut off (for tools that check what the output does at that moment).</summary>
+    public event Action? SoundCut;
+
     /// <summary>How far the limiter has the mix turned down right now (1 = not at all).</summary>
     public float Limiting => _limit;
 
@@ -117,6 +120,7 @@ public sealed class AudioMixer
     /// </summary>
     internal void CutOff(AudioSource source)
     {
+        if (source.Heard) SoundCut?.Invoke();
         foreach (var s in _sources)
         {
             if (s.DoubleOf != source) continue;

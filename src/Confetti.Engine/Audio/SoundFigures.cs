@@ -1,15 +1,18 @@
 using System.Numerics;
 
-namespace Confetti.Bench;
+namespace Confetti.Engine;
 
-/// <summary>Measures of a rendered sound beside its loudness: how much lies in the bass, how high a voice is, its spectrum.</summary>
+/// <summary>
+/// Measures of a sound beside its loudness, for tools and tests: how much of it lies in the bass, how high
+/// a voice is, its spectrum.
+/// </summary>
 public static class SoundFigures
 {
     /// <summary>Share of the energy below <paramref name="hz"/> (a steep low-pass, four poles).</summary>
     public static double ShareBelow(float[] mono, int rate, double hz)
     {
-        var a = Confetti.Engine.Audio.Synth.Biquad.Create(Confetti.Engine.Audio.Synth.FilterKind.LowPass, hz, 0.54, rate);
-        var b = Confetti.Engine.Audio.Synth.Biquad.Create(Confetti.Engine.Audio.Synth.FilterKind.LowPass, hz, 1.31, rate);
+        var a = Audio.Synth.Biquad.Create(Audio.Synth.FilterKind.LowPass, hz, 0.54, rate);
+        var b = Audio.Synth.Biquad.Create(Audio.Synth.FilterKind.LowPass, hz, 1.31, rate);
         double low = 0, all = 0;
         foreach (float s in mono)
         {
@@ -123,7 +126,7 @@ public static class SoundFigures
         return 10 * Math.Log10(Math.Max(sum, 1e-20));
     }
 
-    private static void Fft(Complex[] a)
+    public static void Fft(Complex[] a)
     {
         int n = a.Length;
         for (int i = 1, j = 0; i < n; i++)

@@ -69,9 +69,13 @@ public sealed class AudioClip
         }
         int slot = (semitones + 6) * Takes + take;
         if (Volatile.Read(ref made[slot]) is { } ready) return ready;
-        var version = new AudioClip(Name, 1, SampleRate, Length, null, () => ToPcm16(v.Render(semitones, take)), null, this);
+        var version = Made(v, semitones, take);
         return Interlocked.CompareExchange(ref made[slot], version, null) ?? version;
     }
+
+    // Apart from Version, whose every call (a sound starting) would otherwise allocate this lambda's captures.
+    private AudioClip Made(ClipVersions v, int semitones, int take) =>
+        new(Name, 1, SampleRate, Length, null, () => ToPcm16(v.Render(semitones, take)), null, this);
 
     /// <summary>The versions made so far (their samples may or may not be made).</summary>
     public IEnumerable<AudioClip> MadeVersions()

@@ -364,7 +364,7 @@ public sealed class AudioMixer
     internal static float SoftGain(float peak)
     {
         double x = 20 * Math.Log10(peak);
-        const double k = -3, c = -1;
+        const double k = -3, c = -1.001; // a hair under the ceiling, so rounding never takes it past
         double y = c - (c - k) * Math.Exp(-(x - k) / (c - k));
         return (float)Math.Pow(10, (y - x) / 20);
     }

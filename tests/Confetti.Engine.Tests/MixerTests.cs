@@ -195,15 +195,21 @@ public class MixerTests
         var a = Channel(world, Sine(220, 0.5f, 1), loop: true);
         var b = Channel(world, Sine(330, 0.5f, 0.2));
         a.Play();
-        for (int i = 0; i < 20; i++) world.Audio.Advance(1 / 60.0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long Round()
         {
-            if (i % 10 == 0) b.Play(); // cut-offs and their fades too
-            a.Pan = (i % 7) / 7f - 0.5f;
-            world.Audio.Advance(1 / 60.0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                if (i % 10 == 0) b.Play(); // cut-offs and their fades too
+                a.Pan = (i % 7) / 7f - 0.5f;
+                world.Audio.Advance(1 / 60.0);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime may allocate once while it compiles the loops again, faster: a mix that allocated
+        // would do so in every round.
+        var rounds = Enumerable.Range(0, 4).Select(_ => Round()).ToList();
+        Assert.Equal(0, rounds.Min());
     }
 
     private sealed class NullSink : IAudioSink

@@ -125,7 +125,8 @@ internal sealed class EffectRenderer(EffectRecipe recipe) : ISynthProgram
                 hz *= 1 + layer.DriftPitch * pitchDrift.At(time);
                 level = (float)(1 + layer.DriftLevel * levelDrift.At(time));
             }
-            double onset = b < onsetEnd ? Smooth((b + 0.5 * len) / onsetEnd) : 1;
+            // The consonant is held for the first part of its time, then opens into the vowel.
+            double onset = b < onsetEnd ? Smooth(((b + 0.5 * len) / onsetEnd - 0.4) / 0.6) : 1;
             if (onset < 1) level *= (float)(layer.OnsetLevel + (1 - layer.OnsetLevel) * onset);
             osc.AddTo(block, hz / Rate, level);
 

@@ -96,6 +96,19 @@ public class GameSoundsTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(All))]
+    public void Sound_sits_centred_with_no_push_to_one_side(string path, double min, double max, bool loops)
+    {
+        _ = (min, max, loops);
+        string extension = path.StartsWith("Saund/BG/", StringComparison.Ordinal) ? ".score" : ".sfx";
+        Assert.True(SynthLoader.TryParse(File.ReadAllText(Path.Combine(AssetsRoot(), path + extension)), extension, path, out var sound, out _));
+        var samples = sound!.Render();
+        double mean = samples.Average(v => (double)v);
+        // A lasting offset is a push the speaker cannot play; it only uses up room.
+        Assert.True(Math.Abs(mean) < 0.002 * SynthKit.Peak(samples), $"off centre by {mean:0.00000} (peak {SynthKit.Peak(samples):0.000})");
+    }
+
     [Fact]
     public void Every_level_has_its_own_tune()
     {

@@ -350,8 +350,9 @@ public sealed class AudioMixer
             limit += (want - limit) * (want < limit ? attack : release);
             // However fast a peak comes, it never gets past the ceiling.
             float g = peak * limit > Ceiling ? Ceiling / peak : limit;
-            stereo[i] = l * g;
-            stereo[i + 1] = r * g;
+            // The clamp only catches the last bit of float rounding at the ceiling: the gain already got there.
+            stereo[i] = Math.Clamp(l * g, -Ceiling, Ceiling);
+            stereo[i + 1] = Math.Clamp(r * g, -Ceiling, Ceiling);
         }
         _limit = limit;
         _outGain = gain;

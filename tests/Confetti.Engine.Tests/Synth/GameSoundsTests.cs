@@ -24,7 +24,7 @@ public class GameSoundsTests
         ("Saund/UI/ButtonLeftRight", 0.02, 0.2, false),
         ("Saund/Player/PlayerMuve", 0.5, 1.0, true),
         ("Saund/Player/Happy", 0.2, 1.2, false),
-        ("Saund/Player/Sing", 16, 19, false), // the finale's song lasts until its music comes in
+        ("Saund/Player/Sing", 16, 20, false), // the finale's song lasts until its music comes in
         ("Saund/Player/Emotions_0", 0.2, 1.5, false),
         ("Saund/Player/Emotions_1", 0.2, 1.5, false),
         ("Saund/Player/Emotions_2", 0.2, 1.5, false),

@@ -19,6 +19,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "wav") return WavReport.Run(args[1..]);
         if (args.Length > 0 && args[0] == "recipe") return SoundBench.Recipe(args[1..]);
         if (args.Length > 0 && args[0] == "party") return PartyMix.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "spectra") return SpectraPlot.Run(args[1..]);
         if (args.Contains("--storm")) return MonkeyStorm.Run(args);
         string? only = null;
         int runs = 7;

@@ -1,6 +1,12 @@
 using System.Globalization;
 using Confetti.Engine;
 using Confetti.Game;
+using Confetti.Game.Levels.CakeDecor;
+using Confetti.Game.Levels.Drawing;
+using Confetti.Game.Levels.Garlands;
+using Confetti.Game.Levels.Gifts;
+using Confetti.Game.Levels.Kitchen;
+using Confetti.Game.Levels.Stove;
 
 namespace Confetti.Bench;
 
@@ -150,7 +156,7 @@ public static class SoundBench
                 "loop" => ("loop", s.ma_otherAudioLoop),
                 _ => ("effect", s.ma_otherAudio),
             };
-            Add(C_SaundMananger.EffectPaths[i], s.ma_otherClip[i], channel, source);
+            if (C_SaundMananger.EffectPaths[i] is { } path) Add(path, s.ma_otherClip[i], channel, source);
         }
         world.Shutdown();
         return list;
@@ -168,13 +174,17 @@ public static class SoundBench
         return false;
     }
 
+    /// <summary>The effects played through the loop channel: the gestures' sounds, which last while a finger works.</summary>
+    private static readonly int[] LoopSounds =
+    [
+        CoreSounds.Draw, GarlandsSounds.Blesk, DrawingSounds.Wisp, KitchenSounds.Sugar, KitchenSounds.Mixer, KitchenSounds.WorkSpon,
+        KitchenSounds.Testo, KitchenSounds.WispTable, StoveSounds.StoveWork, CakeDecorSounds.CutTort, CakeDecorSounds.Cream,
+        GiftsSounds.Bell, KitchenSounds.Chocolad,
+    ];
+
     /// <summary>Which call plays an effect id: bursts through the particle channel, gestures through the loop channel.</summary>
-    public static string EffectChannel(int id) => id switch
-    {
-        1 or 2 => "particle",
-        3 or 4 or 6 or 11 or 12 or 14 or 15 or 16 or 20 or 21 or 23 or 25 or 30 => "loop",
-        _ => "effect",
-    };
+    public static string EffectChannel(int id) =>
+        id == CoreSounds.Particle || id == CoreSounds.ParticleLong ? "particle" : LoopSounds.Contains(id) ? "loop" : "effect";
 
     public static double Median(IReadOnlyList<double> values)
     {

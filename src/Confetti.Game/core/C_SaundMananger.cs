@@ -171,7 +171,7 @@ public sealed class C_SaundMananger : C_Current<C_SaundMananger>
         if (ma_otherAudio_1 == null) return;
         ma_otherAudio_1.Clip = Clip(ma_otherClip, _id);
         // The long shower is the whole screen's celebration: it comes from the middle.
-        ma_otherAudio_1.Pan = _id == 2 ? PanAt(null) : PanHere();
+        ma_otherAudio_1.Pan = _id == CoreSounds.ParticleLong ? PanAt(null) : PanHere();
         ma_otherAudio_1.Play();
     }
 

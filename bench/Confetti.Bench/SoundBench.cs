@@ -49,7 +49,6 @@ public static class SoundBench
         return 0;
     }
 
-    /// <summary>Loudness as the sound reaches the speakers: at its channel's volume, a mono clip on both sides.</summary>
     /// <summary>
     /// One recipe file, each layer alone and all together, as the loader makes it: loudness and peak at a
     /// channel volume, to see which layer holds a sound's peak. <c>recipe FILE.sfx [VOLUME]</c>
@@ -101,12 +100,13 @@ public static class SoundBench
             var spec = SoundFigures.Spectrum(mono);
             double hf = SoundFigures.Band(spec, s.Clip.SampleRate, 4000, 8000) - SoundFigures.Band(spec, s.Clip.SampleRate, 300, 3000);
             string range = p.Count == 0 ? "unvoiced" : $"{p[p.Count / 10]:0}-{p[p.Count * 9 / 10]:0} Hz";
-            Console.WriteLine($"{s.Name,-12} pitch {(p.Count > 0 ? Median(p) : double.NaN),5:0} Hz ({range}), 4-8 kHz {hf,5:0.0} dB under the vowels");
+            Console.WriteLine($"{s.Name,-12} pitch {(p.Count > 0 ? Median(p) : double.NaN),5:0} Hz ({range}), 4-8 kHz {-hf,5:0.0} dB under the vowels");
         }
         Console.WriteLine($"voices' median pitch {Median(all):0} Hz");
         return 0;
     }
 
+    /// <summary>Loudness as the sound reaches the speakers: at its channel's volume, a mono clip on both sides.</summary>
     public static double InGameLufs(GameSound s) => Loudness.Of(AsPlayed(s), 2, s.Clip.SampleRate, s.Loops);
 
     public static double InGamePeak(GameSound s) => Loudness.PeakDbfs(AsPlayed(s));

@@ -90,6 +90,7 @@ internal static class Program
             foreach (var at in byLevel) shotsAtLevel[at] = one ? path : NumberedPath(path, at.ToString());
             foreach (var shot in shotsAt.Values.Concat(shotsAtLevel.Values).Append(atEnd).OfType<string>()) ScreenshotTarget.Check(shot);
         }
+        if (o.RecordAudio is { } recording) ScreenshotTarget.Check(recording, "--record-audio");
         return new StartupPlan(o, settings, w, h,
             o.Fullscreen || settings.GetBool("Window:Fullscreen", false),
             o.Mute || settings.GetBool("Audio:Mute", false),

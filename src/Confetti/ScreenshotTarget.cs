@@ -3,13 +3,14 @@ using Confetti.Engine;
 namespace Confetti;
 
 /// <summary>
-/// A screenshot's file is checked before anything opens: its folder must be there (a typo must not grow
-/// folders), the file must be one that can be written, and a pipe, a device or a folder in its place is refused.
+/// A file the run will write (a screenshot, a recording of the sound) is checked before anything opens: its
+/// folder must be there (a typo must not grow folders), the file must be one that can be written, and a pipe,
+/// a device or a folder in its place is refused.
 /// </summary>
 internal static class ScreenshotTarget
 {
-    /// <summary>Throws <see cref="StartupException"/> naming the path and what is wrong with it.</summary>
-    public static void Check(string path)
+    /// <summary>Throws <see cref="StartupException"/> naming the option, the path and what is wrong with it.</summary>
+    public static void Check(string path, string option = "--screenshot")
     {
         string full, dir;
         try
@@ -19,12 +20,12 @@ internal static class ScreenshotTarget
         }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            throw new StartupException($"option --screenshot: '{AppSettings.Shown(path)}' is not a file path");
+            throw new StartupException($"option {option}: '{AppSettings.Shown(path)}' is not a file path");
         }
         if (!Directory.Exists(dir))
-            throw new StartupException($"option --screenshot: the folder '{dir}' is missing (it is not made for you)");
+            throw new StartupException($"option {option}: the folder '{dir}' is missing (it is not made for you)");
         if (SafeFile.Check(full) is { } refused)
-            throw new StartupException($"option --screenshot: '{full}' {refused}");
+            throw new StartupException($"option {option}: '{full}' {refused}");
         try
         {
             if (File.Exists(full))
@@ -41,7 +42,7 @@ internal static class ScreenshotTarget
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new StartupException($"option --screenshot: '{full}' cannot be written ({Log.OneLine(ex.Message)})");
+            throw new StartupException($"option {option}: '{full}' cannot be written ({Log.OneLine(ex.Message)})");
         }
     }
 }

@@ -30,19 +30,19 @@ public class ScreenshotTargetTests : IDisposable
         return data;
     }
 
-    private string Make(string what)
+    private string Make(string what, string name = "shot.png")
     {
         switch (what)
         {
-            case "missing folder": return Path.Combine(_dir.FullName, "typo", "shot.png");
-            case "a folder": return _dir.CreateSubdirectory("shot.png").FullName;
+            case "missing folder": return Path.Combine(_dir.FullName, "typo", name);
+            case "a folder": return _dir.CreateSubdirectory(name).FullName;
             case "a pipe":
-                var pipe = Path.Combine(_dir.FullName, "shot.png");
+                var pipe = Path.Combine(_dir.FullName, name);
                 Assert.Equal(0, MkFifo(pipe, 0x1B6));
                 return pipe;
             case "read-only folder":
                 // A folder on a read-only mount is the one no one, root included, can write to.
-                return OperatingSystem.IsLinux() ? "/proc/shot.png" : Path.Combine("/", "shot.png");
+                return OperatingSystem.IsLinux() ? "/proc/" + name : Path.Combine("/", name);
             default: return what;
         }
     }
@@ -80,6 +80,38 @@ public class ScreenshotTargetTests : IDisposable
             Assert.Equal((64, 36), (Confetti.Engine.Texture2D.DecodePng(File.ReadAllBytes(path)).Width, 36));
         }
         Assert.Equal(new[] { "new.png", "old.png" }, Directory.GetFiles(_dir.FullName).Select(Path.GetFileName).Order());
+    }
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public async Task A_recording_of_the_sound_that_cannot_be_written_is_one_line_and_exit_2_before_anything_starts(string what, string says)
+    {
+        string path = Make(what, "party.wav");
+        var stderr = new StringWriter();
+        var run = Task.Run(() => Confetti.Program.Run(new[] { "--headless", "--frames", "2", "--record-audio", path }, new Hashtable(),
+            Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), new StringWriter(), stderr));
+        int code = await run.WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(2, code);
+        var line = stderr.ToString().TrimEnd();
+        Assert.StartsWith("Confetti: option --record-audio: ", line);
+        Assert.Contains(says, line);
+        Assert.DoesNotContain('\n', line);
+    }
+
+    [Fact]
+    public void A_headless_run_records_its_sound_in_game_time_replacing_an_old_file()
+    {
+        var path = Path.Combine(_dir.FullName, "party.wav");
+        File.WriteAllText(path, "an old recording, far longer than the new one will be: " + new string('x', 400_000));
+        int code = Confetti.Program.Run(new[] { "--headless", "--frames", "30", "--window", "64x36", "--record-audio", path }, new Hashtable(),
+            Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), new StringWriter(), new StringWriter());
+        Assert.Equal(0, code);
+        var clip = Confetti.Engine.WavReader.Read(File.ReadAllBytes(path), path);
+        Assert.Equal((2, 44100), (clip.Channels, clip.SampleRate));
+        // 30 frames of 1/60 s: half a second of the menu's music.
+        Assert.Equal(0.5, clip.Length, 2);
+        Assert.Contains(clip.Samples, v => v != 0);
     }
 }
 

@@ -33,7 +33,8 @@ public sealed class WavRecorder : IAudioSink, IDisposable
     private long _dataBytes, _lastPatch;
     private bool _disposed;
 
-    public WavRecorder(string path, int sampleRate = 44100) : this(File.Create(path), sampleRate) { }
+    /// <summary>Writes to <paramref name="path"/>, replacing a file there; a pipe, a device or a folder in its place is refused at once.</summary>
+    public WavRecorder(string path, int sampleRate = 44100) : this(SafeFile.Open(path, FileMode.Create, FileAccess.Write), sampleRate) { }
 
     public WavRecorder(Stream output, int sampleRate = 44100)
     {

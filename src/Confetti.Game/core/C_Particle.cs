@@ -34,6 +34,8 @@ public sealed class C_Particle : Component, IHasCurrentInstance
             if (self.mh_particleStar[i] is { } e) e.Transform.Position = at;
         for (int i = 0; i < 5 && i < self.mh_particleStar.Length; i++)
             self.mh_particleStar[i]?.Play();
+        // The sparkle comes from the burst, wherever the finger has gone since.
+        C_SaundMananger.mc_this?.f_Place(at);
         C_SaundMananger.mc_this?.f_Particle(CoreSounds.Particle);
     }
 

@@ -1,5 +1,11 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
+using Confetti.Game.Levels.Drawing;
+using Confetti.Game.Levels.Garlands;
+using Confetti.Game.Levels.Gifts;
+using Confetti.Game.Levels.Kitchen;
+using Confetti.Game.Levels.Stove;
 
 namespace Confetti.Game.Tests;
 
@@ -41,16 +47,21 @@ public class SoundMixTests
         }
         foreach (var c in s.ma_UIClip) foreach (var v in Versions(c, s.ma_UIAudio!.Volume, false)) yield return v;
         for (int i = 0; i < s.ma_playerClip.Length; i++)
-            foreach (var v in Versions(s.ma_playerClip[i], s.ma_playerAudio!.Volume, i == 0)) yield return v;
+            foreach (var v in Versions(s.ma_playerClip[i], s.ma_playerAudio!.Volume, i == PlayerSounds.PlayerMuve)) yield return v;
         for (int i = 0; i < s.ma_otherClip.Length; i++)
         {
             // Bursts play on the sparkle channel, gestures on the loop channel, the rest as effects.
-            var channel = i is 1 or 2 ? s.ma_otherAudio_1! : LoopIds.Contains(i) ? s.ma_otherAudioLoop! : s.ma_otherAudio!;
+            var channel = i == CoreSounds.Particle || i == CoreSounds.ParticleLong ? s.ma_otherAudio_1! : LoopIds.Contains(i) ? s.ma_otherAudioLoop! : s.ma_otherAudio!;
             foreach (var v in Versions(s.ma_otherClip[i], channel.Volume, LoopIds.Contains(i))) yield return v;
         }
     }
 
-    private static readonly int[] LoopIds = { 3, 4, 6, 11, 12, 14, 15, 16, 20, 21, 23, 25, 30 };
+    private static readonly int[] LoopIds =
+    [
+        CoreSounds.Draw, GarlandsSounds.Blesk, DrawingSounds.Wisp, KitchenSounds.Sugar, KitchenSounds.Mixer, KitchenSounds.WorkSpon,
+        KitchenSounds.Testo, KitchenSounds.WispTable, StoveSounds.StoveWork, CakeDecorSounds.CutTort, CakeDecorSounds.Cream,
+        GiftsSounds.Bell, KitchenSounds.Chocolad,
+    ];
 
     /// <summary>Loudness from the speakers: the mono clip on both sides at its channel's volume.</summary>
     private static double AsHeard(AudioClip clip, float volume, bool loops) =>
@@ -140,9 +151,9 @@ public class SoundMixTests
         music.Stop();
         music.Clip = s.ma_bgClip.First(c => c!.Key == 4); // the cake's tune, in E
         music.Play();
-        s.f_Particle(1);
-        Assert.Same(s.ma_otherClip[1], s.ma_otherAudio_1!.Clip);
-        Assert.Same(s.ma_otherClip[1]!.Version(4, 0), s.ma_otherAudio_1.Sounding);
+        s.f_Particle(CoreSounds.Particle);
+        Assert.Same(s.ma_otherClip[CoreSounds.Particle], s.ma_otherAudio_1!.Clip);
+        Assert.Same(s.ma_otherClip[CoreSounds.Particle]!.Version(4, 0), s.ma_otherAudio_1.Sounding);
     }
 
     [Fact]
@@ -153,12 +164,12 @@ public class SoundMixTests
         p.EnterLevel(10);
         var voice = s.ma_playerAudio!;
 
-        Assert.True(voice.IsPlaying && ReferenceEquals(voice.Clip, s.ma_playerClip[2]), "the guests should be singing");
+        Assert.True(voice.IsPlaying && ReferenceEquals(voice.Clip, s.ma_playerClip[PlayerSounds.Sing]), "the guests should be singing");
         p.Until(() => s.ma_bgAudio!.Volume > 0, 25, "the finale's music to come in");
         // Still singing as the music starts to come in, and done soon after: no silence between them.
-        Assert.True(voice.IsPlaying && ReferenceEquals(voice.Clip, s.ma_playerClip[2]), "the song ended before the music came in");
+        Assert.True(voice.IsPlaying && ReferenceEquals(voice.Clip, s.ma_playerClip[PlayerSounds.Sing]), "the song ended before the music came in");
         p.Seconds(2f);
-        Assert.False(voice.IsPlaying && ReferenceEquals(voice.Clip, s.ma_playerClip[2]), "the song should end as the music comes up");
+        Assert.False(voice.IsPlaying && ReferenceEquals(voice.Clip, s.ma_playerClip[PlayerSounds.Sing]), "the song should end as the music comes up");
     }
 
     [Fact]
@@ -170,22 +181,22 @@ public class SoundMixTests
         p.Host.MoveWorld(new Vector2(edge, 0));
         p.Step();
         s.ma_otherAudio!.Stop();
-        s.f_Saund(8);
+        s.f_Saund(CoreSounds.Drop);
         Assert.Equal(C_SaundMananger.MostPan, s.ma_otherAudio.Pan, 3);
-        s.f_Click(0);
+        s.f_Click(ClickSounds.Button);
         Assert.Equal(C_SaundMananger.MostPan, s.ma_UIAudio!.Pan, 3);
-        s.f_Particle(2);
+        s.f_Particle(CoreSounds.ParticleLong);
         Assert.Equal(0f, s.ma_otherAudio_1!.Pan);
 
         p.Host.MoveWorld(new Vector2(-edge / 2, 0));
         p.Step();
-        s.f_Particle(1);
+        s.f_Particle(CoreSounds.Particle);
         Assert.Equal(-C_SaundMananger.MostPan / 2, s.ma_otherAudio_1.Pan, 2);
         // A caller that knows where its sound comes from says so, for the next sound only.
         s.f_Place(new Vector3(edge, 0, 0));
-        s.f_Particle(1);
+        s.f_Particle(CoreSounds.Particle);
         Assert.Equal(C_SaundMananger.MostPan, s.ma_otherAudio_1.Pan, 3);
-        s.f_Particle(1);
+        s.f_Particle(CoreSounds.Particle);
         Assert.Equal(-C_SaundMananger.MostPan / 2, s.ma_otherAudio_1.Pan, 2);
         // The music stays in the middle.
         Assert.Equal(0f, s.ma_bgAudio!.Pan);

@@ -23,19 +23,23 @@ public static class WavReport
         Console.WriteLine($"length {F(s.Length / (double)ch / rate)} s, {ch} channels, {rate} Hz");
         Console.WriteLine($"peak {F(Loudness.PeakDbfs(s))} dBFS, loudness {F(Loudness.Integrated(s, ch, rate))} LUFS");
 
-        // 16-bit full scale either way is a clipped sample.
+        // 16-bit full scale either way is a clipped sample; a frame with one on either side is a clipped frame.
         const float full = 32766.5f / 32768f;
-        int clipped = 0, episodes = 0;
+        int clipped = 0, frames = 0, episodes = 0;
+        long lastFrame = -1;
         double lastClip = -1;
         for (int i = 0; i < s.Length; i++)
         {
             if (Math.Abs(s[i]) < full) continue;
             clipped++;
-            double t = i / ch / (double)rate;
-            if (t - lastClip > 0.05) episodes++;
+            long frame = i / ch;
+            if (frame != lastFrame) frames++;
+            lastFrame = frame;
+            double t = frame / (double)rate;
+            if (lastClip < 0 || t - lastClip > 0.05) episodes++;
             lastClip = t;
         }
-        Console.WriteLine($"clipped samples {clipped} in {episodes} episodes");
+        Console.WriteLine($"clipped samples {clipped} ({frames} frames) in {episodes} episodes");
 
         return 0;
     }

@@ -103,6 +103,24 @@ public class MixerTests
         Assert.True(Math.Abs(output.R(f)) < 1e-4f);
     }
 
+    [Fact]
+    public void The_bus_gain_turns_the_whole_mix_down_smoothly_and_the_limiter_hears_what_it_leaves()
+    {
+        var (world, output) = Rig();
+        var loud = Enumerable.Range(0, 3).Select(i => Channel(world, Sine(200 + 37 * i, 0.9f, 5), loop: true)).ToList();
+        foreach (var s in loud) s.Play();
+        world.Frames(10);
+        Assert.True(Peak(output, output.Frames - Rate / 10, output.Frames) > AudioMixer.Knee, "three loud tones reach the limiter");
+        float steady = MaxStep(output, output.Frames - Rate / 50, output.Frames);
+        int at = output.Frames;
+        world.Audio.BusGain = 0.2f;
+        world.Frames(60);
+        Assert.True(MaxStep(output, at, output.Frames) <= 1.05f * steady);
+        // Turned down under the knee, the sum goes out as it is: a fifth of it, no longer held by the limiter.
+        Assert.InRange(Peak(output, output.Frames - Rate / 10, output.Frames), 0.2f * 2.2f, 0.2f * 2.71f);
+        Assert.Equal(1f, world.Audio.Limiting, 2);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 1f)]
     [InlineData(0.4f, 0.6f, 1f)]

@@ -108,6 +108,7 @@ public static class Cases
         new("drawlist", DrawListBuild),
         new("dirty", DirtyUpload),
         new("painting", PaintingBench.Run),
+        new("mix", Mix),
     };
 
     private const float Dt = 1f / 60f;
@@ -179,6 +180,59 @@ public static class Cases
             yield return Measure.Median($"frame, {n:N0} sprites + ticks + routines (step only)", "ms/frame", runs,
                 () => Measure.Elapsed(() => { for (int i = 0; i < frames; i++) world.Step(Dt); }, frames, 1e3));
         }
+    }
+
+    // ----- the mixer ---------------------------------------------------------------------------
+
+    private sealed class NullSink : IAudioSink
+    {
+        public int SampleRate => 44100;
+        public void Submit(ReadOnlySpan<float> stereo) { }
+    }
+
+    /// <summary>
+    /// The mix of one frame with every channel of the party busy: a tune, a looped gesture, two effects, a
+    /// sparkle, a click and a voice, the effects and the click started again every few frames (so stops
+    /// and cut-offs are part of it). The game's build is precompiled; here the JIT's first tiers can last a
+    /// minute of frames, so the mixer's own cost is the figure with <c>DOTNET_TieredCompilation=0</c>.
+    /// </summary>
+    private static IEnumerable<Row> Mix(int runs)
+    {
+        var world = new World(seed: 1, new MemoryResourceSource());
+        world.Audio.Sink = new NullSink();
+        AudioClip Tone(string name, double hz, double seconds) => AudioClip.FromSamples(name,
+            Enumerable.Range(0, (int)(seconds * 44100)).Select(i => 0.5f * MathF.Sin((float)(2 * Math.PI * hz * i / 44100))).ToArray(), 1, 44100);
+        var clips = new[] { Tone("tune", 220, 30), Tone("loop", 330, 2), Tone("a", 440, 0.3), Tone("b", 550, 0.4), Tone("sparkle", 880, 0.8), Tone("click", 990, 0.1), Tone("voice", 380, 0.6) };
+        var channels = clips.Select((c, i) =>
+        {
+            var s = new GameObject("channel " + i, world).AddComponent<AudioSource>();
+            s.Clip = c;
+            s.Loop = i < 2;
+            s.Volume = i == 0 ? 1f : 0.85f;
+            return s;
+        }).ToArray();
+        world.Step(Dt);
+        foreach (var s in channels) s.Play();
+        int frame = 0;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++, frame++)
+            {
+                // Restarts of the short sounds, a few frames apart, and the loop stopped and started again.
+                if (frame % 7 == 0) channels[2].Play();
+                if (frame % 11 == 0) channels[3].Play();
+                if (frame % 13 == 0) channels[5].Play();
+                if (frame % 17 == 0) channels[4].Play();
+                if (frame % 29 == 0) channels[6].Play();
+                if (frame % 60 == 0) channels[1].Stop();
+                if (frame % 60 == 5) channels[1].Play();
+                world.Step(Dt);
+            }
+        }
+        Frames(120);
+        const int frames = 600;
+        yield return Measure.Median("mix of one frame, 7 busy channels at 44.1 kHz", "µs/frame", runs,
+            () => Measure.Elapsed(() => Frames(frames), frames, 1e6), format: "0.0");
     }
 
     private static IEnumerable<Row> DrawListBuild(int runs)

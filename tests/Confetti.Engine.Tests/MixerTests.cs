@@ -203,6 +203,9 @@ public class MixerTests
         float g = AudioMixer.SoftGain(Math.Max(peak, AudioMixer.Knee));
         Assert.True(Math.Max(peak, AudioMixer.Knee) * g <= AudioMixer.Ceiling * 1.000001f);
         if (peak <= AudioMixer.Knee) Assert.Equal(1f, g, 3);
+        // The stream reads the curve from a table: the same curve, between and past its steps.
+        for (float p = Math.Max(peak, AudioMixer.Knee) * 0.97f; p <= peak * 1.03f; p += peak / 997)
+            if (p > AudioMixer.Knee) Assert.Equal(AudioMixer.SoftGain(p), AudioMixer.CurveGain(p), 1e-5f);
     }
 
     [Fact]

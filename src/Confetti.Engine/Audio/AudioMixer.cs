@@ -346,7 +346,7 @@ public sealed class AudioMixer
             if (gain != target) gain = Math.Abs(target - gain) <= glide ? target : gain + Math.Sign(target - gain) * glide;
             float l = stereo[i] * gain, r = stereo[i + 1] * gain;
             float peak = Math.Max(Math.Abs(l), Math.Abs(r));
-            float want = peak > Knee ? SoftGain(peak) : 1f;
+            float want = peak > Knee ? CurveGain(peak) : 1f;
             limit += (want - limit) * (want < limit ? attack : release);
             // However fast a peak comes, it never gets past the ceiling.
             float g = peak * limit > Ceiling ? Ceiling / peak : limit;
@@ -356,6 +356,31 @@ public sealed class AudioMixer
         }
         _limit = limit;
         _outGain = gain;
+    }
+
+    /// <summary>Where the limiter's curve is read from a table rather than worked out: up to +18 dBFS, past any pile-up of the party's sounds.</summary>
+    private const float TableTop = 8f;
+    private const int TableSteps = 2048;
+    private static readonly float[] s_curve = CurveTable();
+
+    private static float[] CurveTable()
+    {
+        var table = new float[TableSteps + 1];
+        for (int i = 0; i <= TableSteps; i++) table[i] = SoftGain(Knee + (TableTop - Knee) * i / TableSteps);
+        return table;
+    }
+
+    /// <summary>
+    /// <see cref="SoftGain"/> for a peak over the knee, read from the table between its steps (the curve is
+    /// smooth, so this is as good as working it out, at a fraction of the cost for every sample over the knee).
+    /// </summary>
+    internal static float CurveGain(float peak)
+    {
+        if (!(peak < TableTop)) return SoftGain(peak);
+        float x = Math.Max(0f, peak - Knee) * (TableSteps / (TableTop - Knee));
+        int i = Math.Min((int)x, TableSteps - 1);
+        float f = x - i;
+        return s_curve[i] + (s_curve[i + 1] - s_curve[i]) * f;
     }
 
     /// <summary>

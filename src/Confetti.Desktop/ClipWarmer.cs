@@ -13,7 +13,7 @@ namespace Confetti.Desktop;
 /// </summary>
 public static class ClipWarmer
 {
-    /// <summary>Clips longer than this are tunes: kept only while wanted. The finale's song (18 s) is not one: it is kept like any voice.</summary>
+    /// <summary>Clips longer than this are tunes: kept only while wanted. The finale's song is not one: it is kept like any voice.</summary>
     public const double LongClipSeconds = 20;
 
     private static readonly HashSet<AudioClip> s_queued = new();

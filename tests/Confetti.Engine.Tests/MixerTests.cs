@@ -159,7 +159,7 @@ public class MixerTests
         Assert.True(MaxStep(output, at, at + Rate / 50) <= 1.05f * steady);
         Assert.InRange(Peak(output, output.Frames - Rate / 20, output.Frames), 0.24f, 0.26f);
 
-        // Another clip in the same frame adds up as before; so does the same clip a frame later.
+        // Another clip in the same frame adds up with it; so does the same clip a frame later.
         second.Stop();
         world.Frames(4);
         var flat = AudioClip.FromSamples("flat", Enumerable.Repeat(0.25f, 2 * Rate).ToArray(), 1, Rate);

@@ -25,7 +25,7 @@ public class SoundMixTests
         Assert.True(probe.Frames > 300 * 44100, $"only {probe.Frames / 44100.0:0} s of sound");
         Assert.True(probe.Peak <= AudioMixer.Ceiling, $"peak {20 * Math.Log10(probe.Peak):0.000} dBFS");
         Assert.Equal(0, probe.Clipped);
-        // The party piles sounds up (the worst was a doubled return sound on a sparkle and the music): the
+        // The party piles sounds up (a return sound on both effect channels over a sparkle and the music): the
         // limiter is reached, and holds.
         Assert.True(probe.Peak > AudioMixer.Knee, "the party should reach the limiter somewhere");
         Assert.True(probe.Stops.Count > 30, $"only {probe.Stops.Count} stops heard");

@@ -103,6 +103,19 @@ public static class SoundBench
             Console.WriteLine($"{s.Name,-12} pitch {(p.Count > 0 ? Median(p) : double.NaN),5:0} Hz ({range}), 4-8 kHz {-hf,5:0.0} dB under the vowels");
         }
         Console.WriteLine($"voices' median pitch {Median(all):0} Hz");
+
+        // Chimes and jingles over every tune, as written and as the mixer plays them (in the tune's key).
+        var tunes = sounds.Where(s => s.IsMusic && s.Clip.Key >= 0).ToList();
+        foreach (var chime in sounds.Where(s => s.Clip.FollowsKey))
+        {
+            string Worst(Func<int, AudioClip> heard)
+            {
+                var shares = tunes.Select(t => (Tune: t, Share: SoundFigures.InKey(heard(t.Clip.Key).Samples, chime.Clip.SampleRate, t.Clip.Key))).ToList();
+                var worst = shares.MinBy(x => x.Share);
+                return $"{shares.Count(x => x.Share >= 0.95)}/{shares.Count} tunes, worst {100 * worst.Share:0} % over {worst.Tune.Name}";
+            }
+            Console.WriteLine($"{chime.Name,-12} in key (95 % of its tones): as written {Worst(_ => chime.Clip)}; as played {Worst(k => chime.Clip.Version(k, 0))}");
+        }
         return 0;
     }
 

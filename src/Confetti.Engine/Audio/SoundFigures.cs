@@ -113,6 +113,34 @@ public static class SoundFigures
         return columns.ToArray();
     }
 
+    /// <summary>
+    /// Share of a sound's tones (peaks from 250 Hz to 5 kHz, within 30 dB of the strongest, standing clear of
+    /// their surroundings) that fall on the major scale of <paramref name="key"/> (pitch class, 0 = C).
+    /// </summary>
+    public static double InKey(float[] mono, int rate, int key)
+    {
+        const int size = 8192;
+        var spectrum = Spectrum(mono, size);
+        double top = spectrum.Max();
+        int[] major = { 0, 2, 4, 5, 7, 9, 11 };
+        double inside = 0, outside = 0;
+        for (int k = 2; k < spectrum.Length - 1; k++)
+        {
+            double hz = k * (double)rate / size;
+            if (hz < 250 || hz > 5000 || spectrum[k] < top - 30 || spectrum[k] < spectrum[k - 1] || spectrum[k] < spectrum[k + 1]) continue;
+            // A tone stands well clear of what is around it; a hiss's bumps do not.
+            double floor = double.MaxValue;
+            for (int j = Math.Max(0, k - 8); j <= Math.Min(spectrum.Length - 1, k + 8); j++) floor = Math.Min(floor, spectrum[j]);
+            if (spectrum[k] - floor < 12) continue;
+            double midi = 69 + 12 * Math.Log2(hz / 440);
+            if (Math.Abs(midi - Math.Round(midi)) > 0.35) continue; // not a note
+            int degree = (((int)Math.Round(midi) - key) % 12 + 12) % 12;
+            double power = Math.Pow(10, spectrum[k] / 10);
+            if (major.Contains(degree)) inside += power; else outside += power;
+        }
+        return inside / Math.Max(inside + outside, 1e-30);
+    }
+
     /// <summary>Energy between two frequencies, from a spectrum in dB, in dB.</summary>
     public static double Band(double[] spectrumDb, int rate, double from, double to)
     {

@@ -100,31 +100,6 @@ public class SoundMixTests
         Assert.True(all.Order().ElementAt(all.Count / 2) < 420);
     }
 
-    /// <summary>Share of a sound's tones (peaks from 250 Hz to 5 kHz, within 30 dB of the strongest, standing clear of their surroundings) that fall on the major scale of <paramref name="key"/>.</summary>
-    private static double InKey(float[] mono, int rate, int key)
-    {
-        const int size = 8192;
-        var spectrum = SoundFigures.Spectrum(mono, size);
-        double top = spectrum.Max();
-        int[] major = { 0, 2, 4, 5, 7, 9, 11 };
-        double inside = 0, outside = 0;
-        for (int k = 2; k < spectrum.Length - 1; k++)
-        {
-            double hz = k * (double)rate / size;
-            if (hz < 250 || hz > 5000 || spectrum[k] < top - 30 || spectrum[k] < spectrum[k - 1] || spectrum[k] < spectrum[k + 1]) continue;
-            // A tone stands well clear of what is around it; a hiss's bumps do not.
-            double floor = double.MaxValue;
-            for (int j = Math.Max(0, k - 8); j <= Math.Min(spectrum.Length - 1, k + 8); j++) floor = Math.Min(floor, spectrum[j]);
-            if (spectrum[k] - floor < 12) continue;
-            double midi = 69 + 12 * Math.Log2(hz / 440);
-            if (Math.Abs(midi - Math.Round(midi)) > 0.35) continue; // not a note
-            int degree = (((int)Math.Round(midi) - key) % 12 + 12) % 12;
-            double power = Math.Pow(10, spectrum[k] / 10);
-            if (major.Contains(degree)) inside += power; else outside += power;
-        }
-        return inside / Math.Max(inside + outside, 1e-30);
-    }
-
     [Fact]
     public void Chimes_and_jingles_play_in_the_key_of_the_tune_that_is_on()
     {
@@ -139,9 +114,9 @@ public class SoundMixTests
             foreach (var chime in chimes)
             {
                 var heard = chime!.Version(tune.Key, 0);
-                double share = InKey(heard.Samples, heard.SampleRate, tune.Key);
+                double share = SoundFigures.InKey(heard.Samples, heard.SampleRate, tune.Key);
                 Assert.True(share > 0.95, $"{chime.Name} over {tune.Name}: {share:P0} of it in key");
-                clashed |= InKey(chime.Samples, chime.SampleRate, tune.Key) < 0.8;
+                clashed |= SoundFigures.InKey(chime.Samples, chime.SampleRate, tune.Key) < 0.8;
             }
         }
         Assert.True(clashed, "as written, in C, some chimes should clash with some tunes");

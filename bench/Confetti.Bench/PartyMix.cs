@@ -42,6 +42,7 @@ public static class PartyMix
         {
             Settings = new Settings([new("Game:Autoplay", "true")]),
         };
+        using var entered = world.Enter();
         world.AddScene(PartyScene.Build);
         using var recorder = record is null ? null : new WavRecorder(record);
         var probe = new MixProbe(world.Audio, also: recorder);

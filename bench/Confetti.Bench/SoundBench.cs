@@ -146,6 +146,8 @@ public static class SoundBench
     {
         Log.SetSink((level, text) => { if (level != LogLevel.Info) Console.Error.WriteLine(text); });
         var world = new World(1, new FileResourceSource(assets));
+        // The party's current instances are its world's: this thread asks them of this world.
+        using var entered = world.Enter();
         world.AddScene(PartyScene.Build);
         using var host = new HeadlessHost(world);
         world.BuildScene(0);

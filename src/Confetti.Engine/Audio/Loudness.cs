@@ -26,18 +26,14 @@ public static class Loudness
         int frames = interleaved.Length / channels;
         int block = (int)(BlockSeconds * rate);
         if (frames < block) return MomentaryMax(interleaved, channels, rate);
-        int over = (block * 3 / 4) * channels;
-        var padded = new float[interleaved.Length + over];
-        interleaved.CopyTo(padded);
-        if (loops)
-            for (int i = 0; i < over; i++) padded[interleaved.Length + i] = interleaved[i % interleaved.Length];
-        return Integrated(padded, channels, rate);
+        return Gated(BlockPowers(interleaved, channels, rate, runOn: block * 3 / 4, loops: loops));
     }
 
     /// <summary>Gated loudness in LUFS of the whole signal; <see cref="Silent"/> when nothing passes the gates.</summary>
-    public static double Integrated(ReadOnlySpan<float> interleaved, int channels, int rate)
+    public static double Integrated(ReadOnlySpan<float> interleaved, int channels, int rate) => Gated(BlockPowers(interleaved, channels, rate));
+
+    private static double Gated(List<double> blocks)
     {
-        var blocks = BlockPowers(interleaved, channels, rate);
         double sum = 0;
         int n = 0;
         foreach (double p in blocks)
@@ -78,12 +74,15 @@ public static class Loudness
 
     /// <summary>
     /// Channel-summed K-weighted mean square of every 400 ms block, one every 100 ms. Weighted samples are
-    /// summed in 100 ms quarters, so each block is four quarters added up.
+    /// summed in 100 ms quarters, so each block is four quarters added up. The signal can run on for
+    /// <paramref name="runOn"/> frames past its end: into silence, or round to its start when it <paramref name="loops"/>.
     /// </summary>
-    internal static List<double> BlockPowers(ReadOnlySpan<float> interleaved, int channels, int rate, bool padShort = false)
+    internal static List<double> BlockPowers(ReadOnlySpan<float> interleaved, int channels, int rate, bool padShort = false, int runOn = 0, bool loops = false)
     {
         channels = Math.Max(1, channels);
-        int frames = interleaved.Length / channels;
+        int length = interleaved.Length / channels;
+        if (length == 0) runOn = 0;
+        int frames = length + runOn;
         int quarter = Math.Max(1, (int)Math.Round(rate * BlockSeconds / 4));
         int quarters = (frames + quarter - 1) / quarter;
         if (padShort) quarters = Math.Max(quarters, 4);
@@ -91,10 +90,17 @@ public static class Loudness
         for (int c = 0; c < channels; c++)
         {
             var k = KWeighting.Create(rate);
-            for (int i = 0; i < frames; i++)
+            for (int q = 0, i = 0; i < frames; q++)
             {
-                double y = k.Process(interleaved[i * channels + c]);
-                energy[i / quarter] += y * y;
+                int end = Math.Min(frames, i + quarter);
+                double sum = 0;
+                for (; i < end; i++)
+                {
+                    float x = i < length ? interleaved[i * channels + c] : loops ? interleaved[(i - length) % length * channels + c] : 0f;
+                    double y = k.Process(x);
+                    sum += y * y;
+                }
+                energy[q] += sum;
             }
         }
         var blocks = new List<double>();

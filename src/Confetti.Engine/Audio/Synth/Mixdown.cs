@@ -25,15 +25,18 @@ internal static class Mixdown
     }
 
     /// <summary>
-    /// Filters a loop as if it had always been going round: a first pass over it brings the filter to where
-    /// it would be at the loop's end, so the second (kept) pass joins its end to its start without a bump.
+    /// Filters a loop as if it had always been going round: a first pass over its end brings the filter to
+    /// where it would be there, so the second (kept) pass joins its end to its start without a bump. The
+    /// filters used on loops (high-passes at 20 Hz and up) forget where they started within a fraction of a
+    /// second, so the last second of the loop is as good as the whole of it.
     /// </summary>
     public static void FilterLoop(Span<float> loop, ref Biquad filter)
     {
-        var copy = loop.ToArray();
-        filter.Process(copy);
+        foreach (float x in loop[Math.Max(0, loop.Length - Samples(WarmSeconds))..]) filter.Process(x);
         filter.Process(loop);
     }
+
+    private const double WarmSeconds = 1;
 
     /// <summary>Raised-cosine fade in at the start and out at the end; first and last samples end up at zero.</summary>
     public static void Fades(Span<float> buffer, int fadeIn, int fadeOut)

@@ -2,8 +2,9 @@ namespace Confetti.Game;
 
 /// <summary>
 /// What one room leaves for the rooms after it: the word painted in the garland workshop (shown again in
-/// the decorated room), the cake decorated in the cake room (carried into the finale) and what the finale
-/// does once the cake's candles are out. A room fills its entry when it is built; another reads it while
+/// the decorated room), the colour of the dough made in the kitchen (baked in the stove, the cake's sponge),
+/// the cake decorated in the cake room (carried into the finale) and what the finale does once the cake's
+/// candles are out. A room fills its entry when it is built; another reads it while
 /// it plays. It is part of the scene, so a reload forgets it with everything else.
 /// </summary>
 public sealed class PartyMemory : Component
@@ -18,6 +19,12 @@ public sealed class PartyMemory : Component
 
     /// <summary>Where <see cref="Letters"/> reads the word from.</summary>
     public void KeepLetters(Func<IReadOnlyList<Sprite?>> letters) => _letters = letters;
+
+    /// <summary>The sponge of a cake whose dough was never made: a plain golden one.</summary>
+    public static readonly Color PlainDough = Color.FromHex("#FADBAB");
+
+    /// <summary>The colour of the dough as it went into the tin; the tin, the baked cake and its layers show it.</summary>
+    public Color Dough { get; set; } = PlainDough;
 
     /// <summary>The decorated cake.</summary>
     public IPartyCake? Cake { get; set; }

@@ -13,6 +13,8 @@ public sealed class C_Cake : C_Current<C_Cake>
     public GameObject?[] mh_parent = new GameObject?[2];
     public List<GameObject> l_fire = new();
     public Transform? mh_trans;
+    /// <summary>The layers' sponge (0 top, 1 middle, 2 bottom): the colour of the dough the cake was baked from.</summary>
+    public SpriteRenderer?[] ms_sponge = new SpriteRenderer?[3];
 
     public void f_Init()
     {
@@ -21,6 +23,8 @@ public sealed class C_Cake : C_Current<C_Cake>
         if (mh_parent[0] is { } home && home != null) Transform.SetParent(home.Transform, true);
         l_fire.Clear();
         Transform.LocalPosition = DecorPlace;
+        var dough = PartyMemory.Of(World)?.Dough ?? PartyMemory.PlainDough;
+        foreach (var sponge in ms_sponge) if (sponge != null) sponge.Color = dough;
     }
 
     /// <summary>A candle was put on the cake; one moved and put down again stays listed once.</summary>

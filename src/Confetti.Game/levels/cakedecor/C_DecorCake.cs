@@ -9,7 +9,7 @@ public sealed class C_DecorCake : Component
 {
     public const string TargetTag = "KeksTarget";
     public const int TargetLayerMask = 1 << 8;
-    public const float PickReach = 10f, FingerLift = 0.2f, HeldZ = -3.5f, FlightZ = -2f;
+    public const float PickReach = 10f, HeldZ = -3.5f, FlightZ = -2f;
 
     public GameObject? mh_startParent;
     public GameObject? mh_fire;
@@ -18,6 +18,8 @@ public sealed class C_DecorCake : Component
     public Transform? mh_trans;
     public bool _activ;
     public Vector3 _startPos;
+    /// <summary>Where the finger holds it: its point's offset from the pointer at the press that took it.</summary>
+    public Vector2 m_grip;
 
     private Routine? _move;
     private Flight? _flight;
@@ -31,6 +33,7 @@ public sealed class C_DecorCake : Component
         if (mh_startParent != null) Transform.SetParent(mh_startParent.Transform, true);
         _startPos = Transform.Position;
         _activ = true;
+        Grip();
         if (mh_fire != null) mh_fire.SetActive(false);
         m_idDecor = _id;
     }
@@ -52,13 +55,17 @@ public sealed class C_DecorCake : Component
         if (input.ButtonDown)
         {
             var ray = World.Camera.ScreenPointToRay(new Vector2(input.MousePosition.X, input.MousePosition.Y));
-            if (World.Physics.Raycast(ray.Origin, ray.Direction, out var hit, PickReach) && hit.GameObject == GameObject) _activ = true;
+            if (World.Physics.Raycast(ray.Origin, ray.Direction, out var hit, PickReach) && hit.GameObject == GameObject)
+            {
+                _activ = true;
+                Grip();
+            }
         }
         if (!_activ) return;
         if (input.ButtonHeld)
         {
             var w = World.Camera.ScreenToWorldPoint(input.MousePosition);
-            Transform.Position = new Vector3(w.X, w.Y + FingerLift, HeldZ);
+            Transform.Position = new Vector3(w.X + m_grip.X, w.Y + m_grip.Y, HeldZ);
         }
         if (input.ButtonUp)
         {
@@ -67,6 +74,14 @@ public sealed class C_DecorCake : Component
             else f_SetPos(_startPos.X, _startPos.Y, false);
             _activ = false;
         }
+    }
+
+    /// <summary>It stays under the finger where the press began, so it lands where it is seen let go.</summary>
+    private void Grip()
+    {
+        var w = World.Camera.ScreenToWorldPoint(World.Input.MousePosition);
+        var p = Transform.Position;
+        m_grip = new Vector2(p.X - w.X, p.Y - w.Y);
     }
 
     /// <summary>Whether the decoration's point lies on the cake's drop area (its picture may overlap the cake elsewhere).</summary>

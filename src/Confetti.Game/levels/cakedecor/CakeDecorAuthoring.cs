@@ -26,13 +26,12 @@ public static class CakeDecorAuthoring
     // Where the cake stands (its place is far back, the cake itself 8 nearer: the layers lie behind
     // everything placed on them, whose depth is their height, at most 0).
     public static readonly Vector3 CakePlace = new(0, -0.12f, 9);
-    /// <summary>The drop area on the top layer: centre and size (world units), all below y 0.</summary>
-    public static readonly Vector2 TargetCentre = new(0.02f, -0.25f), TargetSize = new(0.64f, 0.3f);
 
     private static readonly float[] TabY = { 0.3f, 0.04f, -0.22f, -0.48f };
     private static readonly float[] ItemY = { 0.48f, 0.24f, 0f, -0.24f, -0.48f };
     private const float CutY = -0.085f, CreamY = 0.015f;
     private static readonly string[] LayerArt = { "Layer_Top", "Layer_Middle", "Layer_Bottom" };
+    private const float SpongeBehind = 0.002f;
 
     public static C_MG_CakeMode Build(World world)
     {
@@ -55,20 +54,55 @@ public static class CakeDecorAuthoring
 
         var starts = new[] { C_MG_CakeMode.TopStart, C_MG_CakeMode.MiddleStart, C_MG_CakeMode.BottomStart };
         for (int i = 0; i < 3; i++)
-            level.mh_cake[i] = SceneKit.Sprite(world, LayerArt[i], "CakeDecor/" + LayerArt[i], cakeGo.Transform, starts[i]).Transform;
+        {
+            var layer = SceneKit.Sprite(world, LayerArt[i], "CakeDecor/" + LayerArt[i], cakeGo.Transform, starts[i]);
+            level.mh_cake[i] = layer.Transform;
+            // The sponge, behind the layer's outline, takes the colour of the dough it was baked from.
+            cake.ms_sponge[i] = SceneKit.Sprite(world, "Sponge", $"CakeDecor/{LayerArt[i]}_Fill", layer.Transform, new Vector3(0, 0, SpongeBehind));
+        }
 
         BuildKnife(world, level, r);
-        BuildCream(world, level);
+        var cream = BuildCream(world, level);
         BuildTubes(world, level, r);
 
-        var target = SceneKit.Obj(world, "DecorTarget", r, new Vector3(TargetCentre, 0));
-        target.Tag = C_DecorCake.TargetTag;
-        target.Layer = TargetLayer;
-        target.AddComponent<BoxCollider2D>().Size = TargetSize;
-        level.mh_decorTarget = target;
+        level.mh_decorTarget = BuildTarget(world, level, cream, r);
 
         BuildPanel(world, r, cakeGo);
         return level;
+    }
+
+    /// <summary>
+    /// The drop area: the whole cake as it stands once creamed, one box over each layer and its cream
+    /// (the layers widen downwards, so the stack is stepped).
+    /// </summary>
+    private static GameObject BuildTarget(World world, C_MG_CakeMode level, C_Cream cream, Transform r)
+    {
+        var target = SceneKit.Obj(world, "DecorTarget", r);
+        var origin = r.Position;
+        for (int i = 0; i < 3; i++)
+        {
+            var (min, max) = Bounds(level.mh_cake[i]!.GameObject.GetComponent<SpriteRenderer>()!.Sprite, level.mh_cake[i]!.Position);
+            // Cream picture 2 − i lies on layer i.
+            if (cream.mh_cream[2 - i] is { } pic)
+            {
+                var (cMin, cMax) = Bounds(cream.ms_spriteCakeWhite[2 - i], pic.Transform.Position);
+                min = Vector2.Min(min, cMin);
+                max = Vector2.Max(max, cMax);
+            }
+            var box = SceneKit.Obj(world, $"DecorTarget_{i}", target.Transform, new Vector3((min + max) / 2 - new Vector2(origin.X, origin.Y), 0));
+            box.Tag = C_DecorCake.TargetTag;
+            box.Layer = TargetLayer;
+            box.AddComponent<BoxCollider2D>().Size = max - min;
+        }
+        return target;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(Sprite? sprite, Vector3 at)
+    {
+        var c = new Vector2(at.X, at.Y);
+        if (sprite is null) return (c, c);
+        var (min, max) = sprite.LocalBounds;
+        return (c + min, c + max);
     }
 
     private static void BuildKnife(World world, C_MG_CakeMode level, Transform r)
@@ -94,7 +128,7 @@ public static class CakeDecorAuthoring
         level.c_knife = knife;
     }
 
-    private static void BuildCream(World world, C_MG_CakeMode level)
+    private static C_Cream BuildCream(World world, C_MG_CakeMode level)
     {
         var go = SceneKit.Obj(world, "Cream", level.mh_bg!.Transform);
         var cream = go.AddComponent<C_Cream>();
@@ -121,6 +155,7 @@ public static class CakeDecorAuthoring
             pic.SetActive(false);
         }
         cream.mh_transCake = trans.ToArray();
+        return cream;
     }
 
     private static void BuildTubes(World world, C_MG_CakeMode level, Transform r)

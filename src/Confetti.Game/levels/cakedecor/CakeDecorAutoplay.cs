@@ -66,8 +66,8 @@ internal static class CakeDecorAutoplay
                 }
                 if (panel.mh_decor[group]?.Transform is not { } shelf || item >= shelf.ChildCount) continue;
                 var from = AutoPlayer.At(shelf.GetChild(item).GameObject.GetComponent<C_ButtonsPanelDecorCake>()!);
-                // The decoration rides a little above the finger.
-                yield return p.Drag(from, at - new Vector2(0, C_DecorCake.FingerLift), 0.5f);
+                // Pressed at its middle, the decoration lands where the finger lets go.
+                yield return p.Drag(from, at, 0.5f);
                 yield return p.Until(() => pad.m_activMove && pad.m_doneWork, 3f);
                 yield return Wait.Seconds(0.15f);
             }

@@ -32,6 +32,10 @@ public sealed class C_PlateMakeCake : C_Current<C_PlateMakeCake>
     public Curve ac_scaleDoneTesto = Curve.EaseInOut(0, 1, 1, 0);
     public int _countEgg;
     public Transform? mh_trans;
+    /// <summary>What each dough layer looks like at full strength: beaten egg, flour dough, chocolate dough, melted chocolate.</summary>
+    public Color[] mc_doughColor = { Color.White, Color.White, Color.White, Color.White };
+    /// <summary>The dough going into the tin (its stream and its filling): they take the colour of the dough in the plate.</summary>
+    public SpriteRenderer?[] ms_doughTint = Array.Empty<SpriteRenderer?>();
 
     public const float StartX = 0.035f, StartY = -0.4f, StartZ = -5f;
 
@@ -113,11 +117,28 @@ public sealed class C_PlateMakeCake : C_Current<C_PlateMakeCake>
         if (a < 1) layer.Color = layer.Color with { A = a };
     }
 
-    /// <summary>All is in: the dough goes into the tin.</summary>
+    /// <summary>
+    /// The colour of the dough as it looks in the plate: the beaten eggs with, over them, each layer that
+    /// was worked in, as far as it has faded in.
+    /// </summary>
+    public Color f_DoughColor()
+    {
+        var c = mc_doughColor[0];
+        var layers = new[] { mh_doughFlourSpriteRenderer, mh_doughChocoladeSpriteRenderer, mh_chocoladSpriteRenderer };
+        for (int i = 0; i < layers.Length; i++)
+            if (layers[i] is { } sr && i + 1 < mc_doughColor.Length)
+                c = Color.Lerp(c, mc_doughColor[i + 1], sr.Color.A);
+        return c;
+    }
+
+    /// <summary>All is in: the dough goes into the tin, in its own colour, and the party remembers it.</summary>
     public void f_DelitedTesto()
     {
         foreach (var y in mh_eggYolk) y?.SetActive(false);
         mg_shadow?.SetActive(false);
+        var dough = f_DoughColor();
+        foreach (var sr in ms_doughTint) if (sr != null) sr.Color = dough;
+        if (PartyMemory.Of(World) is { } memory) memory.Dough = dough;
         StartRoutine(nameof(IEDelitedTEsto));
     }
 

@@ -18,6 +18,13 @@ public static class KitchenAuthoring
     public static readonly Vector2[] MudPlaces = { new(-0.75f, -0.7f), new(-0.3f, -0.6f), new(0.2f, -0.72f), new(1.0f, -0.74f) };
 
     public const float TinY = -0.5f, TinInX = 0.62f, TinOutX = 2.8f;
+
+    /// <summary>The light colour of each dough layer's art at full strength (beaten egg, flour dough, chocolate dough, melted chocolate).</summary>
+    public static readonly (string Art, Color Colour)[] DoughLayers =
+    {
+        ("Kitchen/DoughEgg", Color.FromHex("#FFDF7A")), ("Kitchen/DoughFlour", Color.FromHex("#FFF4DA")),
+        ("Kitchen/DoughChoco", Color.FromHex("#B8754F")), ("Kitchen/ChocoMelted", Color.FromHex("#8A4A33")),
+    };
     private static readonly Vector2 s_doughAt = new(C_PlateMakeCake.StartX, C_PlateMakeCake.StartY + 0.07f);
 
     public static C_MG_MakeCake Build(World world)
@@ -70,18 +77,22 @@ public static class KitchenAuthoring
         var doughHolder = SceneKit.Obj(world, "DoughHolder", r, new Vector3(s_doughAt.X, s_doughAt.Y, DoughZ));
         var dough = SceneKit.Obj(world, "Dough", doughHolder.Transform);
         plate.mh_testo = dough.Transform;
-        plate.mh_doughEggSpriteRenderer = Layer(world, dough.Transform, "DoughEgg", "Kitchen/DoughEgg", 0);
-        plate.mh_doughFlourSpriteRenderer = Layer(world, dough.Transform, "DoughFlour", "Kitchen/DoughFlour", -0.01f);
-        plate.mh_doughChocoladeSpriteRenderer = Layer(world, dough.Transform, "DoughChoco", "Kitchen/DoughChoco", -0.02f);
-        plate.mh_chocoladSpriteRenderer = Layer(world, dough.Transform, "ChocoMelted", "Kitchen/ChocoMelted", -0.03f);
+        plate.mh_doughEggSpriteRenderer = Layer(world, dough.Transform, "DoughEgg", DoughLayers[0].Art, 0);
+        plate.mh_doughFlourSpriteRenderer = Layer(world, dough.Transform, "DoughFlour", DoughLayers[1].Art, -0.01f);
+        plate.mh_doughChocoladeSpriteRenderer = Layer(world, dough.Transform, "DoughChoco", DoughLayers[2].Art, -0.02f);
+        plate.mh_chocoladSpriteRenderer = Layer(world, dough.Transform, "ChocoMelted", DoughLayers[3].Art, -0.03f);
+        plate.mc_doughColor = DoughLayers.Select(l => l.Colour).ToArray();
 
         var tin = SceneKit.Sprite(world, "Tin", "Kitchen/Tin", r, new Vector3(TinOutX, TinY, TinZ));
         plate.mh_forma = tin.Transform;
-        var filling = SceneKit.Sprite(world, "TinDough", "Kitchen/TinDough", tin.Transform, new Vector3(0, 0.06f, -0.01f), 1f, new Vector2(0.5f, 0f));
+        var (filling, fillingFill) = TinDough(world, tin.Transform);
         plate.mh_testoDone = filling.Transform;
         var stream = SceneKit.Sprite(world, "PourStream", "Kitchen/Stream_Dough", r, new Vector3(0.43f, -0.2f, TinZ + 0.02f), 1f, new Vector2(0.5f, 1f));
         stream.Transform.LocalScale = new Vector3(1.8f, 1, 1);
         plate.mh_particle = stream.GameObject;
+        var streamFill = SceneKit.Sprite(world, "Fill", "Kitchen/Stream_Dough_Fill", stream.Transform, new Vector3(0, 0, FillBehind), 1f, new Vector2(0.5f, 1f));
+        plate.ms_doughTint = new[] { streamFill, fillingFill };
+        streamFill.Color = fillingFill.Color = PartyMemory.PlainDough;
 
         // Tipping: the plate rises and leans over the tin; the dough slides to its rim and over.
         plate.ac_muvePlateX = new Curve(new Keyframe(0, C_PlateMakeCake.StartX), new Keyframe(1, 0.08f));
@@ -107,6 +118,17 @@ public static class KitchenAuthoring
             sr.GameObject.SetActive(false);
             plate.mh_mud[i] = sr.GameObject;
         }
+    }
+
+    /// <summary>A fill drawn just behind the outline it belongs to.</summary>
+    public const float FillBehind = 0.002f;
+
+    /// <summary>The dough in the tin: its outline and shine over its fill, which takes the dough's colour; it rises from its bottom.</summary>
+    private static (SpriteRenderer Outline, SpriteRenderer Fill) TinDough(World world, Transform tin)
+    {
+        var outline = SceneKit.Sprite(world, "TinDough", "Kitchen/TinDough", tin, new Vector3(0, 0.06f, -0.01f), 1f, new Vector2(0.5f, 0f));
+        var fill = SceneKit.Sprite(world, "Fill", "Kitchen/TinDough_Fill", outline.Transform, new Vector3(0, 0, FillBehind), 1f, new Vector2(0.5f, 0f));
+        return (outline, fill);
     }
 
     private static SpriteRenderer Layer(World world, Transform parent, string name, string art, float z)

@@ -3,6 +3,7 @@ namespace Confetti.Game.Levels.Kitchen;
 /// <summary>The kitchen: dough from eggs, sugar, mixer, flour, spoon and chocolate, then the table wiped.</summary>
 public sealed class Manifest() : RoomManifest(typeof(C_MG_MakeCake), w => KitchenAuthoring.Build(w), KitchenAutoplay.Play, "Saund/BG/BG_4", "Kitchen")
 {
+    public override IReadOnlyList<string> Remembers { get; } = [nameof(PartyMemory.Dough)];
     public override IReadOnlyList<EffectSound> Sounds => KitchenSounds.All;
 }
 

@@ -94,6 +94,8 @@ public sealed class C_CakeStove : Component
 {
     public Vector3 m_startPos;
     public Transform? mh_trans;
+    /// <summary>The dough's fill in the tin: it bakes in the colour the dough had in the kitchen.</summary>
+    public SpriteRenderer? ms_dough;
 
     public const float OffX = -2.5f, EdgeInset = 0.5f;
     private Flight? _flight;
@@ -102,6 +104,7 @@ public sealed class C_CakeStove : Component
     {
         mh_trans = Transform;
         StopAllRoutines();
+        if (ms_dough != null) ms_dough.Color = PartyMemory.Of(World)?.Dough ?? PartyMemory.PlainDough;
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(OffX, p.Y, p.Z);
         float edge = World.Camera.ScreenToWorldPoint(Vector3.Zero).X;

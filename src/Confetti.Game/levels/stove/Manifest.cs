@@ -4,7 +4,7 @@ namespace Confetti.Game.Levels.Stove;
 public sealed class Manifest() : RoomManifest(typeof(C_MG_Stove), w => StoveAuthoring.Build(w), StoveAutoplay.Play, "Saund/BG/BG_5", "Stove")
 {
     /// <summary>The kitchen's tin, baked here.</summary>
-    public override IReadOnlyList<string> BorrowedArt { get; } = ["Kitchen/Tin", "Kitchen/TinDough"];
+    public override IReadOnlyList<string> BorrowedArt { get; } = ["Kitchen/Tin", "Kitchen/TinDough", "Kitchen/TinDough_Fill"];
     public override IReadOnlyList<EffectSound> Sounds => StoveSounds.All;
 }
 

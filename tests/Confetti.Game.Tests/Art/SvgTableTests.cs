@@ -9,8 +9,8 @@ namespace Confetti.Game.Tests.Art;
 /// </summary>
 public sealed class SvgTableTests
 {
-    /// <summary>Pictures drawn without the house outline: paint layers, glows, sheets of paper and light.</summary>
-    private static readonly Regex s_noOutline = new("/(Light_\\d|Cut_\\d|Curtain$|Sparkle$|Star$|Board$|Room_Paint$|Room_Place$)", RegexOptions.CultureInvariant);
+    /// <summary>Pictures drawn without the house outline: paint layers, cream silhouettes, fills under an outline of their own, glows, sheets of paper and light.</summary>
+    private static readonly Regex s_noOutline = new("/(Light_\\d|Cut_\\d|Cream_[A-Za-z]+_\\d|\\w+_Fill$|Curtain$|Sparkle$|Star$|Board$|Room_Paint$|Room_Place$)", RegexOptions.CultureInvariant);
 
     private static readonly string[] s_banned = { "<text", "<image", "<script", "<style", "<foreignObject", "class=", "http://", "https://", "file:" };
 

@@ -110,7 +110,7 @@ public class CakeDecoratingTests
         Assert.Same(Cake.Transform, placed.Transform.Parent);
 
         // Its picture overlaps the cake's top, but its point is just past the drop area's edge.
-        var edge = CakeDecorAuthoring.TargetCentre + new Vector2(0, CakeDecorAuthoring.TargetSize.Y / 2 + 0.03f);
+        var edge = new Vector2(OnCake.X, TargetBoxes.Max(b => b.MaxY) + 0.03f);
         var miss = Place(p, 1, 1, edge);
         Assert.False(miss);
         Assert.Single(Decorations(p));
@@ -158,7 +158,7 @@ public class CakeDecoratingTests
         p.Tap(Panel.c_buttonsDecorCake[0]!);
         Assert.True(Panel.IsSwitching);
         var to = OnCake + new Vector2(-0.2f, 0.03f);
-        p.Host.Drag(Party.Pos(candle), to - new Vector2(0, C_DecorCake.FingerLift), 6);
+        p.Host.Drag(Party.Pos(candle), to, 6);
         Assert.True(candle.IsFlying);
 
         // Nothing may start another switch while the candle flies or the panel is still switching.

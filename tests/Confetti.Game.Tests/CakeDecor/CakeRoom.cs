@@ -106,22 +106,26 @@ internal static class CakeRoom
 
     public static List<C_DecorCake> Decorations(Party p) => p.World.FindObjectsOfType<C_DecorCake>();
 
-    /// <summary>Drags a new decoration from the panel so that its point ends at <paramref name="at"/>, and waits for it to land.</summary>
+    /// <summary>Drags a new decoration from the panel, pressed at its point, so that its point ends at <paramref name="at"/>, and waits for it to land.</summary>
     public static C_DecorCake Place(Party p, int group, int item, Vector2 at)
     {
         var before = Decorations(p).ToHashSet();
-        p.Host.Drag(Party.Pos(Item(group, item)), at - new Vector2(0, C_DecorCake.FingerLift), 12);
+        p.Host.Drag(Party.Pos(Item(group, item)), at, 12);
         var made = Decorations(p).Single(d => !before.Contains(d));
         p.Until(() => !made || !made.IsFlying, 3);
         return made;
     }
 
-    /// <summary>Picks up a decoration by pressing on it and drops its point at <paramref name="at"/>.</summary>
+    /// <summary>Picks up a decoration by pressing on its point and drops its point at <paramref name="at"/>.</summary>
     public static void Move(Party p, C_DecorCake d, Vector2 at)
     {
-        p.Host.Drag(Party.Pos(d), at - new Vector2(0, C_DecorCake.FingerLift), 12);
+        p.Host.Drag(Party.Pos(d), at, 12);
         p.Until(() => !d || !d.IsFlying, 3);
     }
+
+    /// <summary>The drop area's boxes (world), one over each layer and its cream, top layer first.</summary>
+    public static FitTests.Box[] TargetBoxes =>
+        Level.mh_decorTarget!.GetComponentsInChildren<BoxCollider2D>(true).Select(b => FitTests.BoundsOf(b)!.Value).ToArray();
 
     public static void ChooseTab(Party p, int g)
     {

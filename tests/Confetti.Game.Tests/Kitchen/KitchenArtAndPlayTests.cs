@@ -32,7 +32,7 @@ public class KitchenArtAndPlayTests
         Assert.Empty(warnings);
         Assert.NotNull(tex);
         var text = File.ReadAllText(Path.Combine(Party.AssetsRoot, path + ".svg"));
-        Assert.Contains("#4A2C40", text);
+        if (!path.EndsWith("_Fill", StringComparison.Ordinal)) Assert.Contains("#4A2C40", text); // a fill lies under an outline of its own
         foreach (var banned in new[] { "<text", "<image", "<style", "class=" })
             Assert.DoesNotContain(banned, text);
         if (path is "Kitchen/Kitchen" or "Stove/StoveWall")

@@ -28,7 +28,7 @@ public class CakeCreamingTests
         float moved = Tube(0).Transform.LocalPosition.X - x0;
         Assert.InRange(moved, 0.48f, 0.54f);
         Assert.Equal(moved, Tube(2).Transform.LocalPosition.X - x0, 3);
-        p.Until(() => Tube(0).Transform.LocalPosition.X >= 2.5f, 1);
+        p.Until(() => Tube(0).Transform.LocalPosition.X >= C_TubeMove.OutX, 1);
         p.Step();
         Assert.Equal(1.1f, Tube(1).Transform.LocalPosition.X, 3);
         Assert.False(Tube(0).GetComponent<Collider>()!.Enabled); // parked off screen, out of reach
@@ -51,11 +51,11 @@ public class CakeCreamingTests
         Bridge.f_GetColor(0); // as if it were all piped, while the tube is still in the hand
         p.Seconds(0.3f);
         Assert.Equal(2, Pad.m_count);
-        Assert.True(tube.Transform.LocalPosition.X < 2.5f);
+        Assert.True(tube.Transform.LocalPosition.X < C_TubeMove.OutX);
         p.Host.Release();
         p.Step();
         p.Until(() => Pad.m_count == 1, 3);
-        Assert.InRange(tube.Transform.LocalPosition.X, 2.5f, 2.55f);
+        Assert.InRange(tube.Transform.LocalPosition.X, C_TubeMove.OutX, C_TubeMove.OutX + 0.05f);
         Assert.Null(Bridge.c_drawing);
 
         // The middle layer comes back onto the stack, then all three tubes together.
@@ -87,7 +87,7 @@ public class CakeCreamingTests
         Assert.Equal(C_MG_CakeMode.TopStart, Level.mh_cake[0]!.LocalPosition, new Vec3(1e-3f));
 
         p.Seconds(3f);
-        Assert.All(Enumerable.Range(0, 3), i => Assert.InRange(Tube(i).Transform.LocalPosition.X, 2.5f, 2.55f)); // no tube comes back
+        Assert.All(Enumerable.Range(0, 3), i => Assert.InRange(Tube(i).Transform.LocalPosition.X, C_TubeMove.OutX, C_TubeMove.OutX + 0.05f)); // no tube comes back
         p.Until(() => PanelOpen, 4);
         Assert.Equal(C_PanelDecorCake.PanelShownX, Panel.mh_panel!.LocalPosition.X, 3);
     }
@@ -114,6 +114,6 @@ public class CakeCreamingTests
         Assert.Equal(3, Cream._idPos);
         Assert.Null(Bridge.c_drawing);
         Assert.True(Pad.m_doneWork && Pad.m_activMove);
-        Assert.All(Enumerable.Range(0, 3), i => Assert.InRange(Tube(i).Transform.LocalPosition.X, 2.5f, 2.55f));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.InRange(Tube(i).Transform.LocalPosition.X, C_TubeMove.OutX, C_TubeMove.OutX + 0.05f));
     }
 }

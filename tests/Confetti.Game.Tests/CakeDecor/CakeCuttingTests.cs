@@ -19,7 +19,7 @@ public class CakeCuttingTests
         Assert.Equal((2, 5, 50f), (Canvas!.PictureCount, Canvas.Mode, Canvas.Diameter));
         Assert.All(Knife.mh_line, l => Assert.True(l!.ActiveSelf));
         Assert.False(Level.mh_decorTarget!.ActiveSelf);
-        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(2.5f, Tube(i).Transform.LocalPosition.X));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(C_TubeMove.OutX, Tube(i).Transform.LocalPosition.X));
         p.Until(() => KnifeAtRest, 3);
         Assert.False(Knife.m_cutDone);
     }
@@ -87,11 +87,11 @@ public class CakeCuttingTests
         Assert.All(Knife.mh_line, l => Assert.False(l!.ActiveSelf));
 
         p.Until(() => Pad.m_count == 2, 2);
-        Assert.Equal(new Vector2(2.5f, -0.6f), Local(Knife));
+        Assert.Equal(new Vector2(C_Knife.OffX, -0.6f), Local(Knife));
         Assert.Null(Bridge.c_drawing);
         p.Until(() => TubesIn, 4);
-        Assert.Equal(new Vector3(-1, -0.5f, 0), Level.mh_cake[0]!.LocalPosition, new Vec3(1e-3f));
-        Assert.Equal(new Vector3(-1, -0.35f, -0.2f), Level.mh_cake[1]!.LocalPosition, new Vec3(1e-3f));
+        Assert.Equal(new Vector3(C_MG_CakeMode.AsideX, -0.5f, 0), Level.mh_cake[0]!.LocalPosition, new Vec3(1e-3f));
+        Assert.Equal(new Vector3(C_MG_CakeMode.AsideX, -0.35f, -0.2f), Level.mh_cake[1]!.LocalPosition, new Vec3(1e-3f));
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(new Vector2(1.1f, Tube(i)._startY), Local(Tube(i)), new Vec2(1e-3f)));
         Assert.Null(Bridge.c_drawing);
     }
@@ -99,7 +99,7 @@ public class CakeCuttingTests
     [Fact]
     public void A_tap_on_the_knife_after_the_cut_neither_brings_it_back_nor_touches_the_creaming()
     {
-        // A 21:9 window shows the knife's handle where it parks after the cut.
+        // The widest window: the knife parks just past its edge after the cut.
         using var p = new Party(width: 2560, height: 1080);
         Enter(p);
         Cut(p, 0);
@@ -111,18 +111,16 @@ public class CakeCuttingTests
         p.Seconds(0.2f);
         p.Tap(Party.Pos(Knife)); // while it leaves
         p.Until(() => Pad.m_count == 2, 2);
-        Assert.Equal(new Vector2(2.5f, -0.6f), Local(Knife));
+        Assert.Equal(new Vector2(C_Knife.OffX, -0.6f), Local(Knife));
         int tests = Knife.m_cutTests;
 
         p.Until(() => TubesIn, 4);
         p.Tap(Party.Pos(Tube(1)));
         Assert.NotNull(Bridge.c_drawing);
         var open = Bridge.c_drawing;
-        var handle = Party.Pos(Knife) + new Vector2(-0.3f, 0);
-        Assert.True(handle.X < p.World.Camera.HalfWidth); // on screen
-        p.Host.Drag(handle, new Vector2(0, -0.3f), 10); // after it has left
+        p.Host.Drag(Party.Pos(Knife), new Vector2(0, -0.3f), 10); // after it has left
         p.Seconds(1.5f);
-        Assert.Equal(new Vector2(2.5f, -0.6f), Local(Knife));
+        Assert.Equal(new Vector2(C_Knife.OffX, -0.6f), Local(Knife));
         Assert.Equal(tests, Knife.m_cutTests);
         Assert.Same(open, Bridge.c_drawing);
         Assert.Equal(2, Pad.m_count);
@@ -132,7 +130,7 @@ public class CakeCuttingTests
         Knife.OnPointerDown();
         Knife.OnPointerUp();
         p.Seconds(1f);
-        Assert.Equal(new Vector2(2.5f, -0.6f), Local(Knife));
+        Assert.Equal(new Vector2(C_Knife.OffX, -0.6f), Local(Knife));
     }
 }
 

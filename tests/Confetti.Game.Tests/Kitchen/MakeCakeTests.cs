@@ -15,10 +15,10 @@ public class MakeCakeTests
         var home = C_ReturnButton.mc_this!.Transform;
         var homeAtStart = home.LocalPosition;
         double start = p.World.Time.Time;
-        Assert.InRange(Tray.LocalPosition.X, 1.99f, 2f); // the slide set off this frame
+        Assert.InRange(Tray.LocalPosition.X, C_MG_MakeCake.TrayOutX - 0.02f, C_MG_MakeCake.TrayOutX); // the slide set off this frame
         Assert.Equal(-0.4f, Tray.LocalPosition.Y);
         double? homeMoved = null;
-        float lastX = 2f;
+        float lastX = C_MG_MakeCake.TrayOutX;
         while (p.World.Time.Time - start < 1.5)
         {
             p.Step();
@@ -269,11 +269,11 @@ public class MakeCakeTests
         Hold(p, spoon, 0.2f);
         Assert.Equal(spoon.ms_spoonSprite[1], spoon.ms_spoonSpriteRenderer!.Sprite);
         Hold(p, spoon, 4.2f);
-        p.Until(() => spoon.Transform.LocalPosition.X >= 2.49f, 6);
+        p.Until(() => spoon.Transform.LocalPosition.X >= C_Spoon.OffX - 0.01f, 6);
         spoon.f_ActivLevel(2);
         Assert.Equal(spoon.ms_spoonSprite[0], spoon.ms_spoonSpriteRenderer.Sprite);
         var at = spoon.Transform.LocalPosition; // its entry slide has just set off from there
-        Assert.Equal((2.6f, -0.4f, -9f), (MathF.Round(at.X, 2), at.Y, at.Z));
+        Assert.Equal((C_Spoon.OffX, -0.4f, -9f), (MathF.Round(at.X, 2), at.Y, at.Z));
         Assert.Equal(2, spoon._idSprite);
     }
 }

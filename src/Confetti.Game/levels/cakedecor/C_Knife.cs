@@ -11,6 +11,8 @@ public sealed class C_Knife : Component
     public const float CutShare = 0.95f;
     /// <summary>Beside the cake, the whole handle within a 4:3 window.</summary>
     public static readonly Vector2 Rest = new(0.8f, -0.44f);
+    /// <summary>Where it comes from and where it waits once the cut is done: past the edge of the widest window.</summary>
+    public const float OffX = 2.8f;
 
     public Transform? mh_ray;
     public Texture2D?[] mh_textureCake = new Texture2D?[2];
@@ -32,7 +34,7 @@ public sealed class C_Knife : Component
         m_cutDone = false;
         m_cutTests = 0;
         SetCollider(true);
-        Transform.LocalPosition = new Vector3(2.5f, Rest.Y, Transform.LocalPosition.Z);
+        Transform.LocalPosition = new Vector3(OffX, Rest.Y, Transform.LocalPosition.Z);
         C_Drawing.mc_this?.f_ActivDraw(mh_textureCake, mh_transCake, ms_spriteCake, m_color, Diameter, DrawMode);
         foreach (var line in mh_line) if (line != null) line.SetActive(true);
         f_SetPos(Rest.X, Rest.Y, true);
@@ -75,7 +77,7 @@ public sealed class C_Knife : Component
             drawing.f_GetColor(0);
             drawing.f_GetColor(1);
             foreach (var line in mh_line) if (line != null) line.SetActive(false);
-            f_SetPos(2.5f, -0.6f, false);
+            f_SetPos(OffX, -0.6f, false);
         }
     }
 

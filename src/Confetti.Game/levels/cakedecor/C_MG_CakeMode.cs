@@ -16,6 +16,8 @@ public sealed class C_MG_CakeMode : C_Level<C_MG_CakeMode>
     public static readonly Vector3 TopStart = new(0, -0.1f, -0.6f);
     public static readonly Vector3 MiddleStart = new(0, -0.25f, -0.3f);
     public static readonly Vector3 BottomStart = new(0, -0.36f, 0);
+    /// <summary>Where the top and middle layers wait while the ones below are creamed: whole on a 4:3 screen, clear of the bottom layer.</summary>
+    public const float AsideX = -0.9f;
 
     /// <summary>True while a layer waits for its cream: the tubes take presses only then.</summary>
     public bool m_layerWaits;
@@ -68,10 +70,10 @@ public sealed class C_MG_CakeMode : C_Level<C_MG_CakeMode>
     private IEnumerator IECreamStart()
     {
         C_SaundMananger.mc_this?.f_Saund(CakeDecorSounds.TortMuve);
-        yield return Slide(mh_cake[0], -1f, -0.5f, 1f);
+        yield return Slide(mh_cake[0], AsideX, -0.5f, 1f);
         SetZ(0, 0);
         C_SaundMananger.mc_this?.f_Saund(CakeDecorSounds.TortMuve);
-        yield return Slide(mh_cake[1], -1f, -0.35f, 1f);
+        yield return Slide(mh_cake[1], AsideX, -0.35f, 1f);
         SetZ(1, -0.2f);
         yield return TubesIn();
     }
@@ -81,7 +83,7 @@ public sealed class C_MG_CakeMode : C_Level<C_MG_CakeMode>
     {
         var pad = C_Variable.mc_this;
         if (pad == null) yield break;
-        var flight = pad.f_SetFlight(2.5f, 0, 1.1f, 0);
+        var flight = pad.f_SetFlight(C_TubeMove.OutX, 0, C_TubeMove.RestX, 0);
         pad.m_activMove = false;
         pad.m_doneWork = false;
         C_Animation.mc_this?.f_LookLeft(Guest);

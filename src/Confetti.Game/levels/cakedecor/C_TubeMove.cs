@@ -10,7 +10,8 @@ public sealed class C_TubeMove : Component
     public const int Diameter = 40;
     public const int DrawMode = 6;
     public const float CreamShare = 0.9f;
-    public const float RestX = 1.1f, OutX = 2.5f, LeaveSpeed = 2f;
+    /// <summary>OutX: where the tubes wait, past the edge of the widest window.</summary>
+    public const float RestX = 1.1f, OutX = 2.6f, LeaveSpeed = 2f;
 
     public Transform? mh_ray;
     public float _startY;

@@ -107,7 +107,7 @@ public static class CakeDecorAuthoring
 
     private static void BuildKnife(World world, C_MG_CakeMode level, Transform r)
     {
-        var knifeSr = SceneKit.Sprite(world, "Knife", "CakeDecor/Knife", r, new Vector3(2.5f, C_Knife.Rest.Y, -1.5f));
+        var knifeSr = SceneKit.Sprite(world, "Knife", "CakeDecor/Knife", r, new Vector3(C_Knife.OffX, C_Knife.Rest.Y, -1.5f));
         SceneKit.Box(knifeSr.GameObject, pad: 1.05f);
         var knife = knifeSr.GameObject.AddComponent<C_Knife>();
         knife.mh_ray = SceneKit.Obj(world, "Blade", knifeSr.Transform, new Vector3(-0.25f, -0.02f, 0)).Transform;
@@ -162,7 +162,7 @@ public static class CakeDecorAuthoring
     {
         for (int i = 0; i < 3; i++)
         {
-            var sr = SceneKit.Sprite(world, $"Tube_{CreamKinds[i]}", $"CakeDecor/Tube_{CreamKinds[i]}", r, new Vector3(2.5f, TubeY[i], -1.2f - 0.05f * i));
+            var sr = SceneKit.Sprite(world, $"Tube_{CreamKinds[i]}", $"CakeDecor/Tube_{CreamKinds[i]}", r, new Vector3(C_TubeMove.OutX, TubeY[i], -1.2f - 0.05f * i));
             SceneKit.Box(sr.GameObject, pad: 1.0f).Enabled = false;
             var tube = sr.GameObject.AddComponent<C_TubeMove>();
             tube._startY = TubeY[i];

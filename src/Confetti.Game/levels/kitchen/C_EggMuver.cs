@@ -7,6 +7,10 @@ public sealed class C_EggMuver : Component
     public Transform?[] mh_brokenEgg = new Transform?[2];
     public Vector3 m_startPos;
     public Transform? mh_trans;
+    /// <summary>The broken egg's size as it cracks over the plate, and back in its cup, where the open shells must fit.</summary>
+    public float m_crackScale = 1f, m_trayScale = 1f;
+    /// <summary>How far the halves stay open in the cup (a turn value; they open to 0.3 over the plate).</summary>
+    public float m_trayTurn = 0.3f;
 
     /// <summary>Depth an egg is carried at: in front of the plate, so its drop ray meets the plate.</summary>
     public const float CarryZ = -2f;
@@ -20,8 +24,20 @@ public sealed class C_EggMuver : Component
         RoomKit.SetCollider(this, false);
         mh_eggObj[0]?.SetActive(true);
         mh_eggObj[1]?.SetActive(false);
+        SetBroken(m_crackScale);
         foreach (var half in mh_brokenEgg)
             if (half != null) half.LocalRotation = Quaternion.Identity;
+    }
+
+    private void SetBroken(float scale)
+    {
+        if (mh_eggObj[1] is { } broken && broken != null) broken.Transform.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    private void SetShells(float turn)
+    {
+        if (mh_brokenEgg[0] != null) RoomKit.SetTurn(mh_brokenEgg[0]!, -turn);
+        if (mh_brokenEgg[1] != null) RoomKit.SetTurn(mh_brokenEgg[1]!, turn);
     }
 
     /// <summary>The tray is on the table: a whole egg may be taken.</summary>
@@ -83,16 +99,21 @@ public sealed class C_EggMuver : Component
         var p = Transform.LocalPosition;
         yield return Slide(pad.f_SetFlight(p.X, p.Y, -0.65f, 0.4f), 1f);
         C_PlateMakeCake.mc_this?.f_AddEgg();
-        yield return Loop.Rise(World, 0.5f, s =>
-        {
-            if (mh_brokenEgg[0] != null) RoomKit.SetTurn(mh_brokenEgg[0]!, -s);
-            if (mh_brokenEgg[1] != null) RoomKit.SetTurn(mh_brokenEgg[1]!, s);
-        }, bound: 0.3f);
+        float open = 0;
+        yield return Loop.Rise(World, 0.5f, s => SetShells(open = s), bound: 0.3f);
         RoomKit.Happy();
         yield return Wait.Seconds(0.5f);
         RoomKit.Saund(CoreSounds.Muve);
         p = Transform.LocalPosition;
-        yield return Slide(pad.f_SetFlight(p.X, p.Y, m_startPos.X, m_startPos.Y), 2f);
+        // On the way home the open shells settle into the cup: smaller, and a little less open, so they fit it.
+        var home = pad.f_SetFlight(p.X, p.Y, m_startPos.X, m_startPos.Y);
+        yield return Loop.Rise(World, 2f, t =>
+        {
+            Transform.LocalPosition = home.At(t, Transform.LocalPosition.Z);
+            float k = Math.Min(t, 1f);
+            SetBroken(m_crackScale + (m_trayScale - m_crackScale) * k);
+            SetShells(open + (m_trayTurn - open) * k);
+        });
         Transform.LocalPosition = m_startPos;
         pad.m_count += 1;
         // A broken egg cannot be carried again.

@@ -50,12 +50,15 @@ public sealed class C_Mixer : C_CakeItem
     public Sprite?[] ms_whiskSprite = new Sprite?[6];
     public Curve ac_workSugar = Curve.EaseInOut(0, -0.9f, 1, 0);
 
+    /// <summary>Where it waits off the table: its whisk, held out to the left, clears the widest window too.</summary>
+    public const float OffX = 3.1f;
+
     private static readonly CakeItemKind s_kind = new()
     {
-        Start = new(2.8f, -0.2f), StartZ = -8f, StartTurn = -0.9f, Rest = new(1.2f, -0.2f), ActivSound = true,
+        Start = new(OffX, -0.2f), StartZ = -8f, StartTurn = -0.9f, Rest = new(1.2f, -0.2f), ActivSound = true,
         LookRight = false, Work = new(0.4f, 0.32f), WorkTurn = 0, Tool = true, DoneTurn = -0.9f, Finish = new(0.4f, 0.32f),
         HintFrom = new(0.5f, 0), HintTo = new(-0.5f, 0), WorkLoop = KitchenSounds.Mixer, BandMin = 0.2f, BandMax = 0.41f, Gain = 0.7f,
-        Snap = true, Leave = new(2.8f, -0.2f),
+        Snap = true, Leave = new(OffX, -0.2f),
     };
     protected override CakeItemKind Kind => s_kind;
     protected override Curve Tilt => ac_workSugar;
@@ -94,12 +97,15 @@ public sealed class C_Spoon : C_CakeItem
     public Curve ac_workSpoon = Curve.EaseInOut(0, 0, 1, 0.9f);
     public int _idSprite;
 
+    /// <summary>Where it waits off the table: held by its handle, its bowl reaches left, past the edge of the widest window.</summary>
+    public const float OffX = 2.8f;
+
     private static readonly CakeItemKind s_kind = new()
     {
-        Start = new(2.6f, -0.4f), StartZ = -9f, Rest = new(0.95f, -0.4f), EntryFirstSound = CoreSounds.Muve, LookRight = false,
+        Start = new(OffX, -0.4f), StartZ = -9f, Rest = new(0.95f, -0.4f), EntryFirstSound = CoreSounds.Muve, LookRight = false,
         Work = new(0.12f, 0f), WorkTurn = 0.9f, Tool = true, DoneTurn = 0, Finish = new(0.12f, 0f),
         HintFrom = new(0.5f, 0), HintTo = new(-0.5f, 0), WorkLoop = KitchenSounds.WorkSpon, BandMin = -0.1f, BandMax = 0.23f, Gain = 0.5f,
-        Snap = true, Leave = new(2.5f, -0.2f), MoveSound = CoreSounds.Muve,
+        Snap = true, Leave = new(OffX, -0.2f), MoveSound = CoreSounds.Muve,
     };
     protected override CakeItemKind Kind => s_kind;
     protected override Curve Tilt => ac_workSpoon;
@@ -115,7 +121,7 @@ public sealed class C_Spoon : C_CakeItem
     {
         Pad?.f_SetVariable(0);
         ShowSpoon(0);
-        Transform.LocalPosition = new Vector3(2.6f, -0.4f, -9f);
+        Transform.LocalPosition = new Vector3(OffX, -0.4f, -9f);
         _idSprite = _id;
         StartEntry();
     }

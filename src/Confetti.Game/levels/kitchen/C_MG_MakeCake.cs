@@ -16,6 +16,9 @@ public sealed class C_MG_MakeCake : C_Level<C_MG_MakeCake>
     public C_Reg? c_reg;
     public Transform? mh_eggs;
 
+    /// <summary>The tray's x on the table, and where it waits: past the edge of the widest window.</summary>
+    public const float TrayInX = 0.7f, TrayOutX = 2.6f;
+
     protected override void StartLevel()
     {
         World.FindObjectOfType<C_PlateMakeCake>()?.f_Init();
@@ -26,7 +29,7 @@ public sealed class C_MG_MakeCake : C_Level<C_MG_MakeCake>
         c_spoon?.f_StartGame();
         c_chocolad?.f_StartGame();
         c_reg?.f_StartGame();
-        if (mh_eggs != null) mh_eggs.LocalPosition = mh_eggs.LocalPosition with { X = 2f, Y = -0.4f };
+        if (mh_eggs != null) mh_eggs.LocalPosition = mh_eggs.LocalPosition with { X = TrayOutX, Y = -0.4f };
         if (C_Variable.mc_this is { } pad)
         {
             pad.m_activMove = false;
@@ -39,7 +42,7 @@ public sealed class C_MG_MakeCake : C_Level<C_MG_MakeCake>
     private IEnumerator IEStartGame()
     {
         RoomKit.Saund(CoreSounds.Muve);
-        var tray = C_Variable.mc_this?.f_SetFlight(2f, -0.45f, 0.7f, -0.45f);
+        var tray = C_Variable.mc_this?.f_SetFlight(TrayOutX, -0.45f, TrayInX, -0.45f);
         if (tray != null && mh_eggs != null)
             yield return Loop.Rise(World, 1f, t => mh_eggs.LocalPosition = mh_eggs.LocalPosition with { X = tray.X(t) });
         RoomKit.Saund(CoreSounds.Muve);
@@ -81,7 +84,7 @@ public sealed class C_MG_MakeCake : C_Level<C_MG_MakeCake>
 
     private IEnumerator IEDoneEggs()
     {
-        var tray = C_Variable.mc_this?.f_SetFlight(0.7f, -0.5f, 2f, -0.5f);
+        var tray = C_Variable.mc_this?.f_SetFlight(TrayInX, -0.5f, TrayOutX, -0.5f);
         RoomKit.Saund(CoreSounds.Muve);
         if (tray != null && mh_eggs != null)
             yield return Loop.Rise(World, 1f, t => mh_eggs.LocalPosition = mh_eggs.LocalPosition with { X = tray.X(t) });

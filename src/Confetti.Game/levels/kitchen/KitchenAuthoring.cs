@@ -11,7 +11,7 @@ public static class KitchenAuthoring
     /// <summary>Eggs' places in the tray (tray-local).</summary>
     public static readonly Vector2[] EggPlaces = { new(-0.02f, 0.05f), new(0.125f, 0.05f), new(0.275f, 0.05f), new(0.42f, 0.05f) };
 
-    /// <summary>The carton sits right of the tray's point, so at x 2 it is out of a 16:9 view and in, it clears the plate.</summary>
+    /// <summary>The carton sits right of the tray's point, so that on the table it clears the plate.</summary>
     public const float CartonX = 0.2f;
 
     /// <summary>Where the stains land on the table.</summary>
@@ -140,14 +140,13 @@ public static class KitchenAuthoring
 
     private static Transform BuildTray(World world, Transform r, C_MG_MakeCake level)
     {
-        var tray = SceneKit.Obj(world, "EggTray", r, new Vector3(2f, -0.4f, TrayZ));
+        var tray = SceneKit.Obj(world, "EggTray", r, new Vector3(C_MG_MakeCake.TrayOutX, -0.4f, TrayZ));
         SceneKit.Sprite(world, "Carton", "Kitchen/Tray", tray.Transform, new Vector3(CartonX, 0, 0.05f));
         for (int i = 0; i < 4; i++)
         {
             var egg = SceneKit.Obj(world, $"Egg_{i}", tray.Transform, new Vector3(EggPlaces[i], -0.1f));
             var whole = SceneKit.Sprite(world, "Whole", "Kitchen/Egg", egg.Transform, Vector3.Zero);
             var broken = SceneKit.Obj(world, "Broken", egg.Transform);
-            broken.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1); // the open shell reads better a little larger
             // The halves open from a hinge at the crack, so their pivots sit on the crack line.
             var left = SceneKit.Sprite(world, "ShellLeft", "Kitchen/ShellLeft", broken.Transform, new Vector3(-0.005f, -0.09f, 0), 1f, new Vector2(0.85f, 0.08f));
             var right = SceneKit.Sprite(world, "ShellRight", "Kitchen/ShellRight", broken.Transform, new Vector3(0.005f, -0.09f, 0), 1f, new Vector2(0.15f, 0.08f));
@@ -156,6 +155,10 @@ public static class KitchenAuthoring
             var size = whole.Sprite?.Size ?? new Vector2(0.15f, 0.19f);
             box.Size = new Vector3(size.X * 1.3f, size.Y * 1.2f, 0.1f);
             var c = egg.AddComponent<C_EggMuver>();
+            // The open shell reads better a little larger over the plate; back in its cup it must fit between its neighbours.
+            c.m_crackScale = 1.25f;
+            c.m_trayScale = 0.55f;
+            c.m_trayTurn = 0.1f;
             c.mh_eggObj = new[] { whole.GameObject, broken };
             c.mh_brokenEgg = new[] { right.Transform, left.Transform }; // half 0 turns clockwise: the right one
             level.c_eggs[i] = c;
@@ -179,7 +182,7 @@ public static class KitchenAuthoring
 
     private static C_Mixer BuildMixer(World world, Transform r)
     {
-        var body = SceneKit.Sprite(world, "Mixer", "Kitchen/Mixer", r, new Vector3(2.8f, -0.2f, -8f), 1f, new Vector2(0.75f, 0.85f));
+        var body = SceneKit.Sprite(world, "Mixer", "Kitchen/Mixer", r, new Vector3(C_Mixer.OffX, -0.2f, -8f), 1f, new Vector2(0.75f, 0.85f));
         var whisk = SceneKit.Sprite(world, "Whisk", "Kitchen/Whisk_0", body.Transform, new Vector3(-0.23f, -0.5f, 0.01f));
         var go = body.GameObject;
         var box = go.AddComponent<BoxCollider>();
@@ -203,7 +206,7 @@ public static class KitchenAuthoring
     private static C_Spoon BuildSpoon(World world, Transform r)
     {
         // Held by the handle: the pivot sits so that the bowl dips into the dough in the work pose.
-        var sr = SceneKit.Sprite(world, "Spoon", "Kitchen/Spoon_0", r, new Vector3(2.6f, -0.4f, -9f), 1f, SpoonPivot);
+        var sr = SceneKit.Sprite(world, "Spoon", "Kitchen/Spoon_0", r, new Vector3(C_Spoon.OffX, -0.4f, -9f), 1f, SpoonPivot);
         SceneKit.Box(sr.GameObject, pad: 1.15f);
         var s = sr.GameObject.AddComponent<C_Spoon>();
         s.ms_spoonSpriteRenderer = sr;

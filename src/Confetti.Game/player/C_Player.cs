@@ -65,11 +65,17 @@ public sealed class C_Player : C_Current<C_Player>
         C_Animation.mc_this?.f_Happy(_idPlayers);
     }
 
+    /// <summary>
+    /// Where the guest stands behind the kitchen's and the cake's table, and how big: low and small enough
+    /// that the tallest hair stays inside the screen through the highest cheer, with the chin above the table.
+    /// </summary>
+    public const float CakeY = 0.15f, CakeScale = 1.5f;
+
     /// <summary>The chosen guest walks in behind the cake table.</summary>
     public void f_CakeStart()
     {
         f_OnOffPlayer(_idPlayers);
-        Place(new Vector3(2.5f, 0.5f, 8), 2f);
+        Place(new Vector3(2.5f, CakeY, 8), CakeScale);
         StartRoutine(nameof(IEMuvePlayerStart));
     }
 

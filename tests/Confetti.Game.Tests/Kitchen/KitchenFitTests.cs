@@ -24,6 +24,17 @@ public class KitchenFitTests
         return new(b.Min(x => x.MinX), b.Min(x => x.MinY), b.Max(x => x.MaxX), b.Max(x => x.MaxY));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_guest_s_hair_stays_inside_the_screen_through_every_cheer_behind_the_table(int guest)
+    {
+        var (highest, top, what) = EdgeWatch.GuestTop<C_MG_MakeCake>(guest);
+        Assert.True(highest <= top, $"guest {guest}'s {what} reaches {highest:0.000}, past the top at {top}");
+    }
+
     [Fact]
     public void Each_cracked_egg_comes_back_with_its_open_shells_inside_the_tray_and_clear_of_its_neighbours()
     {

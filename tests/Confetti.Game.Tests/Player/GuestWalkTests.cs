@@ -16,9 +16,9 @@ public class GuestWalkTests
         Guest._idPlayers = 1;
         Guest.f_CakeStart();
         Assert.Equal(new[] { false, true, false, false }, Shown);
-        Assert.Equal(new Vector3(2, 2, 1), Guest.mh_trans!.LocalScale);
+        Assert.Equal(new Vector3(C_Player.CakeScale, C_Player.CakeScale, 1), Guest.mh_trans!.LocalScale);
         Assert.InRange(Root.X, 2.45f, 2.5f);
-        Assert.Equal((0.5f, 8f), (Root.Y, Root.Z));
+        Assert.Equal((C_Player.CakeY, 8f), (Root.Y, Root.Z));
         Assert.True(Voice.Loop, "no footsteps");
         p.Step();
         Assert.Equal("Walk", Animator(1).CurrentState);

@@ -42,5 +42,69 @@ internal static class EdgeWatch
         return faults.Values.ToList();
     }
 
+    /// <summary>The reactions the guest may show in the rooms where it stands behind the table.</summary>
+    public static readonly string[] TableReactions = { "Happy_0", "Happy_1", "Happy_2", "Happy_3", "LookingLeft_0", "LookingRight_0", "Finish_0", "Finish_1" };
+
+    /// <summary>
+    /// Guest <paramref name="guest"/> walks into the room of <typeparamref name="T"/> and shows every reaction
+    /// there in turn; the highest point any of its pictures reaches, with the window's top.
+    /// </summary>
+    public static (float Highest, float Top, string What) GuestTop<T>(int guest, int width = 1280, int height = 720) where T : ILevel
+    {
+        using var p = new Party(width: width, height: height);
+        C_Player.mc_this!._idPlayers = guest;
+        p.Sequencer.m_idLevel = LevelCatalog.IdOf<T>() - 1;
+        p.Sequencer.f_NextLevel();
+        var body = C_Player.mc_this.Guest(guest)!;
+        float highest = float.MinValue;
+        string what = "";
+        void Look(string moment)
+        {
+            foreach (var sr in body.GameObject.GetComponentsInChildren<SpriteRenderer>())
+            {
+                if (!sr.IsActiveAndEnabled || sr.Sprite is null || sr.GameObject.Name == "Shadow") continue;
+                var top = DrawnTop(sr);
+                if (top > highest) (highest, what) = (top, $"{sr.GameObject.Name} in {moment}");
+            }
+        }
+        for (int f = 0; f < 60 * 4; f++) { p.Step(); Look("the walk"); }
+        var anim = C_Animation.mc_this!.ma_anim[guest]!;
+        foreach (var clip in TableReactions)
+        {
+            anim.SetTrigger(clip);
+            for (int f = 0; f < 60 * 2.5f; f++) { p.Step(); Look(clip); }
+        }
+        return (highest, FitTests.ViewOf(p.World).MaxY, what);
+    }
+
+    /// <summary>The highest point (world y) of what the picture draws: its own pixels, not its empty margin.</summary>
+    public static float DrawnTop(SpriteRenderer sr)
+    {
+        var sprite = sr.Sprite!;
+        var tex = sprite.Texture;
+        var px = tex.Pixels;
+        var r = sprite.Rect;
+        int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
+        for (int y = r.Y; y < r.Y + r.Height; y++)
+            for (int x = r.X; x < r.X + r.Width; x++)
+                if (px[(y * tex.Width + x) * 4 + 3] > 8)
+                {
+                    minX = Math.Min(minX, x); maxX = Math.Max(maxX, x + 1);
+                    minY = Math.Min(minY, y); maxY = Math.Max(maxY, y + 1);
+                }
+        if (maxX < 0) return float.MinValue;
+        var (lo, hi) = sprite.LocalBounds;
+        float ppu = sprite.PixelsPerUnit;
+        // Texture rows run down from the top edge.
+        var m = sr.Transform.LocalToWorld;
+        float top = float.MinValue;
+        foreach (var (cx, cy) in new[] { (minX, minY), (maxX, minY), (minX, maxY), (maxX, maxY) })
+        {
+            var local = new System.Numerics.Vector3(lo.X + (cx - r.X) / ppu, hi.Y - (cy - r.Y) / ppu, 0);
+            top = Math.Max(top, System.Numerics.Vector3.Transform(local, m).Y);
+        }
+        return top;
+    }
+
     private static string Name(Transform t) => t.Parent is null ? t.GameObject.Name : Name(t.Parent) + "/" + t.GameObject.Name;
 }

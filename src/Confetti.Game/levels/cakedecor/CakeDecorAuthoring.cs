@@ -25,7 +25,8 @@ public static class CakeDecorAuthoring
 
     // Where the cake stands (its place is far back, the cake itself 8 nearer: the layers lie behind
     // everything placed on them, whose depth is their height, at most 0).
-    public static readonly Vector3 CakePlace = new(0, -0.12f, 9);
+    // It stands low enough on the table that the guest behind it looks over its candles.
+    public static readonly Vector3 CakePlace = new(0, -0.2f, 9);
 
     private static readonly float[] TabY = { 0.3f, 0.04f, -0.22f, -0.48f };
     private static readonly float[] ItemY = { 0.48f, 0.24f, 0f, -0.24f, -0.48f };
@@ -43,7 +44,7 @@ public static class CakeDecorAuthoring
 
         SceneKit.Sprite(world, "Room", "CakeDecor/Room", r, new Vector3(0, 0, Depth.Background));
         SceneKit.Sprite(world, "Table", "CakeDecor/Table", r, new Vector3(0, -0.8f, 5));
-        SceneKit.Sprite(world, "Plate", "CakeDecor/Plate", r, new Vector3(0.02f, -0.62f, 4));
+        SceneKit.Sprite(world, "Plate", "CakeDecor/Plate", r, new Vector3(0.02f, -0.7f, 4));
 
         var place = SceneKit.Obj(world, "CakePlace", r, CakePlace);
         var cakeGo = SceneKit.Obj(world, "Cake", place.Transform, C_Cake.DecorPlace);

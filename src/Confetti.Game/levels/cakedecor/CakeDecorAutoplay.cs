@@ -2,13 +2,13 @@ namespace Confetti.Game.Levels.CakeDecor;
 
 internal static class CakeDecorAutoplay
 {
-    /// <summary>Where the autoplay puts decorations: (group, item, point on the cake); at least two candles.</summary>
+    /// <summary>Where the autoplay puts decorations: (group, item, point on the cake), on every layer; at least two candles.</summary>
     internal static readonly (int Group, int Item, Vector2 At)[] Placements =
     {
-        (0, 0, new Vector2(-0.2f, -0.15f)), (0, 2, new Vector2(0.03f, -0.13f)), (0, 3, new Vector2(0.25f, -0.15f)),
-        (1, 0, new Vector2(-0.17f, -0.3f)), (1, 2, new Vector2(0.2f, -0.3f)),
-        (2, 0, new Vector2(0.03f, -0.33f)),
-        (3, 0, new Vector2(-0.25f, -0.36f)), (3, 1, new Vector2(0.29f, -0.36f)),
+        (0, 0, new Vector2(-0.2f, -0.23f)), (0, 2, new Vector2(0.03f, -0.21f)), (0, 3, new Vector2(0.25f, -0.23f)),
+        (1, 0, new Vector2(-0.17f, -0.38f)), (1, 2, new Vector2(0.2f, -0.38f)),
+        (2, 0, new Vector2(0.03f, -0.41f)),
+        (3, 0, new Vector2(-0.25f, -0.63f)), (3, 1, new Vector2(0.29f, -0.63f)),
     };
 
     /// <summary>The cake: both cuts, a different cream on each layer, a handful of decorations, next.</summary>

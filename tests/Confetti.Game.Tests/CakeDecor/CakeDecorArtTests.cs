@@ -30,6 +30,22 @@ public class CakeDecorArtTests
     }
 
     [Fact]
+    public void A_cream_picture_is_an_even_silhouette_so_the_finished_cream_keeps_its_smooth_edge()
+    {
+        // Cream makes every pixel it lands on opaque (alpha × 8): anything drawn more strongly than the
+        // silhouette's inside, such as an outline along its edge, would set a rim of bumps around the cream.
+        var store = Store();
+        foreach (var path in CakeDecorAuthoring.CreamKinds.SelectMany(k => Enumerable.Range(0, 3).Select(i => $"CakeDecor/Cream_{k}_{i}")))
+        {
+            var tex = store.LoadPaintableTexture(path)!;
+            var alphas = Enumerable.Range(0, tex.Width * tex.Height).Select(i => tex.Pixels[i * 4 + 3]).ToArray();
+            int inside = alphas.GroupBy(a => a).Where(g => g.Key > 0).OrderByDescending(g => g.Count()).First().Key;
+            int stronger = alphas.Count(a => a > inside + 2);
+            Assert.True(stronger == 0, $"{path}: {stronger} pixels drawn more strongly than its inside (alpha {inside})");
+        }
+    }
+
+    [Fact]
     public void Four_groups_of_five_decorations_and_the_candles_carry_flames()
     {
         Assert.Equal(4, CakeDecorAuthoring.Groups.Length);

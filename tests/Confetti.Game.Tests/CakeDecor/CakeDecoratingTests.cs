@@ -207,4 +207,53 @@ public class CakeDecoratingTests
         p.Host.Drag(new Vector2(made.X, made.Y), new Vector2(-0.6f, 0.5f), 10);
         p.Until(() => !stale, 3);
     }
+
+    [Fact]
+    public void A_decoration_is_held_where_the_finger_took_it_and_lands_where_it_is_let_go()
+    {
+        using var p = Decorating();
+        var item = Party.Pos(Item(2, 1));
+        var grip = new Vector2(0.04f, -0.05f); // off its middle, still on it
+        var press = item + grip;
+        var before = Decorations(p).ToHashSet();
+        p.Host.PressWorld(press);
+        p.Step();
+        var d = Decorations(p).Single(x => !before.Contains(x));
+        var bottom = Level.mh_cake[2]!.Position;
+        var to = new Vector2(bottom.X + 0.2f, bottom.Y - 0.06f) + grip; // the finger on the bottom layer's side
+        for (int i = 1; i <= 12; i++)
+        {
+            var finger = Vector2.Lerp(press, to, i / 12f);
+            p.Host.MoveWorld(finger);
+            p.Step();
+            Assert.Equal(finger - grip, Party.Pos(d), new Vec2(0.003f));
+        }
+        p.Host.Release();
+        p.Step();
+        p.Until(() => !d || !d.IsFlying, 3);
+        Assert.True(d, "it flew back");
+        Assert.Equal(to - grip, Party.Pos(d), new Vec2(0.003f));
+    }
+
+    /// <summary>Points on the cake by layer (0 top, 1 middle, 2 bottom) and offset from its middle, and whether a decoration let go there stays.</summary>
+    public static TheoryData<int, float, float, bool> DropPoints => new()
+    {
+        { 0, -0.25f, -0.06f, true }, { 0, 0.25f, 0.06f, true }, { 0, 0, 0.11f, true },  // the top layer, its top and its cream
+        { 1, -0.3f, -0.06f, true }, { 1, 0.3f, -0.06f, true },                           // the middle layer's side
+        { 2, -0.33f, -0.06f, true }, { 2, 0, -0.09f, true }, { 2, 0.33f, -0.06f, true }, // the bottom layer below it
+        { 0, 0, 0.25f, false }, { 0, 0.44f, 0, false },                                  // above the cream, beside the top layer
+        { 2, 0, -0.25f, false }, { 2, 0.5f, -0.06f, false },                             // below the cake, beside it
+    };
+
+    [Theory]
+    [MemberData(nameof(DropPoints))]
+    public void A_decoration_let_go_anywhere_on_the_cake_stays_and_one_let_go_off_it_flies_back(int layer, float dx, float dy, bool stays)
+    {
+        using var p = Decorating();
+        var c = Level.mh_cake[layer]!.Position;
+        var at = new Vector2(c.X + dx, c.Y + dy);
+        var d = Place(p, 3, 0, at);
+        Assert.Equal(stays, (bool)d);
+        if (stays) Assert.Equal(at, Party.Pos(d), new Vec2(0.005f));
+    }
 }

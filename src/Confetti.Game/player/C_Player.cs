@@ -69,7 +69,7 @@ public sealed class C_Player : C_Current<C_Player>
     /// Where the guest stands behind the kitchen's and the cake's table, and how big: low and small enough
     /// that the tallest hair stays inside the screen through the highest cheer, with the chin above the table.
     /// </summary>
-    public const float CakeY = 0.15f, CakeScale = 1.5f;
+    public const float CakeY = 0.24f, CakeScale = 1.35f;
 
     /// <summary>The chosen guest walks in behind the cake table.</summary>
     public void f_CakeStart()

@@ -36,6 +36,20 @@ public class KitchenFitTests
     }
 
     [Fact]
+    public void The_guest_s_whole_face_shows_above_the_kitchen_table()
+    {
+        using var p = new Party();
+        C_Player.mc_this!._idPlayers = 1;
+        p.EnterLevel<C_MG_MakeCake>();
+        p.Seconds(3f); // walked in
+        var face = C_Player.mc_this.Guest(1)!.Find("Rig")!.Find("Body")!.Find("Head")!.Find("Face")!.GameObject.GetComponent<SpriteRenderer>()!;
+        var table = Party.LevelRoot<C_MG_MakeCake>()!.Transform.Find("Table")!.GameObject.GetComponent<SpriteRenderer>()!;
+        var chin = EdgeWatch.DrawnSpan(face).Bottom;
+        var edge = EdgeWatch.DrawnTop(table);
+        Assert.True(chin >= edge, $"the chin at {chin:0.000} is behind the table's edge at {edge:0.000}");
+    }
+
+    [Fact]
     public void Each_cracked_egg_comes_back_with_its_open_shells_inside_the_tray_and_clear_of_its_neighbours()
     {
         using var p = new Party();

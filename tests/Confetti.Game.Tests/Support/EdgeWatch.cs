@@ -78,7 +78,10 @@ internal static class EdgeWatch
     }
 
     /// <summary>The highest point (world y) of what the picture draws: its own pixels, not its empty margin.</summary>
-    public static float DrawnTop(SpriteRenderer sr)
+    public static float DrawnTop(SpriteRenderer sr) => DrawnSpan(sr).Top;
+
+    /// <summary>The lowest and the highest point (world y) of what the picture draws.</summary>
+    public static (float Bottom, float Top) DrawnSpan(SpriteRenderer sr)
     {
         var sprite = sr.Sprite!;
         var tex = sprite.Texture;
@@ -92,18 +95,20 @@ internal static class EdgeWatch
                     minX = Math.Min(minX, x); maxX = Math.Max(maxX, x + 1);
                     minY = Math.Min(minY, y); maxY = Math.Max(maxY, y + 1);
                 }
-        if (maxX < 0) return float.MinValue;
+        if (maxX < 0) return (float.MaxValue, float.MinValue);
         var (lo, hi) = sprite.LocalBounds;
         float ppu = sprite.PixelsPerUnit;
         // Texture rows run down from the top edge.
         var m = sr.Transform.LocalToWorld;
-        float top = float.MinValue;
+        float top = float.MinValue, bottom = float.MaxValue;
         foreach (var (cx, cy) in new[] { (minX, minY), (maxX, minY), (minX, maxY), (maxX, maxY) })
         {
             var local = new System.Numerics.Vector3(lo.X + (cx - r.X) / ppu, hi.Y - (cy - r.Y) / ppu, 0);
-            top = Math.Max(top, System.Numerics.Vector3.Transform(local, m).Y);
+            float y = System.Numerics.Vector3.Transform(local, m).Y;
+            top = Math.Max(top, y);
+            bottom = Math.Min(bottom, y);
         }
-        return top;
+        return (bottom, top);
     }
 
     private static string Name(Transform t) => t.Parent is null ? t.GameObject.Name : Name(t.Parent) + "/" + t.GameObject.Name;

@@ -9,6 +9,12 @@ public sealed class C_Finger : C_Current<C_Finger>
     public Curve ac_fingerScale = new(new Keyframe(0, 1), new Keyframe(0.5f, 1.25f), new Keyframe(1, 1));
     public bool m_fingerWork;
 
+    /// <summary>Counts every hint started and every parking, so a hint can tell whether the finger is still its own.</summary>
+    public int m_turn;
+
+    /// <summary>True while no hint shows: at the start, and from <see cref="f_FingerDone"/> to the next hint.</summary>
+    public bool IsParked { get; private set; } = true;
+
     public void f_Init()
     {
         if (mc_this == null) mc_this = this;
@@ -17,16 +23,15 @@ public sealed class C_Finger : C_Current<C_Finger>
     /// <summary>Glide between two points: again and again from the start (direction true) or to and fro (false).</summary>
     public void f_FingerMuve(Vector2 startPos, Vector2 donePos, bool direction)
     {
-        ac_fingerMuveX.MoveKey(0, 0, startPos.X);
-        ac_fingerMuveY.MoveKey(0, 0, startPos.Y);
-        ac_fingerMuveX.MoveKey(1, 1, donePos.X);
-        ac_fingerMuveY.MoveKey(1, 1, donePos.Y);
+        Take();
+        f_FingerAim(startPos, donePos);
         StartRoutine(nameof(IEFingerMuveDirection), direction);
     }
 
     /// <summary>A glide along one axis: horizontal at y 0 (direction true) or vertical at x 0 (false), repeated.</summary>
     public void f_FingerMuve(float starPos, float donePos, bool direction)
     {
+        Take();
         if (direction)
         {
             ac_fingerMuveX.MoveKey(0, 0, starPos);
@@ -47,6 +52,7 @@ public sealed class C_Finger : C_Current<C_Finger>
     /// <summary>Pulses in place at <paramref name="pos"/>.</summary>
     public void f_FingerScale(Vector2 pos)
     {
+        Take();
         StartRoutine(nameof(IEActivScaleFinger));
         if (mh_finger != null) mh_finger.Position = new Vector3(pos.X, pos.Y, mh_finger.Position.Z);
     }
@@ -55,10 +61,27 @@ public sealed class C_Finger : C_Current<C_Finger>
     public void f_FingerDone()
     {
         m_fingerWork = true;
+        m_turn++;
+        IsParked = true;
         StopAllRoutines();
         if (mh_finger == null) return;
         mh_finger.LocalScale = Vector3.One;
         mh_finger.LocalPosition = new Vector3(0, -3, mh_finger.LocalPosition.Z);
+    }
+
+    /// <summary>Moves the ends of the glide under way without starting it over, so the finger follows an item that moves.</summary>
+    public void f_FingerAim(Vector2 startPos, Vector2 donePos)
+    {
+        ac_fingerMuveX.MoveKey(0, 0, startPos.X);
+        ac_fingerMuveY.MoveKey(0, 0, startPos.Y);
+        ac_fingerMuveX.MoveKey(1, 1, donePos.X);
+        ac_fingerMuveY.MoveKey(1, 1, donePos.Y);
+    }
+
+    private void Take()
+    {
+        m_turn++;
+        IsParked = false;
     }
 
     private IEnumerator IEFingerMuveDirection(bool direction)

@@ -91,6 +91,7 @@ public static class CoreAuthoring
     {
         var root = SceneKit.Obj(world, "Finger");
         var f = root.AddComponent<C_Finger>();
+        root.AddComponent<IdleHint>();
         var hand = SceneKit.Sprite(world, "Hand", "Core/Finger", root.Transform, new Vector3(0, -3, Depth.Finger), 1f, FingerPivot);
         f.mh_finger = hand.Transform;
         f.ac_fingerScale = new Curve(new Keyframe(0, 1), new Keyframe(0.5f, 0.8f), new Keyframe(1, 1));

@@ -25,5 +25,9 @@ public sealed class Flight
     /// <see cref="Loop.Rise"/> times it, keeping whatever depth the item has each frame. Yield it from a routine.
     /// </summary>
     public IEnumerator Fly(World world, float rate, Transform item) =>
-        Loop.Rise(world, rate, t => item.LocalPosition = At(t, item.LocalPosition.Z));
+        Loop.Rise(world, rate, t =>
+        {
+            item.LocalPosition = At(t, item.LocalPosition.Z);
+            IdleHint.NoteFlight(world); // no hint while the child watches something fly
+        });
 }

@@ -66,9 +66,15 @@ public sealed class C_DrawBoard : C_Current<C_DrawBoard>
         drawing?.f_Diametr(Diameter);
         drawing?.f_ChangeColor(pad.m_color);
         drawing?.f_Down(pos);
+        // Paint on the paper: the child has found what the board is for, and its hint is done.
+        if (OnPaper(pos)) IdleHint.Withdraw(C_MG_DrawingBoard.mc_this);
+        else IdleHint.Progress();
         _stroke = true;
         _last = pos;
     }
+
+    private static bool OnPaper(Vector2 p) =>
+        C_BoardFit.mc_this is { } fit && fit.Paper is var (l, b, r, t) && p.X >= l && p.X <= r && p.Y >= b && p.Y <= t;
 
     /// <summary>The paper changed (the window changed shape): an open stroke ends, and the canvas opens again over the new paper.</summary>
     public void f_Reopen()

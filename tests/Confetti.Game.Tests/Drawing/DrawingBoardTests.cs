@@ -102,6 +102,46 @@ public class DrawingBoardTests
         Assert.InRange(Canvas!.PaintedShare(0), stroke * 0.95f, stroke * 1.05f);
     }
 
+    public static TheoryData<string> WaysOffThePaper => new() { "held over the pot", "let go over the pot", "out to the pot and back" };
+
+    /// <summary>
+    /// A stroke whose finger leaves the paper in one quick move (towards a pot) ends where the finger was
+    /// last on the paper: no straight line in its colour runs from there to the paper's edge.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WaysOffThePaper))]
+    public void A_stroke_ends_where_the_pointer_was_last_on_the_paper(string way)
+    {
+        using var p = new Party();
+        Enter(p);
+        var pot = Party.Pos(Pot(p, "Sky"));
+        var (left, bottom, _, top) = C_BoardFit.mc_this!.Paper;
+        p.Host.PressWorld(new(0.35f, 0.2f));
+        p.Step();
+        for (int k = 1; k <= 6; k++) { p.Host.MoveWorld(new(0.35f + k * 0.05f, 0.2f)); p.Step(); }
+        p.Host.MoveWorld(pot);
+        if (way != "let go over the pot") p.Step();
+        if (way == "out to the pot and back")
+        {
+            p.Host.MoveWorld(new(0.65f, -0.4f));
+            p.Step();
+            for (int k = 1; k <= 6; k++) { p.Host.MoveWorld(new(0.65f + k * 0.05f, -0.4f)); p.Step(); }
+        }
+        p.Host.Release();
+        p.Step();
+
+        Assert.True(Near(At(new(0.5f, 0.2f)), Colour("Pink")), "the stroke itself is painted");
+        if (way == "out to the pot and back") Assert.True(Near(At(new(0.8f, -0.4f)), Colour("Pink")), "the stroke after coming back is painted");
+        // Nothing left of the strokes, between them and the paper's edge, nor between the two strokes.
+        int stray = 0;
+        for (float x = left + 0.01f; x < 0.3f; x += 1f / 400f)
+            for (float y = bottom + 0.01f; y < top - 0.01f; y += 1f / 400f)
+                if (!Near(At(new(x, y)), Color.White, 0.12f)) stray++;
+        Assert.True(stray == 0, $"{stray} stray paper pixels painted towards the pot ({way})");
+        Assert.Equal(Color.White, At(new(0.63f, -0.1f)));
+        Assert.False(Painter.IsStroking);
+    }
+
     [Fact]
     public void The_painter_follows_the_pointer_but_paints_only_while_pressed()
     {

@@ -39,24 +39,27 @@ public sealed class C_DrawBoard : C_Current<C_DrawBoard>
         var world = World.Camera.ScreenToWorldPoint(input.MousePosition);
         Transform.Position = world;
         var pos = new Vector2(world.X, world.Y);
-        if (input.ButtonDown)
+        // A stroke lives on the paper: it begins where the finger is on it and ends where the finger was
+        // last on it. A quick move off it (on to a pot) between two frames would otherwise paint a straight
+        // line from the last point to the paper's edge.
+        bool onPaper = OnPaper(pos);
+        if (input.ButtonDown || (input.ButtonHeld && !_stroke))
         {
-            Begin(pos, pad);
+            // A finger that went down off the paper, or while the board was paused, starts its own stroke
+            // once it is on the paper, rather than carrying on the sponge's wide white one.
+            if (onPaper) Begin(pos, pad);
         }
         else if (input.ButtonHeld)
         {
-            // A finger that went down while the board was paused starts its own stroke now, rather than
-            // carrying on the sponge's wide white one.
-            if (!_stroke) { Begin(pos, pad); return; }
+            if (!onPaper) { End(); return; }
             C_SaundMananger.mc_this?.f_SaundLoop(CoreSounds.Draw);
             C_Drawing.mc_this?.f_Draw(pos);
             _last = pos;
         }
         else if (input.ButtonUp)
         {
-            C_SaundMananger.mc_this?.f_StopSaundLoop();
-            if (_stroke) C_Drawing.mc_this?.f_Up(pos);
-            _stroke = false;
+            if (_stroke && onPaper) _last = pos;
+            End();
         }
     }
 
@@ -67,10 +70,17 @@ public sealed class C_DrawBoard : C_Current<C_DrawBoard>
         drawing?.f_ChangeColor(pad.m_color);
         drawing?.f_Down(pos);
         // Paint on the paper: the child has found what the board is for, and its hint is done.
-        if (OnPaper(pos)) IdleHint.Withdraw(C_MG_DrawingBoard.mc_this);
-        else IdleHint.Progress();
+        IdleHint.Withdraw(C_MG_DrawingBoard.mc_this);
         _stroke = true;
         _last = pos;
+    }
+
+    /// <summary>The open stroke (if any) ends at the last point it painted, and the draw loop stops.</summary>
+    private void End()
+    {
+        C_SaundMananger.mc_this?.f_StopSaundLoop();
+        if (_stroke) C_Drawing.mc_this?.f_Up(_last);
+        _stroke = false;
     }
 
     private static bool OnPaper(Vector2 p) =>
@@ -80,12 +90,7 @@ public sealed class C_DrawBoard : C_Current<C_DrawBoard>
     public void f_Reopen()
     {
         if (!_work) return;
-        if (_stroke)
-        {
-            _stroke = false;
-            C_SaundMananger.mc_this?.f_StopSaundLoop();
-            C_Drawing.mc_this?.f_Up(_last);
-        }
+        if (_stroke) End();
         var colour = C_Variable.mc_this?.m_color ?? m_color;
         C_Drawing.mc_this?.f_ActivDraw(mh_textureBoard, mh_transBoard, ms_spriteBoard, colour, Diameter, DrawMode);
     }
@@ -94,9 +99,6 @@ public sealed class C_DrawBoard : C_Current<C_DrawBoard>
     public void f_StopWork()
     {
         _work = false;
-        if (!_stroke) return;
-        _stroke = false;
-        C_SaundMananger.mc_this?.f_StopSaundLoop();
-        C_Drawing.mc_this?.f_Up(_last);
+        if (_stroke) End();
     }
 }

@@ -1,18 +1,22 @@
 namespace Confetti.Game;
 
 /// <summary>
-/// The hint every room can have for two lines: once the child has gone <see cref="IdleSeconds"/> without
-/// a useful touch, the shared finger glides from the thing to use to where it goes (or pulses on a thing
-/// to tap) until the next useful touch.
+/// The hint every room can have for a few lines: once the child has gone <see cref="IdleSeconds"/> without
+/// a useful press, the shared finger glides from the thing to use to where it goes (or pulses on a thing
+/// to tap) until the next useful press.
 /// <code>
-/// IdleHint.Offer(this, () => (Spot(pot), Spot(board)));  // asked again every frame, so it follows moving items
-/// IdleHint.Progress();                                    // in the handler of every useful touch
+/// IdleHint.Offer(this, () => (Spot(pot), Spot(board)),   // asked again every frame, so it follows moving items
+///     useful: o => o.GetComponent&lt;C_Pot&gt;() != null); // a press on this counts as useful
+/// IdleHint.Progress();                                    // any other useful touch, where the room sees it
 /// IdleHint.Withdraw(this);                                // the room is done with it
 /// </code>
-/// It never shows while the child is busy: a finger down, a flight under way, the curtain closed, or
-/// what the room adds. It takes the finger only while it is parked and lets go the moment a room's own
-/// hint takes it, so rooms that hint by themselves keep their hints. An offer ends by itself when its
-/// owner is hidden or destroyed, or when the curtain closes on the room that made it.
+/// It never shows while the child is busy. A finger held down hides it and stops the count; the count
+/// goes on after it, so a child who only taps at random is still shown (a hint the press hid comes back
+/// <see cref="AgainAfterPress"/> after it). While the room is busy by itself (an item flies, the curtain is
+/// closed, the room says so, or there is nothing to point at) it hides too, and the child gets the whole
+/// wait again once the room is ready. It takes the finger only while it is parked and lets go the moment a
+/// room's own hint takes it, so rooms that hint by themselves keep their hints. An offer ends by itself
+/// when its owner is hidden or destroyed, or when the curtain closes on the room that made it.
 /// </summary>
 public sealed class IdleHint : Component
 {
@@ -24,25 +28,31 @@ public sealed class IdleHint : Component
     public static IdleHint? mc_this;
 
     private Component? _owner;
-    private Func<(Vector2 From, Vector2 To)?>? _glide;
-    private Func<Vector2?>? _tap;
+    private Func<HintAim?>? _aimOf;
     private Func<bool>? _busy;
+    private Func<GameObject, bool>? _useful;
     private float _idle;
     private bool _curtainSeenOpen;
     private int _turn = NotShowing; // the finger's turn when this hint took it
-    private (Vector2 A, Vector2 B) _aim;
+    private HintAim _aim;
     private long _lastFlight = long.MinValue / 2;
 
     private const int NotShowing = int.MinValue;
 
     /// <summary>True while a room offers a hint (shown or waiting for the child to go idle).</summary>
-    public bool IsOffered => _glide is not null || _tap is not null;
+    public bool IsOffered => _aimOf is not null;
 
     /// <summary>True while the finger shows this hint.</summary>
     public bool IsShowing => _turn != NotShowing;
 
-    /// <summary>Seconds the child has gone without a useful touch, as the hint counts them (busy time does not count).</summary>
+    /// <summary>Seconds the child has gone without a useful press, as the hint counts them.</summary>
     public float Idle => _idle;
+
+    /// <summary>Where the hint points as it shows.</summary>
+    public HintAim? Showing => IsShowing ? _aim : null;
+
+    /// <summary>True while <paramref name="owner"/>'s offer stands.</summary>
+    public bool IsOfferedBy(Component owner) => IsOffered && ReferenceEquals(owner, _owner);
 
     protected override void Awake()
     {
@@ -56,15 +66,16 @@ public sealed class IdleHint : Component
 
     /// <summary>
     /// Offers a glide from the thing to use to where it goes, in world points, asked again every frame
-    /// (null: nothing to show just now). <paramref name="busy"/> adds the room's own "the child is busy".
-    /// A new offer replaces the one before and starts the wait afresh.
+    /// (null: nothing to show just now). <paramref name="busy"/> adds the room's own "busy by itself";
+    /// a press on an object <paramref name="useful"/> accepts counts as a useful press. A new offer
+    /// replaces the one before and starts the wait afresh.
     /// </summary>
-    public static void Offer(Component owner, Func<(Vector2 From, Vector2 To)?> glide, Func<bool>? busy = null) =>
-        mc_this?.f_Offer(owner, glide, null, busy);
+    public static void Offer(Component owner, Func<(Vector2 From, Vector2 To)?> glide, Func<bool>? busy = null, Func<GameObject, bool>? useful = null) =>
+        mc_this?.f_Offer(owner, () => glide() is { } g ? HintAim.Glide(g.From, g.To) : null, busy, useful);
 
     /// <summary>Offers a pulse on a thing to tap, in world points, asked again every frame (null: nothing to show just now).</summary>
-    public static void OfferTap(Component owner, Func<Vector2?> tap, Func<bool>? busy = null) =>
-        mc_this?.f_Offer(owner, null, tap, busy);
+    public static void OfferTap(Component owner, Func<Vector2?> tap, Func<bool>? busy = null, Func<GameObject, bool>? useful = null) =>
+        mc_this?.f_Offer(owner, () => tap() is { } t ? HintAim.TapAt(t) : null, busy, useful);
 
     /// <summary>The child did something useful: the hint goes at once and the wait starts again.</summary>
     public static void Progress() => mc_this?.f_Progress();
@@ -87,13 +98,14 @@ public sealed class IdleHint : Component
         return new Vector2(p.X, p.Y);
     }
 
-    public void f_Offer(Component owner, Func<(Vector2 From, Vector2 To)?>? glide, Func<Vector2?>? tap, Func<bool>? busy)
+    /// <summary>Offers whatever <paramref name="aim"/> says to show, asked again every frame (null: nothing to show just now).</summary>
+    public void f_Offer(Component owner, Func<HintAim?> aim, Func<bool>? busy, Func<GameObject, bool>? useful)
     {
         Hide();
         _owner = owner;
-        _glide = glide;
-        _tap = tap;
+        _aimOf = aim;
         _busy = busy;
+        _useful = useful;
         _idle = 0;
         _curtainSeenOpen = !CurtainClosed;
     }
@@ -117,7 +129,7 @@ public sealed class IdleHint : Component
         if (CurtainClosed)
         {
             // The curtain closing on the room that offered: it is leaving, and its hint with it.
-            if (_curtainSeenOpen) Drop(); else Hide();
+            if (_curtainSeenOpen) Drop(); else Wait();
             return;
         }
         _curtainSeenOpen = true;
@@ -126,51 +138,53 @@ public sealed class IdleHint : Component
         // A room's own hint took the finger, or parked it: it is theirs now, and the wait starts again.
         if (IsShowing && finger.m_turn != _turn) { _turn = NotShowing; _idle = 0; }
 
-        if (Busy())
+        var input = World.Input;
+        if (input.ButtonDown && World.PressedObject is { } pressed && _useful is { } useful && useful(pressed)) f_Progress();
+        if (input.ButtonHeld || World.PressedObject is not null)
         {
+            // A finger down: no hint under it, and no count. A hint it hid comes back soon after it.
+            if (IsShowing) _idle = IdleSeconds - AgainAfterPress;
             Hide();
-            _idle = MathF.Min(_idle, IdleSeconds - AgainAfterPress);
             return;
         }
-
-        if (!IsShowing) _idle += World.Time.DeltaTime;
-        // Nothing to point at just now (the thing to use is not there yet): the idle time still counts,
-        // so the hint shows the moment there is something to show.
-        var aim = Aim();
-        if (aim is null) { Hide(); return; }
+        if (RoomBusy()) { Wait(); return; }
+        var aim = _aimOf!();
+        if (aim is null) { Wait(); return; }
         if (IsShowing) { Follow(finger, aim.Value); return; }
+
+        _idle += World.Time.DeltaTime;
         if (_idle < IdleSeconds || !finger.IsParked) return;
         Show(finger, aim.Value);
     }
 
     private static bool CurtainClosed => C_Preloader.mc_this is { mh_preloader: { } cover } && cover.ActiveSelf;
 
-    private bool Busy() =>
-        World.Input.ButtonHeld || World.PressedObject is not null
-        || _lastFlight >= World.Time.FrameCount - 1 // flights step after the ticks: last frame's step is this frame's flight
+    private bool RoomBusy() =>
+        _lastFlight >= World.Time.FrameCount - 1 // flights step after the ticks: last frame's step is this frame's flight
         || (_busy?.Invoke() ?? false);
 
-    /// <summary>Where the hint points now: a glide's two ends, or the tap's spot twice.</summary>
-    private (Vector2 A, Vector2 B)? Aim()
+    /// <summary>The room is not ready for the child: no hint, and the whole wait again once it is.</summary>
+    private void Wait()
     {
-        if (_glide is not null) return _glide() is { } g ? (g.From, g.To) : null;
-        return _tap?.Invoke() is { } t ? (t, t) : null;
+        Hide();
+        _idle = 0;
     }
 
-    private void Show(C_Finger finger, (Vector2 A, Vector2 B) aim)
+    private void Show(C_Finger finger, HintAim aim)
     {
-        if (_glide is not null) finger.f_FingerMuve(aim.A, aim.B, true);
-        else finger.f_FingerScale(aim.A);
+        if (aim.Tap) finger.f_FingerScale(aim.From);
+        else finger.f_FingerMuve(aim.From, aim.To, true);
         _turn = finger.m_turn;
         _aim = aim;
     }
 
-    private void Follow(C_Finger finger, (Vector2 A, Vector2 B) aim)
+    private void Follow(C_Finger finger, HintAim aim)
     {
-        if (Vector2.DistanceSquared(aim.A, _aim.A) < 1e-8f && Vector2.DistanceSquared(aim.B, _aim.B) < 1e-8f) return;
+        if (aim.Tap != _aim.Tap) { Hide(); Show(finger, aim); return; }
+        if (Vector2.DistanceSquared(aim.From, _aim.From) < 1e-8f && Vector2.DistanceSquared(aim.To, _aim.To) < 1e-8f) return;
         _aim = aim;
-        if (_glide is not null) finger.f_FingerAim(aim.A, aim.B);
-        else finger.mh_finger!.Position = new Vector3(aim.A.X, aim.A.Y, finger.mh_finger.Position.Z);
+        if (aim.Tap) finger.mh_finger!.Position = new Vector3(aim.From.X, aim.From.Y, finger.mh_finger.Position.Z);
+        else finger.f_FingerAim(aim.From, aim.To);
     }
 
     /// <summary>Parks the finger if this hint still has it.</summary>
@@ -185,9 +199,16 @@ public sealed class IdleHint : Component
     {
         Hide();
         _owner = null;
-        _glide = null;
-        _tap = null;
+        _aimOf = null;
         _busy = null;
+        _useful = null;
         _idle = 0;
     }
+}
+
+/// <summary>What a hint shows: a glide from the thing to use to where it goes, or a pulse on a thing to tap (at <see cref="From"/>).</summary>
+public readonly record struct HintAim(Vector2 From, Vector2 To, bool Tap)
+{
+    public static HintAim Glide(Vector2 from, Vector2 to) => new(from, to, false);
+    public static HintAim TapAt(Vector2 at) => new(at, at, true);
 }

@@ -71,34 +71,45 @@ public class IdleHintTests
         Assert.Equal(spot, FingerAt);
     }
 
-    public static TheoryData<string> BusyKinds => new() { "a finger down", "a flight", "the room" }; // the curtain: below
+    /// <summary>
+    /// How long after a busy spell the hint comes: a finger held down only stops the count (three idle
+    /// seconds before it, two after make the five) and a hint it hid comes back a second after it; a room
+    /// busy by itself gives the child the whole wait again once it is ready.
+    /// </summary>
+    public static TheoryData<string, float, float> BusyKinds => new()
+    {
+        { "a finger down", 2f, 1f },
+        { "a flight", 5f, 5f },
+        { "the room", 5f, 5f },
+        { "nothing to point at", 5f, 5f },
+    }; // the curtain: below
 
     [Theory]
     [MemberData(nameof(BusyKinds))]
-    public void It_never_shows_while_the_child_is_busy_and_busy_time_does_not_count(string kind)
+    public void It_never_shows_while_the_child_is_busy(string kind, float after, float again)
     {
         var (p, room) = Open();
         using var _ = p;
-        bool roomBusy = false;
-        IdleHint.Offer(room, () => (From, To), busy: () => roomBusy);
+        bool roomBusy = false, gone = false;
+        IdleHint.Offer(room, () => gone ? null : (From, To), busy: () => roomBusy);
         p.Seconds(3f);
 
-        Action stop = Busy(p, room, kind, on => roomBusy = on);
+        Action stop = Busy(p, room, kind, on => roomBusy = on, on => gone = on);
         for (int i = 0; i < 60 * 8; i++) { p.Step(); Assert.False(Hint.IsShowing, $"shown during {kind}"); }
         Assert.True(Parked);
         stop();
-        p.Seconds(1.8f); // three idle seconds before the busy spell, two after it make the five
-        Assert.False(Hint.IsShowing);
+        p.Seconds(after - 0.2f);
+        Assert.False(Hint.IsShowing, $"the hint came early after {kind}");
         p.Seconds(0.4f);
         Assert.True(Hint.IsShowing, $"the hint did not come after {kind}");
 
-        // busy while it shows: it goes at once, and comes back a second after the child is idle again
-        stop = Busy(p, room, kind, on => roomBusy = on);
+        // busy while it shows: it goes at once
+        stop = Busy(p, room, kind, on => roomBusy = on, on => gone = on);
         p.Step(2);
         Assert.True(Parked, $"the hint stayed during {kind}");
         p.Seconds(3f);
         stop();
-        p.Seconds(0.9f);
+        p.Seconds(again - 0.1f);
         Assert.False(Hint.IsShowing);
         p.Seconds(0.2f);
         Assert.True(Hint.IsShowing);
@@ -106,7 +117,7 @@ public class IdleHintTests
     }
 
     /// <summary>Makes the child busy one way; the action it gives back ends that.</summary>
-    private static Action Busy(Party p, Probe room, string kind, Action<bool> setRoomBusy)
+    private static Action Busy(Party p, Probe room, string kind, Action<bool> setRoomBusy, Action<bool> setGone)
     {
         switch (kind)
         {
@@ -117,6 +128,9 @@ public class IdleHintTests
                 var flight = new Flight(Curve.EaseInOut(0, 0, 1, 0.1f), Curve.EaseInOut(0, 0, 1, 0));
                 var r = room.StartRoutine(flight.Fly(p.World, 0.05f, room.Transform));
                 return () => room.StopRoutine(r);
+            case "nothing to point at":
+                setGone(true);
+                return () => setGone(false);
             default:
                 setRoomBusy(true);
                 return () => setRoomBusy(false);
@@ -147,6 +161,32 @@ public class IdleHintTests
     }
 
     [Fact]
+    public void A_press_on_what_the_room_calls_useful_starts_the_wait_again_and_a_stray_press_does_not()
+    {
+        var (p, room) = Open();
+        using var _ = p;
+        var thing = SceneKit.Obj(p.World, "Thing", null, new Vector3(0.4f, -0.5f, -9f));
+        SceneKit.Box(thing, new Vector2(0.2f, 0.2f), pad: 1f);
+        var stray = SceneKit.Obj(p.World, "Stray", null, new Vector3(-0.4f, -0.5f, -9f));
+        SceneKit.Box(stray, new Vector2(0.2f, 0.2f), pad: 1f);
+        IdleHint.Offer(room, () => (From, To), useful: o => o == thing);
+
+        p.Seconds(4f);
+        p.Tap(new Vector2(-0.4f, -0.5f)); // the count goes on: four seconds and one after the tap
+        p.Seconds(0.8f);
+        Assert.False(Hint.IsShowing);
+        p.Seconds(0.3f);
+        Assert.True(Hint.IsShowing, "a stray press started the wait again");
+
+        p.Tap(new Vector2(0.4f, -0.5f));
+        Assert.True(Parked);
+        p.Seconds(4.8f);
+        Assert.False(Hint.IsShowing, "a useful press did not start the wait again");
+        p.Seconds(0.4f);
+        Assert.True(Hint.IsShowing);
+    }
+
+    [Fact]
     public void It_follows_what_it_points_at_while_that_moves()
     {
         var (p, room) = Open();
@@ -167,14 +207,6 @@ public class IdleHintTests
         p.Seconds(0.15f);
         Assert.True(Vector2.Distance(FingerAt, new Vector2(-0.2f, -0.5f)) < 0.05f, $"the glide started at {FingerAt}");
 
-        // nothing to point at for a while: no hint, and it comes back at once when there is
-        bool gone = true;
-        IdleHint.Offer(room, () => gone ? null : (IdleHint.Spot(item), IdleHint.Spot(goal)));
-        p.Seconds(6f);
-        Assert.True(Parked);
-        gone = false;
-        p.Step(2);
-        Assert.True(Hint.IsShowing);
     }
 
     [Fact]

@@ -7,7 +7,6 @@ public sealed class C_ColorDraw : Component
 
     public override void OnPointerDown()
     {
-        IdleHint.Progress();
         if (C_Variable.mc_this != null) C_Variable.mc_this.m_color = _color;
         var p = Transform.LocalPosition;
         C_TargetColor.mc_this?.f_SetPos(p.X, p.Y);

@@ -19,6 +19,9 @@ public sealed class C_DrawBoard : C_Current<C_DrawBoard>
     private bool _stroke;
     private Vector2 _last;
 
+    /// <summary>True once a stroke has been painted on the paper since the board opened.</summary>
+    public bool m_painted;
+
     /// <summary>True while a board stroke is open.</summary>
     public bool IsStroking => _stroke;
 
@@ -30,6 +33,7 @@ public sealed class C_DrawBoard : C_Current<C_DrawBoard>
         C_Drawing.mc_this?.f_ActivDraw(mh_textureBoard, mh_transBoard, ms_spriteBoard, m_color, Diameter, DrawMode);
         _work = true;
         _stroke = false;
+        m_painted = false;
     }
 
     protected override void Update()
@@ -69,8 +73,7 @@ public sealed class C_DrawBoard : C_Current<C_DrawBoard>
         drawing?.f_Diametr(Diameter);
         drawing?.f_ChangeColor(pad.m_color);
         drawing?.f_Down(pos);
-        // Paint on the paper: the child has found what the board is for, and its hint is done.
-        IdleHint.Withdraw(C_MG_DrawingBoard.mc_this);
+        m_painted = true;
         _stroke = true;
         _last = pos;
     }

@@ -43,8 +43,6 @@ public sealed class C_MG_DrawingBoard : C_Level<C_MG_DrawingBoard>
         c_wispBoard?.f_SetPos(-1.1f, -0.7f, true);
         SetPots(true);
         if (C_Variable.mc_this != null) C_Variable.mc_this.m_activMove = true;
-        // Until the first stroke on the paper, a child who waits is shown: from the chosen pot onto the board.
-        IdleHint.Offer(this, PotToBoard, busy: () => C_Variable.mc_this is not { m_activMove: true });
         yield return Wait.Seconds(1f);
         C_NextButton.mc_this?.f_ActivButton();
         C_ReturnButton.mc_this?.f_ActivButton();
@@ -74,18 +72,9 @@ public sealed class C_MG_DrawingBoard : C_Level<C_MG_DrawingBoard>
         C_GameMananger.mc_this?.f_NextLevel();
     }
 
-    /// <summary>The hint's glide: from the pot the marker sits on to the middle of the paper.</summary>
-    private (Vector2 From, Vector2 To)? PotToBoard()
-    {
-        if (C_TargetColor.mc_this is not { } marker || c_boardFit == null) return null;
-        var (left, bottom, right, top) = c_boardFit.Paper;
-        return (IdleHint.Spot(marker), new Vector2((left + right) / 2, (bottom + top) / 2));
-    }
-
     /// <summary>No more painting: the flag down, open strokes ended, the looped sound stopped.</summary>
     private void f_StopBoard()
     {
-        IdleHint.Withdraw(this);
         if (C_Variable.mc_this != null && mh_bg != null && mh_bg.ActiveSelf) C_Variable.mc_this.m_activMove = false;
         if (_board != null) _board.f_StopWork();
         if (c_wispBoard != null) c_wispBoard.f_StopWork();

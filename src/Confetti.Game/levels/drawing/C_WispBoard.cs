@@ -55,7 +55,6 @@ public sealed class C_WispBoard : Component
 
     public override void OnPointerDown()
     {
-        IdleHint.Progress();
         if (C_Variable.mc_this != null) C_Variable.mc_this.m_activMove = false;
         var drawing = C_Drawing.mc_this;
         drawing?.f_Diametr(Diameter);

@@ -42,6 +42,7 @@ public static class DrawingAuthoring
         painter.mh_transBoard = new Transform?[] { board.Transform };
         painter.m_color = Color.FromHex(Pots[0].Hex);
 
+        root.AddComponent<DrawingHint>();
         var fit = root.AddComponent<C_BoardFit>();
         fit.mh_frame = frame.Transform;
         fit.mh_board = board.Transform;

@@ -13,7 +13,7 @@ namespace Confetti.Game;
 /// It never shows while the child is busy. A finger held down hides it and stops the count; the count
 /// goes on after it, so a child who only taps at random is still shown (a hint the press hid comes back
 /// <see cref="AgainAfterPress"/> after it). While the room is busy by itself (an item flies, the curtain is
-/// closed, the room says so, or there is nothing to point at) it hides too, and the child gets the whole
+/// closed, an advert covers the game, the room says so, or there is nothing to point at) it hides too, and the child gets the whole
 /// wait again once the room is ready. It takes the finger only while it is parked and lets go the moment a
 /// room's own hint takes it, so rooms that hint by themselves keep their hints. An offer ends by itself
 /// when its owner is hidden or destroyed, or when the curtain closes on the room that made it.
@@ -139,6 +139,8 @@ public sealed class IdleHint : Component
         if (IsShowing && finger.m_turn != _turn) { _turn = NotShowing; _idle = 0; }
 
         var input = World.Input;
+        // Something over the whole game (a full-screen advert) has the child's attention.
+        if (input.PollingBlocked) { Wait(); return; }
         if (input.ButtonDown && World.PressedObject is { } pressed && _useful is { } useful && useful(pressed)) f_Progress();
         if (input.ButtonHeld || World.PressedObject is not null)
         {

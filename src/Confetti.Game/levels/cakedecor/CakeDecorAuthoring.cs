@@ -40,6 +40,7 @@ public static class CakeDecorAuthoring
         var level = holder.AddComponent<C_MG_CakeMode>();
         var root = SceneKit.Obj(world, "CakeDecor", holder.Transform);
         level.mh_bg = root;
+        root.AddComponent<CakeDecorHint>();
         var r = root.Transform;
 
         SceneKit.Sprite(world, "Room", "CakeDecor/Room", r, new Vector3(0, 0, Depth.Background));

@@ -21,6 +21,7 @@ public static class FinalAuthoring
         var level = holder.AddComponent<C_MG_Final>();
         var root = SceneKit.Obj(world, "Final", holder.Transform);
         level.mh_bg = root;
+        root.AddComponent<FinalHint>();
         var r = root.Transform;
 
         SceneKit.Sprite(world, "Room", "Final/Room", r, new Vector3(0, 0, Depth.Background));

@@ -33,6 +33,7 @@ public static class KitchenAuthoring
         var level = holder.AddComponent<C_MG_MakeCake>();
         var root = SceneKit.Obj(world, "MakeCake", holder.Transform);
         level.mh_bg = root;
+        root.AddComponent<KitchenHint>();
         var r = root.Transform;
 
         SceneKit.Sprite(world, "Kitchen", "Kitchen/Kitchen", r, new Vector3(0, 0, WallZ));

@@ -40,6 +40,7 @@ public static class RoomAuthoring
         var level = holder.AddComponent<C_MG_RoomDecor>();
         var root = SceneKit.Obj(world, "RoomDecor", holder.Transform);
         level.mh_bg = root;
+        root.AddComponent<RoomDecorHint>();
 
         SceneKit.Sprite(world, "Room", "Room/Room", root.Transform, new Vector3(0, 0, RoomZ));
         var board = SceneKit.Sprite(world, "Board", "Room/Board", root.Transform, new Vector3(-0.42f, 0.42f, BoardZ));

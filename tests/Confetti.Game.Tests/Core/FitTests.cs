@@ -1,14 +1,23 @@
 using System.Numerics;
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
+using Confetti.Game.Levels.ChoosePlayer;
+using Confetti.Game.Levels.Dressing;
+using Confetti.Game.Levels.Drawing;
+using Confetti.Game.Levels.Garlands;
 using Confetti.Game.Levels.Menu;
+using Confetti.Game.Levels.Room;
+using Confetti.Game.Levels.Stove;
 
 namespace Confetti.Game.Tests;
 
 /// <summary>
 /// Every room at every allowed window shape: whatever a child can press lies on screen, above the advert
-/// banner and clear of the shared next and home buttons; buttons waiting off screen do not peek in. The
-/// autoplayer walks the whole party (every row of the level table, so rooms added later are walked too)
-/// and the scene is looked at every few frames.
+/// banner and clear of the shared next and home buttons; nothing waiting off screen (a button, an item
+/// parked for its turn) peeks in at an edge; no two controls overlap, and no control lies on the table,
+/// the gifts or the letters. The autoplayer walks the whole party (every row of the level table, so rooms
+/// added later are walked too) and the scene is looked at every few frames; a thing still on its way is
+/// judged once it has come to rest.
 /// </summary>
 public class FitTests
 {
@@ -64,9 +73,18 @@ public class FitTests
     }
 
     /// <summary>What is wrong with the scene as it is now; empty when everything fits.</summary>
-    /// <param name="before">Where each collider was at the last look: something still on its way (a button
-    /// sliding in, a balloon rising into view) is judged once it has come to rest. Null judges everything.</param>
-    public static List<string> Faults(World world, Dictionary<Collider, Box>? before = null)
+    /// <param name="watch">What the walk remembers between looks: something still on its way (a button sliding
+    /// in, a balloon rising into view) is judged once it has come to rest, and a picture past an edge is judged
+    /// when its room is left, as a thing that moves in the room (scenery drawn for the bleed may be cut at
+    /// 4:3). Null judges everything now. The known offenders are left out either way.</param>
+    public static List<string> Faults(World world, FitWatch? watch = null)
+    {
+        var all = AllFaults(world, watch);
+        var (shape, level) = (ShapeOf(world), C_GameMananger.mc_this?.m_idLevel ?? -1);
+        return all.Where(f => !IsKnown(shape, level, f, watch)).ToList();
+    }
+
+    private static List<string> AllFaults(World world, FitWatch? watch)
     {
         var faults = new List<string>();
         var view = ViewOf(world);
@@ -77,23 +95,34 @@ public class FitTests
             .Where(x => x.Box is not null)
             .Select(x => (x.Collider, Box: x.Box!.Value))
             // A cover over the whole view (the curtain, a full-screen advert) is not a control.
-            .Where(x => !(x.Box.MinX <= view.MinX && x.Box.MaxX >= view.MaxX && x.Box.MinY <= view.MinY && x.Box.MaxY >= view.MaxY))
+            .Where(x => !Covers(x.Box, view))
+            .ToList();
+        var shown = world.FindObjectsOfType<SpriteRenderer>()
+            .Where(sr => sr.IsActiveAndEnabled && sr.Sprite is not null && sr.Color.A > 0.02f)
+            .Select(sr => (Sprite: sr, Box: SpriteBounds(sr)))
             .ToList();
 
-        var shared = live.Where(x => x.Collider.GetComponent<C_SlideButton>() is not null).ToList();
-        var moving = new HashSet<Collider>();
-        if (before is not null)
+        var moving = new HashSet<object>();
+        if (watch is not null)
         {
+            var before = watch.Last;
             foreach (var (c, box) in live)
                 if (!before.TryGetValue(c, out var was) || was != box) moving.Add(c);
+            foreach (var (sr, box) in shown)
+                if (!before.TryGetValue(sr, out var was) || was != box) moving.Add(sr);
+            // a thing seen for the first time has not moved yet, only come into the looks
+            foreach (var m in moving) if (before.ContainsKey(m)) watch.Moved.Add(m);
             before.Clear();
             foreach (var (c, box) in live) before[c] = box;
+            foreach (var (sr, box) in shown) before[sr] = box;
         }
-        foreach (var (c, box) in live)
+        // The thing a finger holds goes where the finger goes.
+        bool Held(Collider c, Box box) => held && box.Contains(new Vector2(pointer.X, pointer.Y)) && c.GetComponent<C_SlideButton>() is null;
+        var resting = live.Where(x => !moving.Contains(x.Collider) && !Held(x.Collider, x.Box)).ToList();
+
+        var shared = live.Where(x => x.Collider.GetComponent<C_SlideButton>() is not null).ToList();
+        foreach (var (c, box) in resting)
         {
-            if (moving.Contains(c)) continue;
-            // The thing a finger holds goes where the finger goes.
-            if (held && box.Contains(new Vector2(pointer.X, pointer.Y)) && c.GetComponent<C_SlideButton>() is null) continue;
             string name = Path(c.Transform);
             if (box.MinX < view.MinX - Slack || box.MaxX > view.MaxX + Slack || box.MaxY > view.MaxY + Slack || box.MinY < view.MinY - Slack)
                 faults.Add($"{name} ({box}) is pressable but not all on screen ({view})");
@@ -104,6 +133,33 @@ public class FitTests
                     faults.Add($"{name} ({box}) is under the shared button {s.Name} ({sbox})");
         }
 
+        // No two controls overlap (the shared buttons are judged above), and none lies on the table, the
+        // gifts or the letters.
+        var controls = resting.Where(x => IsControl(x.Collider) && x.Collider.GetComponent<C_SlideButton>() is null).ToList();
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var (a, abox) = controls[i];
+                var (b, bbox) = controls[j];
+                if (Overlap(abox, bbox) > OverlapSlack && !IsInside(a.Transform, b.Transform) && !IsInside(b.Transform, a.Transform))
+                    faults.Add($"{Path(a.Transform)} ({abox}) overlaps the control {Path(b.Transform)} ({bbox})");
+            }
+        var clear = KeepClear(shown.Where(x => !moving.Contains(x.Sprite)).Select(x => x.Sprite)).ToList();
+        foreach (var (c, box) in resting.Where(x => IsControl(x.Collider)))
+            foreach (var (what, onIt) in clear)
+                if (!IsInside(c.Transform, what.Transform) && onIt(box))
+                    faults.Add($"{Path(c.Transform)} ({box}) lies on {Path(what.Transform)}");
+
+        // Nothing waits off screen where a wider window shows it: a picture at rest is all in view or all
+        // out of it, unless it spans the view (a wall, a table) or is in the middle of a move.
+        foreach (var (sr, box) in shown)
+            if (!moving.Contains(sr) && !Covers(box, view) && PeeksIn(sr, box, view) is { } edge)
+            {
+                var fault = $"{Path(sr.Transform)} ({box}) waits past the {edge} edge and shows there";
+                if (watch is null) faults.Add(fault);
+                else watch.Peeks.TryAdd(sr, fault);
+            }
+
         // Buttons parked off screen must be wholly off it, whatever the window's width.
         foreach (var b in world.FindObjectsOfType<C_SlideButton>())
             if (!b.IsPressable && Parked(b.Transform.LocalPosition.X, b.ac_moveButton) && b.GetComponent<SpriteRenderer>() is { Sprite: not null } sr && SpriteBounds(sr).Overlaps(view))
@@ -112,6 +168,183 @@ public class FitTests
             if (!b.IsPressable && Parked(b.SlideAxis, b.ac_muveButton) && b.GetComponent<SpriteRenderer>() is { Sprite: not null } sr && SpriteBounds(sr).Overlaps(view))
                 faults.Add($"the parked {b.Name} ({SpriteBounds(sr)}) shows at the edge");
         return faults;
+    }
+
+    /// <summary>How far past an edge a picture anchored to it may run (its outline).</summary>
+    private const float EdgeBleed = 0.02f;
+
+    /// <summary>What the walk remembers between looks.</summary>
+    public sealed class FitWatch
+    {
+        internal readonly Dictionary<object, Box> Last = new();
+        /// <summary>Things that moved at some look in the room being visited.</summary>
+        internal readonly HashSet<object> Moved = new();
+        /// <summary>Pictures seen past an edge in the room being visited, with their fault.</summary>
+        internal readonly Dictionary<object, string> Peeks = new();
+        /// <summary>The known offenders seen, as "shape level says".</summary>
+        public readonly HashSet<string> KnownSeen = new();
+
+        /// <summary>The room is left: the pictures it showed past an edge that moved in it, less the known offenders.</summary>
+        public List<string> Leave(World world, int level)
+        {
+            var shape = ShapeOf(world);
+            var found = Peeks.Where(p => Moved.Contains(p.Key)).Select(p => p.Value)
+                .Where(f => !IsKnown(shape, level, f, this)).ToList();
+            Peeks.Clear();
+            Moved.Clear();
+            Last.Clear();
+            return found;
+        }
+    }
+
+    public static string ShapeOf(World world)
+    {
+        float aspect = world.Camera.PixelWidth / (float)Math.Max(1, world.Camera.PixelHeight);
+        return aspect < 1.5f ? "4:3" : aspect < 2.1f ? "16:9" : "21:9";
+    }
+
+    private static bool IsKnown(string shape, int level, string fault, FitWatch? watch)
+    {
+        foreach (var k in KnownOffenders)
+        {
+            if (!k.Shapes.Split(' ').Contains(shape) || LevelCatalog.IdOf(k.Room) != level || !fault.Contains(k.Says, StringComparison.Ordinal)) continue;
+            watch?.KnownSeen.Add($"{shape} {level} {k.Says}");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// What today's rooms break of the rules above, each with the fault it is; the rooms' own work takes
+    /// them off this list (the walk fails on an entry it no longer sees).
+    /// </summary>
+    public static readonly (string Shapes, Type Room, string Says, string Fault)[] KnownOffenders =
+    {
+        ("21:9", typeof(C_MG_Start), "RightEdge/More", "the menu's more-games button overlaps a present"),
+        ("4:3 16:9 21:9", typeof(C_MG_Garlands), "LettersPaint/BrushLetters", "the letters brush sits over the \"B\""),
+        ("21:9", typeof(C_MG_Garlands), "FacesPaint/BrushFaces", "a brush waiting past the edge shows (faces)"),
+        ("21:9", typeof(C_MG_Garlands), "FlowersPaint/BrushFlowers", "a brush waiting past the edge shows (flowers)"),
+        ("21:9", typeof(C_MG_Garlands), "HeartsPaint/BrushHearts", "a brush waiting past the edge shows (hearts)"),
+        ("4:3", typeof(C_MG_RoomDecor), "Button_Board", "the room's left-hand buttons overlap the table"),
+        ("4:3", typeof(C_MG_RoomDecor), "Button_Cupcakes", "the room's left-hand buttons overlap the table"),
+        ("21:9", typeof(Confetti.Game.Levels.Kitchen.C_MG_MakeCake), "EggTray/", "the shell tray shows at the right edge while it waits"),
+        ("21:9", typeof(Confetti.Game.Levels.Kitchen.C_MG_MakeCake), "Mixer/Whisk", "the whisk shows at the right edge while it waits"),
+        ("21:9", typeof(Confetti.Game.Levels.Kitchen.C_MG_MakeCake), "MakeCake/Spoon", "the spoon bowl shows at the right edge while it waits"),
+        ("21:9", typeof(C_MG_CakeMode), "CakeDecor/Knife", "the knife shows at the right edge while it waits to leave"),
+        ("4:3", typeof(C_MG_CakeMode), "Cake/Layer_", "the layers set aside for the creaming lie past the left edge"),
+        ("4:3 16:9 21:9", typeof(C_MG_CakeMode), "Group_0/Candle_", "neighbouring decorations' press areas on the panel overlap"),
+        ("4:3 16:9 21:9", typeof(C_MG_CakeMode), "Group_1/Sweet_Lolly", "neighbouring decorations' press areas on the panel overlap"),
+        ("4:3 16:9 21:9", typeof(C_MG_CakeMode), "DecorTabs/Tab_3", "the last tab lies on the table"),
+        ("4:3 16:9 21:9", typeof(C_MG_CakeMode), "RightEdge/NextButton", "the next button lies on the table"),
+    };
+
+    /// <summary>How far two boxes overlap along their narrower shared extent (0 when apart).</summary>
+    private static float Overlap(Box a, Box b) =>
+        MathF.Max(0, MathF.Min(MathF.Min(a.MaxX, b.MaxX) - MathF.Max(a.MinX, b.MinX), MathF.Min(a.MaxY, b.MaxY) - MathF.Max(a.MinY, b.MinY)));
+
+    /// <summary>Boxes that only touch (a collider's padding) are not an overlap a finger would notice.</summary>
+    private const float OverlapSlack = 0.01f;
+
+    private static bool Covers(Box b, Box view) => b.MinX <= view.MinX && b.MaxX >= view.MaxX;
+
+    /// <summary>The things a child presses to choose or to work: buttons, tabs, panel sources, pots, the brush.</summary>
+    private static readonly Type[] s_controls =
+    {
+        typeof(C_SlideButton), typeof(C_MenuButton), typeof(C_ButtonArrow), typeof(C_ButtonPlayer), typeof(C_Brush),
+        typeof(C_ColorDraw), typeof(C_ButtonDecor), typeof(C_PanelButtonRoom), typeof(C_ButtonStove),
+        typeof(C_ButtonsDecorCake), typeof(C_ButtonsPanelDecorCake), typeof(C_ButtonDress),
+    };
+
+    public static bool IsControl(Collider c) => c.GameObject.Components.Any(k => s_controls.Any(t => t.IsInstanceOfType(k)));
+
+    /// <summary>
+    /// Things drawn into a room's picture that controls keep clear of, in the picture's pixels (x, y from
+    /// its top left): the menu's four presents and the decorated room's table.
+    /// </summary>
+    private static readonly (string Art, string What, float Left, float Top, float Right, float Bottom)[] s_drawnIn =
+    {
+        ("Menu/Background", "present 1", 445, 556, 595, 700),
+        ("Menu/Background", "present 2", 582, 612, 698, 730),
+        ("Menu/Background", "present 3", 70, 586, 210, 720),
+        ("Menu/Background", "present 4", 1725, 590, 1855, 720),
+        ("Room/Room", "table", 540, 516, 1268, 672),
+    };
+
+    /// <summary>The table, the gifts and the letters on show, each with a test: does a box lie on it?</summary>
+    private static IEnumerable<(SpriteRenderer What, Func<Box, bool> OnIt)> KeepClear(IEnumerable<SpriteRenderer> shown)
+    {
+        foreach (var sr in shown)
+        {
+            string name = sr.GameObject.Name;
+            if (name == "Table" || name.StartsWith("Letter_", StringComparison.Ordinal) || sr.Transform.Parent?.GameObject.Name == "GiftBox")
+                yield return (sr, box => OnOpaque(sr, box));
+            foreach (var d in s_drawnIn.Where(d => d.Art == sr.Sprite!.Name))
+            {
+                var area = AreaOf(sr, d.Left, d.Top, d.Right, d.Bottom);
+                yield return (sr, box => Overlap(box, area) > OverlapSlack);
+            }
+        }
+    }
+
+    /// <summary>A rectangle of a sprite's picture (pixels from its top left) in the world.</summary>
+    private static Box AreaOf(SpriteRenderer sr, float left, float top, float right, float bottom)
+    {
+        var sp = sr.Sprite!;
+        var (min, max) = sp.LocalBounds;
+        float ppu = sp.PixelsPerUnit;
+        Vector3 At(float px, float py) => Vector3.Transform(new Vector3(min.X + px / ppu, max.Y - py / ppu, 0), sr.Transform.LocalToWorld);
+        return Box.Around(new[] { At(left, top), At(right, top), At(right, bottom), At(left, bottom) });
+    }
+
+    /// <summary>Whether an opaque part of the sprite's picture lies inside <paramref name="box"/>.</summary>
+    private static bool OnOpaque(SpriteRenderer sr, Box box)
+    {
+        var sbox = SpriteBounds(sr);
+        if (Overlap(sbox, box) <= OverlapSlack) return false;
+        var tex = sr.Sprite!.Texture;
+        if (!tex.HasPixels && !tex.CanReleasePixels) return true;
+        float lo = MathF.Max(box.MinX, sbox.MinX), hi = MathF.Min(box.MaxX, sbox.MaxX);
+        float bo = MathF.Max(box.MinY, sbox.MinY), to = MathF.Min(box.MaxY, sbox.MaxY);
+        for (float x = lo; x <= hi; x += 0.01f)
+            for (float y = bo; y <= to; y += 0.01f)
+                if (AlphaAt(sr, new Vector2(x, y)) >= 0.5f) return true;
+        return false;
+    }
+
+    /// <summary>The sprite's alpha under a world point (0 outside its picture).</summary>
+    private static float AlphaAt(SpriteRenderer sr, Vector2 world)
+    {
+        var sp = sr.Sprite!;
+        if (!Matrix4x4.Invert(sr.Transform.LocalToWorld, out var inv)) return 0;
+        var local = Vector3.Transform(new Vector3(world, sr.Transform.Position.Z), inv);
+        var (min, _) = sp.LocalBounds;
+        int px = (int)MathF.Floor((local.X - min.X) * sp.PixelsPerUnit);
+        int py = sp.Rect.Height - 1 - (int)MathF.Floor((local.Y - min.Y) * sp.PixelsPerUnit);
+        if (px < 0 || py < 0 || px >= sp.Rect.Width || py >= sp.Rect.Height) return 0;
+        return sp.Texture.GetPixel(sp.Rect.X + px, sp.Rect.Y + py).A;
+    }
+
+    /// <summary>The edge ("left" or "right") where an opaque part of the picture is in view and another past it, if any.</summary>
+    private static string? PeeksIn(SpriteRenderer sr, Box box, Box view)
+    {
+        foreach (var (edge, x) in new[] { ("left", view.MinX), ("right", view.MaxX) })
+        {
+            // an edge panel's art may run a hair past its edge
+            if (!(box.MinX < x - EdgeBleed && box.MaxX > x + EdgeBleed)) continue;
+            bool inside = false, outside = false;
+            float dir = edge == "left" ? 1 : -1;
+            for (float y = box.MinY; y <= box.MaxY && !(inside && outside); y += 0.01f)
+            {
+                // a strip a little either side of the edge
+                for (float d = EdgeBleed; d <= 0.08f && !(inside && outside); d += 0.01f)
+                {
+                    if (AlphaAt(sr, new Vector2(x + dir * d, y)) >= 0.5f) inside = true;
+                    if (AlphaAt(sr, new Vector2(x - dir * d, y)) >= 0.5f) outside = true;
+                }
+            }
+            if (inside && outside) return edge;
+        }
+        return null;
     }
 
     private static bool Parked(float axis, Curve curve) => MathF.Abs(axis - curve.Evaluate(0)) < 1e-3f;
@@ -131,17 +364,30 @@ public class FitTests
         using var p = new Party(seed: 7, width: width, height: height);
         var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = _ => { } });
         var faults = new SortedDictionary<string, string>(); // one line per thing and fault: the first time it was seen
+        void Add(int level, string f) =>
+            faults.TryAdd($"level {level}: " + System.Text.RegularExpressions.Regex.Replace(f, @"\([^)]*\)", ""), $"level {level}: {f}");
         var visited = new HashSet<int>();
-        var before = new Dictionary<Collider, Box>();
+        var watch = new FitWatch();
+        int room = -1;
         for (int frame = 0; frame < 60 * 900 && !player.Finished; frame++)
         {
             p.Step();
             // the frame of a reload: the new scene is built but not yet started, the old sequencer is gone
-            if (C_GameMananger.mc_this == null) { before.Clear(); continue; }
+            if (C_GameMananger.mc_this == null) { foreach (var f in watch.Leave(p.World, room)) Add(room, f); room = -1; continue; }
             if (frame % 6 != 0 || !p.Settled) continue;
+            if (p.LevelId != room)
+            {
+                foreach (var f in watch.Leave(p.World, room)) Add(room, f);
+                room = p.LevelId;
+            }
             visited.Add(p.LevelId);
-            foreach (var f in Faults(p.World, before)) faults.TryAdd($"level {p.LevelId}: " + System.Text.RegularExpressions.Regex.Replace(f, @"\([^)]*\)", ""), $"level {p.LevelId}: {f}");
+            foreach (var f in Faults(p.World, watch)) Add(p.LevelId, f);
         }
+        foreach (var f in watch.Leave(p.World, room)) Add(room, f);
+        var shape = ShapeOf(p.World);
+        foreach (var k in KnownOffenders.Where(k => k.Shapes.Split(' ').Contains(shape)))
+            if (!watch.KnownSeen.Contains($"{shape} {LevelCatalog.IdOf(k.Room)} {k.Says}"))
+                faults.TryAdd("known " + k.Says, $"the known offender \"{k.Says}\" ({k.Fault}) is not seen at {shape} any more: take it off the list");
         Assert.False(player.Failed);
         Assert.True(player.Finished);
         Assert.Equal(LevelCatalog.Rows.Select(r => r.Id), visited.Order());

@@ -22,6 +22,7 @@ public static class DrawingAuthoring
     public const float PanelOutX = -3f, PanelInX = -1.3f;
     private static readonly float[] PotColumns = { -0.19f, 0.19f };
     private static readonly float[] PotRows = { 0.385f, 0.13f, -0.125f, -0.38f };
+    private const float PotRowStep = 0.255f;
 
     public static C_MG_DrawingBoard Build(World world)
     {
@@ -66,7 +67,11 @@ public static class DrawingAuthoring
             var local = new Vector3(PotColumns[i % 2], PotRows[i / 2], PotZ);
             if (i == 0) first = local;
             var pot = SceneKit.Sprite(world, $"Pot_{Pots[i].Name}", $"Drawing/Pot_{Pots[i].Name}", panel.Transform, local);
-            SceneKit.Box(pot.GameObject, pad: 1.05f).Enabled = false; // taken only once the panel is in
+            // taken only once the panel is in; a pot's box stops short of the next row's, so a press between
+            // two pots is one pot's or the other's, never both
+            var box = SceneKit.Box(pot.GameObject, pad: 1.05f);
+            box.Size = box.Size with { Y = MathF.Min(box.Size.Y, PotRowStep - 0.01f) };
+            box.Enabled = false;
             pot.GameObject.AddComponent<C_ColorDraw>()._color = Color.FromHex(Pots[i].Hex);
         }
         var marker = SceneKit.Sprite(world, "Marker", "Drawing/Marker", panel.Transform, first with { Z = MarkerZ });

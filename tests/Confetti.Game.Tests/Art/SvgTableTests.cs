@@ -5,7 +5,8 @@ namespace Confetti.Game.Tests.Art;
 
 /// <summary>
 /// Every picture under <c>assets/</c>, whichever room it belongs to: plain shapes the rasteriser draws
-/// faithfully, a view box that matches its pixel size, and a clean load at that size.
+/// faithfully, a view box that matches its pixel size, a clean load at that size, and a margin inside the
+/// view box that no shape touches or crosses unless the picture is meant to bleed to its edge.
 /// </summary>
 public sealed class SvgTableTests
 {
@@ -77,6 +78,82 @@ public sealed class SvgTableTests
         // buttons a child can hit: at least 0.18 world units across
         if (Regex.IsMatch(path, "Button|Arrow_"))
             Assert.True(Math.Min(sprite.Size.X, sprite.Size.Y) >= 0.18f, $"{path} is too small to tap");
+    }
+
+    /// <summary>
+    /// Pictures meant to bleed to their edges: the rooms and tables as wide as the widest window (1920 px),
+    /// the curtain's tile, the drawing paper and its frame, laid to fill the space beside the panel, and the
+    /// door, which fills its doorway.
+    /// </summary>
+    private static readonly Regex s_bleeds = new("/(Curtain|Board|BoardFrame|Door_\\d)$", RegexOptions.CultureInvariant);
+
+    /// <summary>A pixel of the picture's outermost ring at least this opaque is a shape touching the edge (a glow's faint tail is not).</summary>
+    private const byte EdgeAlpha = 8;
+
+    /// <summary>
+    /// Today's pictures whose shapes touch or cross their view box, each with the fault it is; the rooms'
+    /// art work takes them off this list (a line that no picture needs any more fails).
+    /// </summary>
+    private static readonly (Regex Paths, string Fault)[] s_touchTheirEdge =
+    {
+        (new("^Garlands/(Flower|FlowerPetals_\\w+|Piece_Flower_\\w+)$"), "every flower's top petal is cut flat where its picture ends"),
+        (new("^Garlands/(Letter_[ABDPRTY]|Rope_Letters)$"), "no margin in the view box: the workshop's letters and their rope"),
+        (new("^Room/(Letter_\\d+|Balloon_\\w+|Cupcake_\\w+)$"), "no margin in the view box: the room's letters, balloon strings and cupcakes"),
+        (new("^Kitchen/(Egg|Mixer|ShellLeft|ShellRight|Whisk_\\d|Tray|TinDough)$"), "no margin in the view box: the kitchen's eggs, shells, tray and tools"),
+        (new("^CakeDecor/Sweet_Lolly$"), "no margin in the view box: the lolly's stick"),
+        (new("^ChoosePlayer/Balloon_\\d$"), "no margin in the view box: the balloon strings"),
+        (new("^Gifts/(Box_Lid_\\d|Present_Teddy|Table)$"), "no margin in the view box: the box lids, the teddy and the small table"),
+        (new("^Stove/Glow$"), "no margin in the view box: the oven window's outline"),
+        (new("^Player/Cap/Cap_3$"), "no margin in the view box: a cap's brim"),
+    };
+
+    private static bool MeantToBleed(string path, Texture2D tex) => tex.Width == 1920 || s_bleeds.IsMatch(path);
+
+    /// <summary>How many pixels of the picture's outermost ring a shape covers.</summary>
+    private static int EdgeTouches(Texture2D tex)
+    {
+        int w = tex.Width, h = tex.Height, n = 0;
+        var px = tex.Pixels;
+        bool At(int x, int y) => px[(y * w + x) * 4 + 3] >= EdgeAlpha;
+        for (int x = 0; x < w; x++) { if (At(x, 0)) n++; if (At(x, h - 1)) n++; }
+        for (int y = 1; y < h - 1; y++) { if (At(0, y)) n++; if (At(w - 1, y)) n++; }
+        return n;
+    }
+
+    private static Texture2D Picture(string path)
+    {
+        Log.SetSink((_, _) => { });
+        try
+        {
+            var world = new World(0, new FileResourceSource(Party.AssetsRoot));
+            var sprite = path.StartsWith("Player/", StringComparison.Ordinal) ? PuppetArt.Load(world, path) : world.Resources.LoadSprite(path);
+            Assert.NotNull(sprite);
+            return sprite!.Texture;
+        }
+        finally { Log.SetSink(null); }
+    }
+
+    [Theory]
+    [MemberData(nameof(Every))]
+    public void Each_picture_keeps_a_margin_inside_its_view_box(string path)
+    {
+        var tex = Picture(path);
+        if (MeantToBleed(path, tex) || s_touchTheirEdge.Any(k => k.Paths.IsMatch(path))) return;
+        int touches = EdgeTouches(tex);
+        Assert.True(touches == 0, $"{path}: shapes touch or cross the view box at {touches} pixels of its edge");
+    }
+
+    [Fact]
+    public void Every_known_offender_still_touches_its_edge()
+    {
+        var paths = Paths().ToList();
+        foreach (var (pattern, fault) in s_touchTheirEdge)
+        {
+            var named = paths.Where(p => pattern.IsMatch(p)).ToList();
+            Assert.True(named.Count > 0, $"no picture is named by {pattern} ({fault}): take it off the list");
+            foreach (var path in named)
+                Assert.True(EdgeTouches(Picture(path)) > 0, $"{path} keeps its margin now ({fault}): take it off the list");
+        }
     }
 
     private static double OpaqueShare(Texture2D tex, byte alpha)

@@ -18,14 +18,12 @@ namespace Confetti.Game;
 /// room's own hint takes it, so rooms that hint by themselves keep their hints. An offer ends by itself
 /// when its owner is hidden or destroyed, or when the curtain closes on the room that made it.
 /// </summary>
-public sealed class IdleHint : Component
+public sealed class IdleHint : C_Current<IdleHint>
 {
     public const float IdleSeconds = 5f;
 
     /// <summary>A hint that a stray press hid comes back this long after the press, not under the lifting finger.</summary>
     public const float AgainAfterPress = 1f;
-
-    public static IdleHint? mc_this;
 
     private Component? _owner;
     private Func<HintAim?>? _aimOf;
@@ -54,14 +52,10 @@ public sealed class IdleHint : Component
     /// <summary>True while <paramref name="owner"/>'s offer stands.</summary>
     public bool IsOfferedBy(Component owner) => IsOffered && ReferenceEquals(owner, _owner);
 
+    // Bound as soon as it is made: a room shown while the scene is built offers its hint before this starts.
     protected override void Awake()
     {
         if (mc_this == null) mc_this = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (mc_this == this) mc_this = null;
     }
 
     /// <summary>

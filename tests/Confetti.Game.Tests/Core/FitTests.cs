@@ -357,6 +357,59 @@ public class FitTests
 
     private static string Path(Transform t) => t.Parent is null ? t.GameObject.Name : Path(t.Parent) + "/" + t.GameObject.Name;
 
+    /// <summary>
+    /// The rules on a scene of their own: a button on the table's cloth and two buttons over each other are
+    /// faults, a button beside the table (over its see-through corner) is not; a thing of the room parked
+    /// past the edge where the window shows it is a fault once the room is left, a picture drawn for the
+    /// bleed that never moves is not.
+    /// </summary>
+    [Fact]
+    public void Each_rule_finds_its_own_fault_and_leaves_scenery_alone()
+    {
+        using var p = new Party(build: _ => { });
+        var w = p.World;
+        SpriteRenderer Picture(string name, Vector3 at, int wide, int high, bool roundedCorner = false)
+        {
+            var tex = new Texture2D(wide, high, name);
+            tex.Fill(Color.White);
+            if (roundedCorner)
+                for (int y = 0; y < high / 2; y++)
+                    for (int x = 0; x < wide / 4; x++) tex.SetPixel(x, y, new Color(0, 0, 0, 0)); // the top left quarter is clear
+            var sr = SceneKit.Obj(w, name, null, at).AddComponent<SpriteRenderer>();
+            sr.Sprite = new Sprite(tex, name: name);
+            return sr;
+        }
+        Component Button(string name, Vector2 at)
+        {
+            var sr = Picture(name, new Vector3(at, 0), 80, 80);
+            SceneKit.Box(sr.GameObject, pad: 1f);
+            return sr.GameObject.AddComponent<C_ButtonDecor>();
+        }
+        Picture("Table", new Vector3(0, -0.4f, 5), 800, 200, roundedCorner: true); // x -1..1, y -0.65..-0.15
+        Button("OnTheCloth", new(0.5f, -0.3f));
+        Button("BesideTheTable", new(-0.9f, -0.1f)); // over the clear corner only
+        Button("Under", new(0.5f, 0.5f));
+        Button("Over", new(0.55f, 0.55f));
+        var parked = Picture("Parked", new Vector3(0, 0.3f, 0), 120, 120);
+        var view = ViewOf(w);
+        Picture("Scenery", new Vector3(view.MaxX, 0.6f, 0), 120, 120);
+
+        var watch = new FitWatch();
+        p.Step();
+        var faults = Faults(w, watch);
+        parked.Transform.Position = new Vector3(view.MaxX + 0.1f, 0.3f, 0); // parked past the right edge, a little showing
+        for (int i = 0; i < 3; i++) { p.Step(); faults.AddRange(Faults(w, watch)); }
+        faults.AddRange(watch.Leave(w, -1));
+        var said = string.Join("\n", faults.Distinct());
+        Assert.Contains("OnTheCloth", said);
+        Assert.Contains("lies on Table", said);
+        Assert.Matches("Under .* overlaps the control Over|Over .* overlaps the control Under", said);
+        Assert.DoesNotContain("BesideTheTable", said);
+        Assert.Contains("Parked", said);
+        Assert.DoesNotContain("Scenery", said);
+        Assert.Equal(3, faults.Distinct().Count()); // the cloth, the overlap and the parked picture, nothing else
+    }
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void Every_room_fits_the_window_while_the_whole_party_is_played(int width, int height)

@@ -1,22 +1,23 @@
 namespace Confetti.Game;
 
 /// <summary>
-/// The hint every room can have for a few lines: once the child has gone <see cref="IdleSeconds"/> without
-/// a useful press, the shared finger glides from the thing to use to where it goes (or pulses on a thing
-/// to tap) until the next useful press.
+/// The hint every room can have: once the child has gone <see cref="IdleSeconds"/> without a useful press,
+/// the shared finger glides from the thing to use to where it goes (or pulses on a thing to tap) until the
+/// next useful press. A room offers it through a <see cref="RoomHint"/> on its root, or by hand:
 /// <code>
-/// IdleHint.Offer(this, () => (Spot(pot), Spot(board)),   // asked again every frame, so it follows moving items
-///     useful: o => o.GetComponent&lt;C_Pot&gt;() != null); // a press on this counts as useful
-/// IdleHint.Progress();                                    // any other useful touch, where the room sees it
-/// IdleHint.Withdraw(this);                                // the room is done with it
+/// IdleHint.Offer(this, () => (Spot(pot), Spot(board)),    // asked again every frame, so it follows moving items
+///     useful: o => o.GetComponent&lt;C_ColorDraw&gt;() != null); // a press on one counts as useful
+/// IdleHint.Progress();                                     // any other useful touch, where the room sees it
+/// IdleHint.Withdraw(this);                                 // the room is done with it
 /// </code>
 /// It never shows while the child is busy. A finger held down hides it and stops the count; the count
 /// goes on after it, so a child who only taps at random is still shown (a hint the press hid comes back
 /// <see cref="AgainAfterPress"/> after it). While the room is busy by itself (an item flies, the curtain is
-/// closed, an advert covers the game, the room says so, or there is nothing to point at) it hides too, and the child gets the whole
-/// wait again once the room is ready. It takes the finger only while it is parked and lets go the moment a
-/// room's own hint takes it, so rooms that hint by themselves keep their hints. An offer ends by itself
-/// when its owner is hidden or destroyed, or when the curtain closes on the room that made it.
+/// closed, an advert covers the game, the room says so, or there is nothing to point at) it hides too,
+/// and the child gets the whole wait again once the room is ready. It takes the finger only while it is
+/// parked and lets go the moment a room's own hint takes it, so rooms that hint by themselves keep their
+/// hints. An offer ends by itself when its owner is hidden or destroyed, or when the curtain closes on the
+/// room that made it.
 /// </summary>
 public sealed class IdleHint : C_Current<IdleHint>
 {

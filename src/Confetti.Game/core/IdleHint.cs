@@ -97,11 +97,7 @@ public sealed class IdleHint : C_Current<IdleHint>
     public void f_Offer(Component owner, Func<HintAim?> aim, Func<bool>? busy, Func<GameObject, bool>? useful)
     {
         Hide();
-        _owner = owner;
-        _aimOf = aim;
-        _busy = busy;
-        _useful = useful;
-        _idle = 0;
+        Hold(owner, aim, busy, useful);
         _curtainSeenOpen = !CurtainClosed;
     }
 
@@ -195,10 +191,16 @@ public sealed class IdleHint : C_Current<IdleHint>
     private void Drop()
     {
         Hide();
-        _owner = null;
-        _aimOf = null;
-        _busy = null;
-        _useful = null;
+        Hold(null, null, null, null);
+    }
+
+    /// <summary>The offer this hint holds (none, with nulls), its wait started afresh.</summary>
+    private void Hold(Component? owner, Func<HintAim?>? aim, Func<bool>? busy, Func<GameObject, bool>? useful)
+    {
+        _owner = owner;
+        _aimOf = aim;
+        _busy = busy;
+        _useful = useful;
         _idle = 0;
     }
 }

@@ -19,22 +19,35 @@ public sealed class CakeDecorHint : RoomHint
     }
 
     /// <summary>
-    /// From the knife to where it puts its blade at the far end of a cut not yet made: the one nearest the
-    /// blade's height first, so the first glide runs along its cut.
+    /// Along a cut not yet made, from where the knife is taken to where its blade reaches the cut's far end:
+    /// the glide starts on the knife, at the spot that puts the blade on the cut's near end, so a child who
+    /// does as the finger shows draws the blade along the whole cut. The cut nearest the blade's height
+    /// comes first.
     /// </summary>
     private static HintAim? KnifeAim(C_Knife knife)
     {
-        if (C_Drawing.mc_this is not { } drawing) return null;
+        if (C_Drawing.mc_this is not { } drawing || knife.GetComponent<BoxCollider>() is not { } grip) return null;
         var blade = Spot(knife.mh_ray ?? knife.Transform);
-        Vector2? best = null;
+        var hold = Offset(knife, knife.mh_ray);
+        (Vector2 Near, Vector2 Far)? best = null;
         for (int i = 0; i < knife.mh_transCake.Length; i++)
         {
             if (knife.mh_transCake[i] is not { } strip || drawing.f_Color(i, C_Knife.CutShare)) continue;
-            float half = (knife.ms_spriteCake[i]?.Size.X ?? 0.7f) / 2;
-            var farEnd = Spot(strip) - new Vector2(half, 0);
-            if (best is null || MathF.Abs(farEnd.Y - blade.Y) < MathF.Abs(best.Value.Y - blade.Y)) best = farEnd;
+            var half = new Vector2((knife.ms_spriteCake[i]?.Size.X ?? 0.7f) / 2, 0);
+            var ends = (Near: Spot(strip) + half, Far: Spot(strip) - half);
+            if (best is null || MathF.Abs(ends.Near.Y - blade.Y) < MathF.Abs(best.Value.Near.Y - blade.Y)) best = ends;
         }
-        return best is { } to ? HintAim.Glide(Spot(knife), to + Offset(knife, knife.mh_ray)) : null;
+        if (best is not { } cut) return null;
+        return HintAim.Glide(OnCollider(knife, grip, cut.Near + hold), cut.Far + hold);
+    }
+
+    /// <summary>The point of the item's press box nearest <paramref name="p"/> (the box is upright).</summary>
+    private static Vector2 OnCollider(Component item, BoxCollider box, Vector2 p)
+    {
+        var s = item.Transform.LossyScale;
+        var centre = Spot(item) + new Vector2(box.Center.X * s.X, box.Center.Y * s.Y);
+        var half = new Vector2(box.Size.X * s.X, box.Size.Y * s.Y) / 2 * 0.9f; // well inside, not on its rim
+        return Vector2.Clamp(p, centre - half, centre + half);
     }
 
     /// <summary>From a tube (the chosen one, once chosen) to where its nozzle is over the waiting layer's cream.</summary>
@@ -48,14 +61,15 @@ public sealed class CakeDecorHint : RoomHint
         return HintAim.Glide(Spot(tube), Spot(layer.Transform) + Offset(tube, tube.mh_ray));
     }
 
-    /// <summary>From the first decoration of the group shown to the middle of the cake's drop area.</summary>
+    /// <summary>From the first decoration of the group shown onto the top of the cake (the first of its drop boxes).</summary>
     private static HintAim? DecorAim(C_PanelDecorCake panel, GameObject target)
     {
         if ((uint)panel.m_idDecor >= (uint)panel.mh_decor.Length || panel.mh_decor[panel.m_idDecor] is not { } group) return null;
         var item = group.GetComponentsInChildren<C_ButtonsPanelDecorCake>().FirstOrDefault(Live);
-        if (item == null) return null;
-        // the decoration rides a little above the finger that carries it
-        return HintAim.Glide(Spot(item), Spot(target.Transform) - new Vector2(0, C_DecorCake.FingerLift));
+        var drop = target.GetComponentsInChildren<BoxCollider2D>().FirstOrDefault();
+        if (item == null || drop == null) return null;
+        // a decoration is held where it was taken: the finger on its middle takes its middle there
+        return HintAim.Glide(Spot(item), Spot(drop.Transform) + drop.Offset);
     }
 
     private static bool AnythingOnTheCake() =>

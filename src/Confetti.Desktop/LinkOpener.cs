@@ -12,15 +12,21 @@ public sealed class LinkOpener
 {
     private readonly Func<ProcessStartInfo, bool> _start;
     private readonly OSPlatform _platform;
+    private readonly LinkDebounce _debounce;
     private bool _toldNoOpener;
 
-    public LinkOpener(Func<ProcessStartInfo, bool>? start = null, OSPlatform? platform = null)
+    /// <param name="clock">Seconds for the debounce (tests); the process's steady clock by default.</param>
+    public LinkOpener(Func<ProcessStartInfo, bool>? start = null, OSPlatform? platform = null, Func<double>? clock = null)
     {
         _start = start ?? StartProcess;
         _platform = platform ?? CurrentPlatform();
+        _debounce = new LinkDebounce(clock);
     }
 
-    /// <summary>False (with one log line) when the link is refused or the opener could not be started.</summary>
+    /// <summary>
+    /// False (with one log line) when the link is refused or the opener could not be started; false and
+    /// silent when the same link was handed over less than <see cref="LinkDebounce.Pause"/> seconds ago.
+    /// </summary>
     public bool Open(string? url)
     {
         if (!LinkPolicy.IsAllowed(url, out var why))
@@ -28,6 +34,8 @@ public sealed class LinkOpener
             Log.Warning($"Link not opened: {why}.");
             return false;
         }
+        // Counted as opened when it is tried: an opener that is slow to show the page must not get it twice.
+        if (!_debounce.Admit(url!)) return false;
         var info = StartInfoFor(url!);
         try
         {

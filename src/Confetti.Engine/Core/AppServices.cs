@@ -5,7 +5,10 @@ public interface IAppServices
 {
     /// <summary>Ends the program at the end of the frame.</summary>
     void Quit();
-    /// <summary>Hands an https link to the desktop's opener. False when it was refused or could not be opened.</summary>
+    /// <summary>
+    /// Hands an https link to the desktop's opener. False when it was refused, was opened less than
+    /// <see cref="LinkDebounce.Pause"/> seconds ago, or could not be opened.
+    /// </summary>
     bool OpenLink(string url);
     void KeepScreenAwake(bool awake);
     int ScreenWidth { get; }
@@ -16,8 +19,14 @@ public interface IAppServices
 public class HeadlessAppServices : IAppServices
 {
     private readonly Camera _camera;
+    private readonly LinkDebounce _debounce;
 
-    public HeadlessAppServices(Camera camera) { _camera = camera; }
+    /// <param name="clock">Seconds for the link debounce; the world passes its own unscaled time, so runs repeat exactly.</param>
+    public HeadlessAppServices(Camera camera, Func<double>? clock = null)
+    {
+        _camera = camera;
+        _debounce = new LinkDebounce(clock);
+    }
 
     public bool QuitRequested { get; private set; }
     public List<string> OpenedLinks { get; } = new();
@@ -28,6 +37,7 @@ public class HeadlessAppServices : IAppServices
     public virtual bool OpenLink(string url)
     {
         if (!LinkPolicy.IsAllowed(url, out var why)) { Log.Warning($"Link not opened: {why}"); return false; }
+        if (!_debounce.Admit(url)) return false;
         OpenedLinks.Add(url);
         return true;
     }
@@ -55,4 +65,35 @@ public static class LinkPolicy
     }
 
     private static string Shorten(string s) => s.Length <= 80 ? s : s[..80] + "…";
+}
+
+/// <summary>
+/// The last step before a link leaves the game: a link opened less than <see cref="Pause"/> seconds ago is
+/// not opened again, however it is asked for (a child hammering a button, a hold that fires twice), so the
+/// browser never gets the same page twice in a row. Safe from any thread.
+/// </summary>
+public sealed class LinkDebounce
+{
+    public const double Pause = 5;
+
+    private static readonly System.Diagnostics.Stopwatch s_clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly Func<double> _clock;
+    private readonly Dictionary<string, double> _opened = new(StringComparer.Ordinal);
+
+    /// <param name="clock">Seconds on any steady clock; the process's own by default.</param>
+    public LinkDebounce(Func<double>? clock = null) => _clock = clock ?? (() => s_clock.Elapsed.TotalSeconds);
+
+    /// <summary>True when <paramref name="url"/> may open now, which then counts as its opening.</summary>
+    public bool Admit(string url)
+    {
+        // One page written two ways (a trailing slash, a capital in the host) is still one page.
+        string key = Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.AbsoluteUri : url;
+        double now = _clock();
+        lock (_opened)
+        {
+            if (_opened.TryGetValue(key, out double at) && now - at < Pause && now >= at) return false;
+            _opened[key] = now;
+            return true;
+        }
+    }
 }

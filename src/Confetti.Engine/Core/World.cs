@@ -37,7 +37,7 @@ public sealed class World
         Routines = new RoutineScheduler(this);
         Audio = new AudioMixer();
         Resources = new ResourceStore(resources ?? new FileResourceSource(FileResourceSource.DefaultRoot()));
-        App = new HeadlessAppServices(Camera);
+        App = new HeadlessAppServices(Camera, () => Time.UnscaledTime);
         _owner = Environment.CurrentManagedThreadId;
     }
 

@@ -125,17 +125,12 @@ public abstract class C_MenuButton : Component
         if (c is not null) c.Enabled = on;
     }
 
-    /// <summary>A store button opens its page at most once in this many seconds, however fast it is tapped.</summary>
-    public const double LinkPause = 2;
-    private double _linkOpenedAt = double.NegativeInfinity;
+    /// <summary>A store page opens at most once in this many seconds, however fast it is asked for (the link path keeps to it).</summary>
+    public const double LinkPause = LinkDebounce.Pause;
 
     /// <summary>Opens the store page named by setting <paramref name="key"/>; a link that cannot be opened changes nothing and says so once.</summary>
     protected void OpenStoreLink(string key)
     {
-        // A child hammering the button would otherwise open a browser tab per tap.
-        double now = World.Time.UnscaledTime;
-        if (now - _linkOpenedAt < LinkPause) return;
-        _linkOpenedAt = now;
         var url = World.Settings[key];
         if (!LinkPolicy.IsAllowed(url, out var why))
         {

@@ -31,12 +31,16 @@ public sealed class PointerInput
     /// away from where the last one lifted does not count as a jump (a mouse never jumps like that).
     /// </summary>
     public float HeldMotionX(int screenHeightPixels) =>
-        PollingBlocked || !HeldRaw || DownRaw ? 0 : _deltaX / Math.Max(1, screenHeightPixels);
+        PollingBlocked || !HeldRaw || DownRaw || _physicalDown ? 0 : _deltaX / Math.Max(1, screenHeightPixels);
 
-    // What the button really did this frame; press events use these even while polling is blocked.
+    // What the press did this frame, as the game sees it (with tap to carry, a carried press lasts from
+    // one tap to the next); press events use these even while polling is blocked.
     internal bool DownRaw { get; private set; }
     internal bool HeldRaw { get; private set; }
     internal bool UpRaw { get; private set; }
+
+    // What the button itself did this frame.
+    private bool _physicalDown, _physicalHeld, _physicalUp;
     private float _mouseX, _mouseY;
     private float _deltaX;
     private bool _unblockAfterRelease;
@@ -70,6 +74,41 @@ public sealed class PointerInput
         _ => 0f,
     };
 
+    /// <summary>
+    /// Tap to carry: a press that something has taken as a carry (<see cref="CarryOnTap"/>) does not end when
+    /// the button or finger lifts; it goes on, with a drag every frame wherever the pointer goes, until the
+    /// next tap, which ends it there as a release would have. That tap reaches nothing else. Off, every
+    /// press ends when the button lifts and <see cref="CarryOnTap"/> does nothing.
+    /// </summary>
+    public bool TapToCarry { get; set; }
+
+    /// <summary>True while a carried press goes on with the button up (between the two taps).</summary>
+    public bool Carrying => _carry is CarryState.Carrying or CarryState.Dropping;
+
+    /// <summary>
+    /// Called by whatever a press picked up (an item to drag, a brush to paint with): with
+    /// <see cref="TapToCarry"/> on, this press is carried until the next tap. Only a press that is still
+    /// held counts; calling it again changes nothing.
+    /// </summary>
+    public void CarryOnTap()
+    {
+        if (TapToCarry && HeldRaw && _carry == CarryState.None) _claimed = true;
+    }
+
+    /// <summary>
+    /// What was carried has gone (its page hid, its room closed): a carried press ends at the next frame
+    /// with a release, and a claimed press that is still held ends as an ordinary one when the button lifts.
+    /// </summary>
+    public void LetGoCarry()
+    {
+        _claimed = false;
+        if (_carry == CarryState.Carrying) _letGo = true;
+    }
+
+    private enum CarryState { None, Carrying, Dropping, Swallowing }
+    private CarryState _carry;
+    private bool _claimed, _letGo;
+
     /// <summary>While true the device is ignored and only <see cref="FeedScripted"/> moves the pointer (autoplay).</summary>
     public bool Scripted { get; set; }
 
@@ -94,7 +133,7 @@ public sealed class PointerInput
 
     internal void Latch()
     {
-        bool wasHeld = HeldRaw;
+        bool wasHeld = _physicalHeld;
         Position = _rawPosition;
         var delta = _hasLast ? Position - _lastPosition : Vector2.Zero;
         _lastPosition = Position;
@@ -105,26 +144,78 @@ public sealed class PointerInput
 
         if (_unblockAfterRelease && !wasHeld) { PollingBlocked = false; _unblockAfterRelease = false; }
 
-        DownRaw = UpRaw = false;
+        _physicalDown = _physicalUp = false;
         if (!wasHeld)
         {
             // A tap that went down and up between two frames is still one press, then one release.
-            if (_pressedSinceLatch) { DownRaw = HeldRaw = true; _releasedSinceLatch = !_rawDown; }
-            else HeldRaw = false;
+            if (_pressedSinceLatch) { _physicalDown = _physicalHeld = true; _releasedSinceLatch = !_rawDown; }
+            else _physicalHeld = false;
             _pressedSinceLatch = false;
         }
         else if (_releasedSinceLatch || !_rawDown)
         {
-            HeldRaw = false;
-            UpRaw = true;
+            _physicalHeld = false;
+            _physicalUp = true;
             _releasedSinceLatch = false;
             _pressedSinceLatch = _rawDown; // pressed again before this frame: next frame begins a new press
         }
+        Carry();
+    }
+
+    /// <summary>The press the game sees, from what the button did: the same, unless a carry is under way.</summary>
+    private void Carry()
+    {
+        switch (_carry)
+        {
+            case CarryState.None:
+                if (_physicalDown) _claimed = false;
+                if (_physicalUp && _claimed && TapToCarry)
+                {
+                    // The first tap's lift: the press goes on.
+                    _claimed = false;
+                    _carry = CarryState.Carrying;
+                    Set(down: false, held: true, up: false);
+                    return;
+                }
+                if (_physicalUp) _claimed = false;
+                Set(_physicalDown, _physicalHeld, _physicalUp);
+                return;
+            case CarryState.Carrying:
+                if (_letGo)
+                {
+                    _letGo = false;
+                    _carry = _physicalHeld ? CarryState.Swallowing : CarryState.None;
+                    Set(down: false, held: false, up: true);
+                    return;
+                }
+                // The next tap: one more held frame where it came down (a finger has no hover, so the item
+                // first comes under it), then the release.
+                if (_physicalDown) _carry = CarryState.Dropping;
+                Set(down: false, held: true, up: false);
+                return;
+            case CarryState.Dropping:
+                _carry = _physicalHeld ? CarryState.Swallowing : CarryState.None;
+                Set(down: false, held: false, up: true);
+                return;
+            default: // Swallowing: the rest of the tap that ended a carry reaches nothing
+                if (!_physicalHeld) _carry = CarryState.None;
+                Set(false, false, false);
+                return;
+        }
+    }
+
+    private void Set(bool down, bool held, bool up)
+    {
+        DownRaw = down;
+        HeldRaw = held;
+        UpRaw = up;
     }
 
     internal void Reset()
     {
         _rawDown = false; _pressedSinceLatch = false; _releasedSinceLatch = false;
+        _physicalDown = _physicalHeld = _physicalUp = false;
+        _carry = CarryState.None; _claimed = _letGo = false;
         DownRaw = HeldRaw = UpRaw = false;
     }
 }

@@ -398,6 +398,8 @@ public sealed class World
 
     private void DispatchPointer()
     {
+        // A carried object that was hidden or destroyed is carried no more: the next tap is the child's again.
+        if (Input.Carrying && _pressed is { } carried && (carried.IsDestroyed || !carried.ActiveInHierarchy)) Input.LetGoCarry();
         if (Input.DownRaw)
         {
             var hit = Physics.Pick(Camera.PressRay(Input.Position));

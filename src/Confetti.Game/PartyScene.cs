@@ -5,6 +5,7 @@ public static class PartyScene
 {
     public static void Build(World world)
     {
+        Access.Apply(world);
         CoreAuthoring.Build(world);
         PlayerAuthoring.Build(world);
         PaintingAuthoring.Build(world);

@@ -38,6 +38,7 @@ internal static class AppSettings
         new("Assets:Folder", (s, k) => s[k] is { } v && (string.IsNullOrWhiteSpace(v) || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) ? "a folder path" : null, " "),
         new("Game:Autoplay", Bool, "banana"),
         new("Game:Guest", (s, k) => s.GetInt(k, 0) is >= 0 and <= 3 ? null : "a whole number from 0 to 3", "4"),
+        new(Access.TapToCarryKey, Bool, "often"),
         new(C_Drawing.CanvasClassSetting, (s, k) => s[k] is { } v && string.IsNullOrWhiteSpace(v) ? "a class name" : null, " "),
         new(AdServiceOptions.EnabledKey, Bool, "off"),
         new(AdServiceOptions.LatencyKey, Range(0.5f, 0f, 60f), "-1"),

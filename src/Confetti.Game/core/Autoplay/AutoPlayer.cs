@@ -14,12 +14,17 @@ public sealed record AutoPlayOptions
 
 /// <summary>
 /// Plays the party as a child would, level by level, through the pointer only: it finds where to press
-/// and drag from the game's own objects. It lives across reloads and reports each level it enters.
+/// and drag from the game's own objects. It lives across reloads and reports each level it enters. With
+/// tap to carry on (<see cref="PointerInput.TapToCarry"/>) it plays by taps alone: every press of a drag
+/// or a stroke is a tap, and so is every release.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
     private Vector2 _screen;
     private bool _down;
+    // With tap to carry, what the play holds is played as taps: _carried is what the taps have reached,
+    // _lift the frame after a tap's press; _plain while a tap of the play's own is pressed as it is.
+    private bool _carried, _lift, _plain;
     private int _lastLevelSeen = -1;
     private int _playing = -1;
     private Routine? _play;
@@ -32,6 +37,9 @@ public sealed class AutoPlayer : Component
     /// <summary>True when a level could not be finished in time.</summary>
     public bool Failed { get; private set; }
     public List<string> Lines { get; } = new();
+    /// <summary>The most frames in a row the player has held the pointer down (by taps: one).</summary>
+    public int LongestPress { get; private set; }
+    private int _pressFrames;
 
     /// <summary>Adds the player to a world whose party scene is (or will be) loaded.</summary>
     public static AutoPlayer Attach(World world, AutoPlayOptions? options = null)
@@ -55,7 +63,33 @@ public sealed class AutoPlayer : Component
         World.Input.Scripted = false;
     }
 
-    private void Feed(World world) => world.Input.FeedScripted(_screen, _down);
+    private void Feed(World world)
+    {
+        if (!world.Input.TapToCarry || _plain)
+        {
+            Send(world, _down);
+            return;
+        }
+        // A press of the play is one tap that picks up, its release one tap that lets go: one frame down,
+        // then at least one frame up before the next.
+        bool down = false;
+        if (_lift) _lift = false;
+        else if (_down != _carried)
+        {
+            _carried = _down;
+            down = _lift = true;
+        }
+        Send(world, down);
+    }
+
+    private void Send(World world, bool down)
+    {
+        _pressFrames = down ? _pressFrames + 1 : 0;
+        LongestPress = Math.Max(LongestPress, _pressFrames);
+        world.Input.FeedScripted(_screen, down);
+    }
+
+    private void LetGoOfEverything() => _down = _carried = _lift = _plain = false;
 
     private void Say(string line)
     {
@@ -94,7 +128,7 @@ public sealed class AutoPlayer : Component
         {
             _playing = level;
             _play?.Stop();
-            _down = false;
+            LetGoOfEverything();
             _play = StartRoutine(RunPlay(level));
         }
         if (World.Time.Time - _levelStart > Options.LevelTimeout && !Failed)
@@ -109,7 +143,7 @@ public sealed class AutoPlayer : Component
     {
         Finished = true;
         _play?.Stop();
-        _down = false;
+        LetGoOfEverything();
         if (Options.QuitWhenDone) World.App.Quit();
     }
 
@@ -158,10 +192,12 @@ public sealed class AutoPlayer : Component
 
     private IEnumerator PressAndLetGo(Vector2 world)
     {
+        _plain = true; // a tap is a tap, with tap to carry or without
         Press(world);
         yield return Wait.Seconds(0.08f);
         Release();
         yield return Wait.Seconds(0.1f);
+        _plain = false;
     }
 
     public IEnumerator Tap(Component c) => Tap(At(c));

@@ -47,6 +47,7 @@ public sealed class C_DecorCake : Component
         {
             // Its group was put away (perhaps while it was being made): it lets go of the finger, so
             // it does not jump onto the finger when its group comes back.
+            if (_activ) World.Input.LetGoCarry();
             _activ = false;
             return;
         }
@@ -64,6 +65,7 @@ public sealed class C_DecorCake : Component
         if (!_activ) return;
         if (input.ButtonHeld)
         {
+            input.CarryOnTap();
             var w = World.Camera.ScreenToWorldPoint(input.MousePosition);
             Transform.Position = new Vector3(w.X + m_grip.X, w.Y + m_grip.Y, HeldZ);
         }

@@ -85,6 +85,7 @@ public sealed class C_Knife : Component
     {
         if (m_cutDone) return;
         C_Drawing.mc_this?.f_Down(Ray());
+        World.Input.CarryOnTap();
     }
 
     public override void OnPointerDrag()

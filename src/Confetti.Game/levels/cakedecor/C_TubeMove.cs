@@ -93,7 +93,11 @@ public sealed class C_TubeMove : Component
             _activ = true;
             C_MG_CakeMode.mc_this?.f_ChoiseCream(_idCream);
         }
-        if (pad.m_activMove && _activ) C_Drawing.mc_this?.f_Down(Ray());
+        if (pad.m_activMove && _activ)
+        {
+            C_Drawing.mc_this?.f_Down(Ray());
+            World.Input.CarryOnTap();
+        }
     }
 
     public override void OnPointerDrag()

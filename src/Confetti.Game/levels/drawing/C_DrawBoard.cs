@@ -76,6 +76,8 @@ public sealed class C_DrawBoard : C_Current<C_DrawBoard>
         m_painted = true;
         _stroke = true;
         _last = pos;
+        // The paper has no collider: a press on anything else (a paint pot, a button) is not a stroke to carry.
+        if (World.PressedObject is null) World.Input.CarryOnTap();
     }
 
     /// <summary>The open stroke (if any) ends at the last point it painted, and the draw loop stops.</summary>

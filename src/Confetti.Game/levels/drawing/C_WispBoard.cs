@@ -61,6 +61,7 @@ public sealed class C_WispBoard : Component
         drawing?.f_ChangeColor(mh_color);
         drawing?.f_Down(Ray());
         _wiping = true;
+        World.Input.CarryOnTap();
     }
 
     public override void OnPointerDrag()

@@ -107,6 +107,7 @@ public sealed class C_DirtyClothes : Component, IDirtyClothes
         C_Animation.mc_this?.f_Dealing(Guest);
         f_OffPlayer();
         _held = true;
+        World.Input.CarryOnTap();
     }
 
     public override void OnPointerDrag()

@@ -130,6 +130,7 @@ public sealed class C_DressMuve : Component
         if (mh_parent != null) t.SetParent(mh_parent.Transform, true);
         t.LocalScale = new Vector3(DragScale, DragScale, 1);
         _held = true;
+        World.Input.CarryOnTap();
     }
 
     public override void OnPointerDrag()

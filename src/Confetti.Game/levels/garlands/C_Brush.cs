@@ -94,6 +94,7 @@ public abstract class C_Brush : Component
         C_Finger.mc_this?.f_FingerDone();
         C_Drawing.mc_this?.f_Down(Tip());
         _stroke = true;
+        World.Input.CarryOnTap();
     }
 
     public override void OnPointerDrag()

@@ -193,6 +193,7 @@ public sealed class C_Latters : C_Paintable
         if (_activLatter || !_putGarlands) return;
         foreach (var t in l_trigger) t.f_ActivTrigger();
         C_Finger.mc_this?.f_FingerDone();
+        World.Input.CarryOnTap();
     }
 
     public override void OnPointerDrag()
@@ -384,6 +385,7 @@ public sealed class C_SequinsLatters : Component
         C_Finger.mc_this?.f_FingerDone();
         StopRoutine(nameof(IEMoveSequins));
         mh_particle?.SetActive(true);
+        World.Input.CarryOnTap();
     }
 
     public override void OnPointerDrag()

@@ -127,7 +127,11 @@ public sealed class C_GarlandMuve : Component
         _ => "",
     };
 
-    public override void OnPointerDown() => C_Finger.mc_this?.f_FingerDone();
+    public override void OnPointerDown()
+    {
+        C_Finger.mc_this?.f_FingerDone();
+        if (C_Variable.mc_this is { m_activMove: true }) World.Input.CarryOnTap();
+    }
 
     public override void OnPointerDrag()
     {

@@ -42,7 +42,11 @@ public abstract class C_PlacingPiece : Component
         C_Finger.mc_this?.f_FingerMuve(new Vector2(p.X, p.Y), new Vector2(-0.1f, 0.6f), true);
     }
 
-    public override void OnPointerDown() => C_Finger.mc_this?.f_FingerDone();
+    public override void OnPointerDown()
+    {
+        C_Finger.mc_this?.f_FingerDone();
+        World.Input.CarryOnTap();
+    }
 
     public override void OnPointerDrag()
     {

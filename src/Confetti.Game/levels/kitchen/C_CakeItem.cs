@@ -134,11 +134,13 @@ public abstract class C_CakeItem : Component
         if (pad.m_activMove)
         {
             C_Finger.mc_this?.f_FingerDone();
+            World.Input.CarryOnTap();
         }
         else if (pad.m_doneWork)
         {
             C_Finger.mc_this?.f_FingerDone();
             OnWorkPress();
+            World.Input.CarryOnTap();
         }
     }
 

@@ -48,6 +48,11 @@ public sealed class C_EggMuver : Component
 
     public void f_StartScale(float _scale) => Transform.LocalScale = new Vector3(_scale, _scale, 1);
 
+    public override void OnPointerDown()
+    {
+        if (C_Variable.mc_this is { m_activMove: true }) World.Input.CarryOnTap();
+    }
+
     public override void OnPointerDrag()
     {
         if (C_Variable.mc_this is not { m_activMove: true }) return;

@@ -36,6 +36,11 @@ public sealed class C_Reg : Component
         RoomKit.SetCollider(this, true);
     }
 
+    public override void OnPointerDown()
+    {
+        if (C_Variable.mc_this is { m_activMove: true }) World.Input.CarryOnTap();
+    }
+
     public override void OnPointerDrag()
     {
         if (C_Variable.mc_this is not { m_activMove: true }) return;

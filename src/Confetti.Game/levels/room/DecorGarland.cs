@@ -44,6 +44,7 @@ public abstract class DecorGarland : Component
     {
         if (!PageChosen || mh_trans == null) return;
         _drag.Begin(this);
+        World.Input.CarryOnTap();
         if (C_PanelDecor.mc_this?.f_GetParent(1) is { } page) mh_trans.SetParent(page.Transform, true);
         mh_trans.LocalRotation = Quaternion.Identity;
         mh_trans.LocalScale = Vector3.One;

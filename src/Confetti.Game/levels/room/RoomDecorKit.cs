@@ -36,10 +36,16 @@ internal static class RoomDecorKit
     {
         var world = item.World;
         var input = world.Input;
-        if (C_PanelDecor._idDecorWork != page) return held ? EndHold(item, ref held, DecorHold.PageLost) : DecorHold.Free;
+        if (C_PanelDecor._idDecorWork != page)
+        {
+            if (!held) return DecorHold.Free;
+            input.LetGoCarry();
+            return EndHold(item, ref held, DecorHold.PageLost);
+        }
         if (!held && input.ButtonDown && PointerPicks(world, item.GameObject, pickLength))
         {
             held = true;
+            input.CarryOnTap();
             C_PanelDecor.mc_this?.f_Hold(item);
             C_PanelDecor.mc_this?.f_OnOffCollider(true);
         }

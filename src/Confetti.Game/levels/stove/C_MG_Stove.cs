@@ -137,7 +137,11 @@ public sealed class C_CakeStove : Component
         }
     }
 
-    public override void OnPointerDown() => C_Finger.mc_this?.f_FingerDone();
+    public override void OnPointerDown()
+    {
+        C_Finger.mc_this?.f_FingerDone();
+        World.Input.CarryOnTap();
+    }
 
     public override void OnPointerDrag()
     {

@@ -67,4 +67,36 @@ public class AppServicesTests
         world.Camera.SetScreenSize(800, 600);
         Assert.Equal((800, 600), (app.ScreenWidth, app.ScreenHeight));
     }
+
+    [Fact]
+    public void A_link_opened_less_than_five_seconds_ago_is_not_opened_again_however_it_is_written()
+    {
+        double now = 100;
+        var debounce = new LinkDebounce(() => now);
+        Assert.True(debounce.Admit("https://store.example/app"));
+        now += 1;
+        Assert.True(debounce.Admit("https://store.example/other"));     // another page: at once
+        Assert.False(debounce.Admit("https://store.example/app"));
+        Assert.False(debounce.Admit("HTTPS://Store.Example/app"));      // the same page, spelled another way
+        now += LinkDebounce.Pause - 1 - 0.01;
+        Assert.False(debounce.Admit("https://store.example/app"));
+        now += 0.02;
+        Assert.True(debounce.Admit("https://store.example/app"));       // five seconds after it was opened
+        Assert.False(debounce.Admit("https://store.example/app"));
+        now -= 60;                                                      // a clock set back never locks a link out
+        Assert.True(debounce.Admit("https://store.example/app"));
+    }
+
+    [Fact]
+    public void The_headless_services_keep_the_pause_on_the_worlds_unscaled_time()
+    {
+        var world = TestWorld.New();
+        var app = (HeadlessAppServices)world.App;
+        Assert.True(app.OpenLink("https://example.com/help"));
+        world.Frames(60);
+        Assert.False(app.OpenLink("https://example.com/help"));
+        world.Frames(4 * 60 + 5);
+        Assert.True(app.OpenLink("https://example.com/help"));
+        Assert.Equal(2, app.OpenedLinks.Count);
+    }
 }

@@ -75,6 +75,24 @@ public class LinkOpenerTests
     }
 
     [Fact]
+    public void The_same_link_goes_to_the_opener_once_in_five_seconds_counted_from_when_it_was_tried()
+    {
+        double now = 0;
+        int started = 0;
+        var failing = true;
+        var opener = new LinkOpener(_ => { started++; return !failing; }, OSPlatform.Linux, () => now);
+
+        Assert.False(opener.Open("https://example.org/a"));   // an opener slow or failing to show it
+        now = 2;
+        Assert.False(opener.Open("https://example.org/a"));   // is not handed the page a second time
+        Assert.False(opener.Open("https://example.org/b"));   // another page is tried at once
+        failing = false;
+        now = LinkDebounce.Pause + 0.1;
+        Assert.True(opener.Open("https://example.org/a"));
+        Assert.Equal(3, started); // a, b, and a again
+    }
+
+    [Fact]
     public void The_desktop_services_open_links_through_the_opener_and_quit_at_the_host()
     {
         var started = new List<ProcessStartInfo>();

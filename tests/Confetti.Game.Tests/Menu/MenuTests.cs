@@ -86,12 +86,21 @@ public class MenuTests
         finally { C_GameMananger.LevelOpened -= Opened; }
     }
 
+    /// <summary>A grown-up's steady press on a button for <paramref name="seconds"/>, then the lift.</summary>
+    internal static void Hold(Party p, Component button, float seconds = C_MenuButton.HoldSeconds + 0.1f)
+    {
+        p.Host.PressWorld(Party.Pos(button));
+        p.Seconds(seconds);
+        p.Host.Release();
+        p.Step();
+    }
+
     [Fact]
-    public void Quit_asks_the_program_to_end_and_the_menu_stays()
+    public void Quit_held_asks_the_program_to_end_and_the_menu_stays()
     {
         using var p = new Party();
         p.Seconds(1.6f);
-        p.Tap(Menu.c_quit!);
+        Hold(p, Menu.c_quit!);
         Assert.Same(C_SaundMananger.mc_this!.ma_UIClip[0], C_SaundMananger.mc_this.ma_UIAudio!.Clip);
         Assert.True(((HeadlessAppServices)p.World.App).QuitRequested);
         Assert.Equal(0, p.LevelId);
@@ -120,7 +129,7 @@ public class MenuTests
         p.Seconds(1.2f);
         int warnings = p.Warnings.Count();
 
-        p.Tap(button == "rate" ? Menu.c_rate! : Menu.c_plenko!);
+        Hold(p, button == "rate" ? Menu.c_rate! : Menu.c_plenko!);
         p.Seconds(0.5f);
 
         Assert.Equal(opens ? new[] { url! } : Array.Empty<string>(), app.OpenedLinks);
@@ -131,11 +140,12 @@ public class MenuTests
     }
 
     [Fact]
-    public void Hammering_a_store_button_opens_its_page_once_until_a_pause()
+    public void Without_the_gate_hammering_a_store_button_opens_its_page_once_until_a_pause()
     {
         using var p = new Party();
         const string url = "https://store.example/details?id=party";
         p.World.Settings[C_Button_Rate.SettingKey] = url;
+        p.World.Settings[C_MG_Start.GateKey] = "false";
         var app = (HeadlessAppServices)p.World.App;
         p.Seconds(1.2f);
         for (int k = 0; k < 6; k++)
@@ -144,7 +154,7 @@ public class MenuTests
             p.Seconds(0.2f);
         }
         Assert.Single(app.OpenedLinks);
-        p.Seconds((float)C_MenuButton.LinkPause);
+        p.Seconds((float)LinkDebounce.Pause);
         p.Tap(Menu.c_rate!);
         Assert.Equal(new[] { url, url }, app.OpenedLinks);
         Assert.Equal(0, p.LevelId);

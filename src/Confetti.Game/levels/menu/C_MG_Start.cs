@@ -9,6 +9,8 @@ public sealed class C_MG_Start : C_Level<C_MG_Start>
     /// <summary>Parents' settings (off by default): no quit button on the menu, no buttons to the store.</summary>
     public const string HideQuitKey = "Parents:HideQuit";
     public const string HideStoreButtonsKey = "Parents:HideStoreButtons";
+    /// <summary>Parents' gate (on by default): the store buttons and quit act only after a steady hold.</summary>
+    public const string GateKey = "Parents:Gate";
 
     public C_Button_Quit? c_quit;
     public C_Button_Play? c_play;
@@ -38,7 +40,7 @@ public sealed class C_MG_Start : C_Level<C_MG_Start>
     /// <summary>The menu's buttons come in: play and the store buttons at once, quit half a second later.</summary>
     protected override IEnumerator IEActivButtons()
     {
-        bool store = !Hidden(HideStoreButtonsKey), quit = !Hidden(HideQuitKey);
+        bool store = !Setting(HideStoreButtonsKey, false), quit = !Setting(HideQuitKey, false);
         C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
         c_play?.f_ActivButton();
         if (store)
@@ -50,21 +52,41 @@ public sealed class C_MG_Start : C_Level<C_MG_Start>
         if (quit) c_quit?.f_ActivButton();
     }
 
-    // Checked at start-up like every setting; a value that slipped past reads as "not hidden".
-    private bool Hidden(string key)
+    /// <summary>The gate stands before the store buttons and quit.</summary>
+    public bool GateOn => Setting(GateKey, true);
+
+    // Checked at start-up like every setting; a value that slipped past reads as the default.
+    private bool Setting(string key, bool fallback)
     {
-        try { return World.Settings.GetBool(key, false); }
-        catch (SettingsException) { return false; }
+        try { return World.Settings.GetBool(key, fallback); }
+        catch (SettingsException) { return fallback; }
     }
 }
 
 /// <summary>
 /// A menu button that slides along one axis (<see cref="ac_muveButton"/>: key 0 parked off screen, key 1
-/// set before each slide) and takes presses only once it has arrived.
+/// set before each slide) and takes presses only once it has arrived. A gated one (the store buttons and
+/// quit, while the parents' gate is on) acts only after a steady hold of <see cref="HoldSeconds"/> on it,
+/// shown by its ring filling; a tap only pulses it and clicks, and letting go or sliding off empties the ring.
 /// </summary>
 public abstract class C_MenuButton : Component
 {
     public Curve ac_muveButton = Curve.EaseInOut(0, -1.2f, 1, 0);
+    /// <summary>The ring of a gated button.</summary>
+    public C_HoldRing? c_ring;
+
+    public const float HoldSeconds = 2f;
+    /// <summary>How much a press swells the button, and for how long.</summary>
+    public const float PulseScale = 1.12f, PulseSeconds = 0.25f;
+
+    /// <summary>True for the buttons the parents' gate stands before.</summary>
+    protected virtual bool Gated => false;
+
+    private bool _holding;
+    private float _held;
+
+    /// <summary>Seconds of the hold under way (0 when none).</summary>
+    public float Held => _holding ? _held : 0;
 
     /// <summary>True when the button slides along local x (else local y).</summary>
     protected virtual bool AlongX => false;
@@ -87,6 +109,7 @@ public abstract class C_MenuButton : Component
     /// <summary>Stops taking presses and slides back from wherever it is now, even half-way in.</summary>
     public void f_DiactivButton()
     {
+        EndHold();
         SetCollider(false);
         StopRoutine(nameof(IEActivButton));
         ac_muveButton.MoveKey(1, 1, Axis);
@@ -107,7 +130,58 @@ public abstract class C_MenuButton : Component
     public override void OnPointerDown()
     {
         C_SaundMananger.mc_this?.f_Click(ClickSounds.Button);
+        if (!Gated || C_MG_Start.mc_this is not { GateOn: true })
+        {
+            f_Press();
+            return;
+        }
+        Pulse();
+        _holding = true;
+        _held = 0;
+        c_ring?.f_Show(0);
+    }
+
+    public override void OnPointerDrag()
+    {
+        if (!_holding) return;
+        // A steady hold: a finger that slides off the button has let go of it.
+        if (!Under(World.Input.Position)) { EndHold(); return; }
+        _held += World.Time.UnscaledDeltaTime;
+        if (_held < HoldSeconds)
+        {
+            c_ring?.f_Show(_held / HoldSeconds);
+            return;
+        }
+        EndHold();
+        C_SaundMananger.mc_this?.f_Click(ClickSounds.Button);
+        Pulse();
         f_Press();
+    }
+
+    public override void OnPointerUp() => EndHold();
+
+    protected override void OnDisable() => EndHold();
+
+    private void EndHold()
+    {
+        _holding = false;
+        _held = 0;
+        c_ring?.f_Hide();
+    }
+
+    private bool Under(Vector2 screen) =>
+        World.Physics.Pick(World.Camera.PressRay(screen)) is { } hit && hit.GameObject == GameObject;
+
+    private void Pulse()
+    {
+        StopRoutine(nameof(IEPulse));
+        StartRoutine(nameof(IEPulse));
+    }
+
+    private IEnumerator IEPulse()
+    {
+        yield return Loop.Rise(World, 1f / PulseSeconds, t => Transform.LocalScale = Vector3.One * (1 + (PulseScale - 1) * MathF.Sin(MathF.PI * MathF.Min(t, 1))));
+        Transform.LocalScale = Vector3.One;
     }
 
     /// <summary>Where the button is along its slide (the curve's values: key 0 is parked).</summary>
@@ -124,9 +198,6 @@ public abstract class C_MenuButton : Component
         var c = GetComponent<Collider>();
         if (c is not null) c.Enabled = on;
     }
-
-    /// <summary>A store page opens at most once in this many seconds, however fast it is asked for (the link path keeps to it).</summary>
-    public const double LinkPause = LinkDebounce.Pause;
 
     /// <summary>Opens the store page named by setting <paramref name="key"/>; a link that cannot be opened changes nothing and says so once.</summary>
     protected void OpenStoreLink(string key)
@@ -152,6 +223,7 @@ public sealed class C_Button_Play : C_MenuButton
 public sealed class C_Button_Plenko : C_MenuButton
 {
     public const string SettingKey = "Store:MakerPageUrl";
+    protected override bool Gated => true;
     protected override float Shown => -0.3f;
     protected override float Rate => 1.2f;
     protected override void f_Press() => OpenStoreLink(SettingKey);
@@ -161,6 +233,7 @@ public sealed class C_Button_Plenko : C_MenuButton
 public sealed class C_Button_Rate : C_MenuButton
 {
     public const string SettingKey = "Store:GamePageUrl";
+    protected override bool Gated => true;
     protected override float Shown => -0.3f;
     protected override float Rate => 1f;
     protected override void f_Press() => OpenStoreLink(SettingKey);
@@ -168,6 +241,7 @@ public sealed class C_Button_Rate : C_MenuButton
 
 public sealed class C_Button_Quit : C_MenuButton
 {
+    protected override bool Gated => true;
     protected override bool AlongX => true;
     protected override float Shown => 0.25f;
     protected override float Rate => 1f;

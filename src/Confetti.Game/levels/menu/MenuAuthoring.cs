@@ -22,12 +22,33 @@ public static class MenuAuthoring
         right.AddComponent<C_BorderAuto>().me_position = 5;
         menu.c_plenko = Button<C_Button_Plenko>(world, "More", "Core/Button_More", right.Transform, -0.24f, -0.95f, alongX: false);
         menu.c_rate = Button<C_Button_Rate>(world, "Rate", "Core/Button_Rate", right.Transform, -0.6f, -0.95f, alongX: false);
+        Ring(world, menu.c_plenko);
+        Ring(world, menu.c_rate);
 
         // Quit in the top-left corner, where the levels have their home button, above the balloons.
         var left = SceneKit.Obj(world, "LeftEdge", root.Transform, new Vector3(-1.78f, 0.76f, Depth.Buttons));
         left.AddComponent<C_BorderAuto>().me_position = 3;
         menu.c_quit = Button<C_Button_Quit>(world, "Quit", "Core/Button_Quit", left.Transform, 0, -0.3f, alongX: true);
+        Ring(world, menu.c_quit);
         return menu;
+    }
+
+    /// <summary>The round buttons' faces sit this far above the middle of their pictures (the lip hangs below).</summary>
+    public const float FaceAbove = 9f / Sprite.DefaultPixelsPerUnit;
+
+    /// <summary>The hold ring of a gated button: around its face, just in front of it, hidden until held.</summary>
+    private static void Ring(World world, C_MenuButton button)
+    {
+        var ring = SceneKit.Obj(world, "HoldRing", button.Transform, new Vector3(0, FaceAbove, -0.01f));
+        var c = button.GameObject.AddComponent<C_HoldRing>();
+        c.mh_ring = ring;
+        SceneKit.Sprite(world, "Track", "Menu/HoldRing", ring.Transform, Vector3.Zero);
+        var fill = SceneKit.Obj(world, "Fill", ring.Transform, new Vector3(0, 0, -0.001f));
+        var band = fill.AddComponent<SpriteRenderer>();
+        c.mh_fillTexture = world.Resources.LoadPaintableTexture("Menu/HoldRing_Fill");
+        band.Sprite = c.mh_fillTexture is { } tex ? new Sprite(tex, name: "Menu/HoldRing_Fill") : SceneKit.LoadSprite(world, "Menu/HoldRing_Fill");
+        ring.SetActive(false);
+        button.c_ring = c;
     }
 
     /// <summary>A button parked at <paramref name="parked"/> along its axis (the other coordinate is <paramref name="across"/>).</summary>

@@ -8,10 +8,13 @@ namespace Confetti.Bench;
 /// <summary>
 /// The very busy toddler at scale: bursts of random presses, drags and releases on every room at 4:3,
 /// 16:9 and 21:9, each burst in a fresh party, with the party's promises checked at every frame: at most
-/// one banner, at most one listener on the next button, the curtain never closed for long, no warning
-/// or error in the log; and after each burst the scripted child takes over and must leave the room
-/// within its clean play's time plus 60 s of game time.
-/// <c>dotnet run -c Release --project bench/Confetti.Bench -- --storm [--events N] [--aspect 4:3|16:9|21:9|all] [--room N] [--burst N] [--seed N]</c>
+/// one banner, at most one listener on the next button, the curtain never closed for long, one change of
+/// level (or of garland stage) at a time, each room opened once and in the party's order, no warning or
+/// error in the log; and after each burst the scripted child takes over and must leave the room within
+/// its clean play's time plus 60 s of game time. Every other burst begins as soon as the curtain opening
+/// on the room lets presses through, while it is still fading.
+/// With <c>--tap-to-carry</c> the party is played in that mode, by the storm and by the scripted child.
+/// <c>dotnet run -c Release --project bench/Confetti.Bench -- --storm [--events N] [--aspect 4:3|16:9|21:9|all] [--room N] [--burst N] [--seed N] [--tap-to-carry]</c>
 /// </summary>
 public static class MonkeyStorm
 {
@@ -34,13 +37,14 @@ public static class MonkeyStorm
             switch (args[i])
             {
                 case "--storm": break;
+                case "--tap-to-carry": StormParty.TapToCarry = true; break;
                 case "--events" when long.TryParse(next, out var n) && n > 0: events = n; i++; break;
                 case "--burst" when int.TryParse(next, out var b) && b > 0: burst = b; i++; break;
                 case "--seed" when int.TryParse(next, out var s): seed = s; i++; break;
                 case "--room" when int.TryParse(next, out var r) && r >= 0 && r <= LevelCatalog.LastLevel: room = r; i++; break;
                 case "--aspect" when next is "4:3" or "16:9" or "21:9" or "all": aspect = next; i++; break;
                 default:
-                    Console.Error.WriteLine($"Unknown storm option '{args[i]}': --events N, --burst N, --seed N, --room 0-{LevelCatalog.LastLevel}, --aspect 4:3|16:9|21:9|all");
+                    Console.Error.WriteLine($"Unknown storm option '{args[i]}': --events N, --burst N, --seed N, --room 0-{LevelCatalog.LastLevel}, --aspect 4:3|16:9|21:9|all, --tap-to-carry");
                     return 2;
             }
         }
@@ -52,7 +56,7 @@ public static class MonkeyStorm
         long sent = 0;
         int bursts = 0;
         var faults = new List<string>();
-        Console.WriteLine($"storm: {events:N0} events, {perCombo:N0} a room at each of {string.Join(", ", aspects.Select(a => a.Name))}, bursts of up to {burst}, seed {seed}");
+        Console.WriteLine($"storm: {events:N0} events, {perCombo:N0} a room at each of {string.Join(", ", aspects.Select(a => a.Name))}, bursts of up to {burst}, seed {seed}{(StormParty.TapToCarry ? ", tap to carry" : "")}");
         foreach (var (name, w, h) in aspects)
         {
             foreach (var id in rooms)
@@ -67,7 +71,8 @@ public static class MonkeyStorm
                 {
                     // Bursts of all lengths: the child takes over often after short ones, deep chaos after long ones.
                     int size = (int)Math.Min(sizes.Next(Math.Max(1, burst / 20), burst + 1), perCombo - done);
-                    done += Burst(id, w, h, seed * 7919 + id * 131 + n * 17 + w, size, clean, faults, $"{name} room {id} burst {n}");
+                    bool early = n % 2 == 1;
+                    done += Burst(id, w, h, seed * 7919 + id * 131 + n * 17 + w, size, early, clean, faults, $"{name} room {id} burst {n}{(early ? " (from the fade-in)" : "")}");
                     n++;
                     if (faults.Count - before > 20) break; // enough to go on: the rest would say the same
                 }
@@ -88,7 +93,10 @@ public static class MonkeyStorm
 
         private static StormParty? s_current;
         private readonly IDisposable _entered;
-        private static readonly Settings s_settings = ShippedSettings();
+        private static Settings? s_settings;
+
+        /// <summary>Play the party with tap to carry on.</summary>
+        public static bool TapToCarry;
 
         public StormParty(int seed, int width, int height)
         {
@@ -97,6 +105,11 @@ public static class MonkeyStorm
             {
                 if (level != LogLevel.Info && s_current is { } p) lock (p.Log) p.Log.Add($"{level}: {line}");
             });
+            if (s_settings is null)
+            {
+                s_settings = ShippedSettings();
+                if (TapToCarry) s_settings[Access.TapToCarryKey] = "true";
+            }
             World = new World(seed, new FileResourceSource(FileResourceSource.DefaultRoot())) { Settings = s_settings };
             // The storm's own code between frames (the sequencer, the next button's listeners) reaches this world.
             _entered = World.Enter();
@@ -111,7 +124,10 @@ public static class MonkeyStorm
         public int Level => C_GameMananger.mc_this?.m_idLevel ?? -1;
         public bool Settled => C_Preloader.mc_this is { } p && !(p.mh_preloader?.ActiveSelf ?? false);
 
-        public bool Enter(int id)
+        /// <summary>True once the curtain opening on a room lets presses through to it (or is away).</summary>
+        public bool PressesReachRoom => C_Preloader.mc_this is { } p && !p.TakesPresses;
+
+        public bool Enter(int id, bool early = false)
         {
             if (id == 0) return Host.RunUntil(() => Settled, 5);
             if (id >= 2 && C_Player.mc_this is { } guest)
@@ -123,7 +139,9 @@ public static class MonkeyStorm
             C_GameMananger.mc_this!.m_idLevel = id - 1;
             C_GameMananger.mc_this.f_NextLevel();
             Host.StepSeconds(0.1f);
-            return Host.RunUntil(() => Settled, 10);
+            if (!early) return Host.RunUntil(() => Settled, 10);
+            // Past the closing (which takes presses too) to the first frame of the opening that does not.
+            return Host.RunUntil(() => C_Preloader.mc_this?.mh_preloader is { ActiveSelf: true } && PressesReachRoom || Settled, 10);
         }
 
         /// <summary>Hands the party to the scripted child; game seconds until it leaves the room it is in (null: it did not in <paramref name="limit"/>).</summary>
@@ -168,10 +186,26 @@ public static class MonkeyStorm
     }
 
     /// <summary>One burst of <paramref name="size"/> events; the events sent. Faults are added to <paramref name="faults"/>.</summary>
-    private static long Burst(int id, int width, int height, int seed, int size, double clean, List<string> faults, string where)
+    private static long Burst(int id, int width, int height, int seed, int size, bool early, double clean, List<string> faults, string where)
     {
         using var p = new StormParty(seed, width, height);
-        if (!p.Enter(id)) { faults.Add($"{where}: the curtain never opened on the room"); return size; }
+        if (!p.Enter(id, early)) { faults.Add($"{where}: the curtain never opened on the room"); return size; }
+        // Rooms open one at a time, each once, in the party's order (a reload starts again at the menu).
+        int nextRoom = id + 1, loads = p.World.SceneLoads;
+        string? opening = null;
+        void Opened(int level, ILevel _)
+        {
+            if (p.World.SceneLoads != loads) { loads = p.World.SceneLoads; nextRoom = 1; }
+            if (level != nextRoom && opening is null) opening = $"room {level} opened where room {nextRoom} was next";
+            nextRoom = level + 1;
+        }
+        C_GameMananger.LevelOpened += Opened;
+        try { return Storm(p, id, width, height, seed, size, clean, faults, where, () => opening); }
+        finally { C_GameMananger.LevelOpened -= Opened; }
+    }
+
+    private static long Storm(StormParty p, int id, int width, int height, int seed, int size, double clean, List<string> faults, string where, Func<string?> opening)
+    {
         var rng = new Random(seed);
         var (left, bottom, right, top) = p.World.Camera.ViewRect;
         var service = AdsPlugin.AdMobAds.AdService.For(p.World);
@@ -186,6 +220,8 @@ public static class MonkeyStorm
             int banners = service.VisibleBanners.Count();
             if (banners > 1) why = $"{banners} banners on screen";
             else if (C_NextButton.SubscriberCount > 1) why = $"{C_NextButton.SubscriberCount} listeners on the next button";
+            else if (opening() is { } wrong) why = wrong;
+            else if (Transitions(p.World) is > 1 and var n) why = $"{n} changes of level under way at once";
             else if (p.Log.Count > 0) why = p.Log[0];
             else
             {
@@ -249,4 +285,9 @@ public static class MonkeyStorm
     }
 
     private static Vector2 Pos(Component c) => new(c.Transform.Position.X, c.Transform.Position.Y);
+
+    /// <summary>Changes of level and of garland stage running now (each closes and opens the curtain).</summary>
+    private static int Transitions(World world) =>
+        (C_GameMananger.mc_this is { } seq ? world.Routines.Running(seq, "IENextLevel") : 0)
+        + (Confetti.Game.Levels.Garlands.C_MG_Garlands.mc_this is { } hub ? world.Routines.Running(hub, "IENextLevel") : 0);
 }

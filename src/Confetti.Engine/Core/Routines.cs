@@ -84,6 +84,9 @@ public sealed class RoutineScheduler
 
     public int Count => _active.Count(r => !r.IsDone);
 
+    /// <summary>How many routines of this name <paramref name="owner"/> has running.</summary>
+    public int Running(Component owner, string name) => owner.RoutineList?.Count(r => !r.IsDone && r.Name == name) ?? 0;
+
     internal Routine? Start(Component owner, IEnumerator body, string? name)
     {
         if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)

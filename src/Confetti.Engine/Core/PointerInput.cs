@@ -27,8 +27,9 @@ public sealed class PointerInput
 
     /// <summary>
     /// Horizontal motion of a held pointer this frame, in screen heights: the same hand movement reads
-    /// the same on any window size. It is 0 on the frame a press begins, so a finger that comes down
-    /// away from where the last one lifted does not count as a jump (a mouse never jumps like that).
+    /// the same on any window size. It is 0 on the frame a press begins (and on the frame the tap that
+    /// ends a carry comes down), so a finger that comes down away from where the last one lifted does not
+    /// count as a jump (a mouse never jumps like that).
     /// </summary>
     public float HeldMotionX(int screenHeightPixels) =>
         PollingBlocked || !HeldRaw || DownRaw || _physicalDown ? 0 : _deltaX / Math.Max(1, screenHeightPixels);

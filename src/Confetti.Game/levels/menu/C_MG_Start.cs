@@ -180,7 +180,7 @@ public abstract class C_MenuButton : Component
 
     private IEnumerator IEPulse()
     {
-        yield return Loop.Rise(World, 1f / PulseSeconds, t => Transform.LocalScale = Vector3.One * (1 + (PulseScale - 1) * MathF.Sin(MathF.PI * MathF.Min(t, 1))));
+        yield return Loop.Rise(World, 1f / PulseSeconds, t => Transform.LocalScale = Vector3.One * (1 + (PulseScale - 1) * MathF.Sin(MathF.PI * t)), clamp: true);
         Transform.LocalScale = Vector3.One;
     }
 

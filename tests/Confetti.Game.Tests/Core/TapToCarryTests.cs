@@ -67,6 +67,22 @@ public class TapToCarryTests
     }
 
     [Fact]
+    public void The_scripted_child_taking_over_with_the_tin_still_carried_lets_it_go_first_and_bakes()
+    {
+        using var p = TapParty();
+        p.EnterLevel<C_MG_Stove>();
+        var tin = C_MG_Stove.mc_this!.c_cakeStove!;
+        p.Until(() => tin.GetComponent<Collider>()!.Enabled, 3, "the tin to rest");
+        p.Tap(Party.Pos(tin));
+        MoveSlowly(p, Party.Pos(tin), new Vector2(0.6f, 0.5f));
+        Assert.True(p.World.Input.Carrying);
+
+        var player = AutoPlayer.Attach(p.World, new AutoPlayOptions { Output = _ => { } });
+        p.Until(() => p.InRoomAfter<C_MG_Stove>(), 40, "the stove's play to finish");
+        Assert.False(player.Failed);
+    }
+
+    [Fact]
     public void Dirty_clothes_and_a_garment_go_by_taps_and_a_finger_that_comes_down_elsewhere_carries_them_there_first()
     {
         using var p = TapParty();

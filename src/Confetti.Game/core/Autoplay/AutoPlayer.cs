@@ -48,6 +48,7 @@ public sealed class AutoPlayer : Component
         var p = go.AddComponent<AutoPlayer>();
         p.Options = options ?? new AutoPlayOptions();
         p.Rng = new Rng(world.Random.Seed * 7919 + 17);
+        p._screen = world.Input.Position; // the pointer stays where the child before left it
         world.Input.Scripted = true;
         world.FrameStarting += p.Feed;
         world.SceneLoaded += p.OnSceneLoaded;
@@ -153,7 +154,16 @@ public sealed class AutoPlayer : Component
 
     private IEnumerator RunPlay(int level)
     {
+        // Something still carried (tap to carry) when the player takes over is let go first, where it is,
+        // as a child would, so the play's own taps pick up and let go as it means them to.
+        if (World.Input.Carrying) yield return PressAndLetGo(ScreenToWorld(World.Input.Position));
         yield return LevelCatalog.Row(level)?.Play?.Invoke(this) ?? PressNextWhenOffered(this);
+    }
+
+    private Vector2 ScreenToWorld(Vector2 screen)
+    {
+        var w = World.Camera.ScreenToWorldPoint(new Vector3(screen, 0));
+        return new Vector2(w.X, w.Y);
     }
 
     // ----- what a play may do ---------------------------------------------------------------

@@ -211,7 +211,7 @@ public sealed class DesktopStartup : IDisposable
                 NativeTrim.TrimSoon(managedToo: true);
                 ClipWarmer.StartupOver();
                 if (_world.Resources.Cache is { } cache)
-                    Background.Start("retired cache entries", () => { if (cache.RemoveRetiredEntries() is > 0 and var n) Log.Info($"Removed {n} art cache entries left by an earlier version."); });
+                    Background.Start("cache tidy", cache.Tidy);
             }
         }
     }

@@ -8,9 +8,9 @@ using Confetti.Game;
 namespace Confetti;
 
 /// <summary>
-/// Settings in three layers, later ones winning: <c>appsettings.json</c> beside the program, environment
-/// variables (<c>CONFETTI_Section__Key</c>), the command line. The merged result is checked before
-/// anything starts; a problem names the file or the key, and where the bad value came from.
+/// Settings in four layers, later ones winning: <c>appsettings.json</c> beside the program, the user's own
+/// <c>settings.json</c> (<see cref="AppSettings.UserFile"/>), environment variables (<c>CONFETTI_Section__Key</c>),
+/// the command line. The merged result is checked before anything starts; a problem names the file or the key, and where the bad value came from.
 /// </summary>
 /// <summary>A setting's check (null when the value is fine, else what was expected) and a value it refuses.</summary>
 internal sealed record SettingRule(string Key, Func<Settings, string, string?> Check, string Refused);
@@ -34,6 +34,7 @@ internal static class AppSettings
         new("Window:MaxFps", (s, k) => s.GetInt(k, 60) is >= 1 and <= 1000 ? null : "a whole number of frames a second from 1 to 1000", "0"),
         new("Cache:Enabled", Bool, "sometimes"),
         new("Cache:Folder", (s, k) => s[k] is { } v && (string.IsNullOrWhiteSpace(v) || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) ? "a folder path" : null, " "),
+        new(RasterCache.MaxMegabytesKey, (s, k) => s.GetInt(k, RasterCache.DefaultMaxMegabytes) is >= 1 and <= 1_000_000 ? null : "a whole number of megabytes from 1 to 1000000", "0"),
         new("Debug:Stats", Bool, "lots"),
         new("Assets:Folder", (s, k) => s[k] is { } v && (string.IsNullOrWhiteSpace(v) || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) ? "a folder path" : null, " "),
         new("Game:Autoplay", Bool, "banana"),
@@ -79,7 +80,7 @@ internal static class AppSettings
     /// Reads and merges the three layers and checks the result. <paramref name="environment"/> is the
     /// process environment (a plain dictionary in tests). Throws <see cref="StartupException"/>.
     /// </summary>
-    public static Settings Load(string? file, IDictionary environment, IEnumerable<KeyValuePair<string, string>> commandLine)
+    public static Settings Load(string? file, IDictionary environment, IEnumerable<KeyValuePair<string, string>> commandLine, string? userFile = null)
     {
         // Anything but a missing file or a plain one (a folder, a pipe) is refused when read, never waited on.
         bool haveFile = file is not null && (File.Exists(file) || SafeFile.Check(file) is not null);
@@ -98,9 +99,11 @@ internal static class AppSettings
         if (file is not null && !haveFile)
             Log.Warning($"No settings file '{file}'; using the built-in defaults.");
 
+        userFile ??= UserFile;
         var layers = new[]
         {
             fromFile,
+            ReadUserFile(userFile),
             LastWins(FromEnvironment(environment)),
             LastWins(commandLine.Select(kv => new KeyValuePair<string, string?>(kv.Key, kv.Value))),
         };
@@ -108,9 +111,48 @@ internal static class AppSettings
         foreach (var layer in layers)
             foreach (var (k, v) in layer) merged[k] = v;
         var settings = new Settings(merged.Where(kv => kv.Value is not null));
-        Validate(settings, key => SourceOf(layers, key, file));
+        Validate(settings, key => SourceOf(layers, key, file, userFile));
         return settings;
     }
+
+    public const string UserFileName = "settings.json";
+
+    /// <summary>
+    /// The user's own settings file, read over the program's and under the environment: where a parent sets
+    /// <c>Parents:HideQuit</c> without touching the install folder, which may be read-only. The program sets it
+    /// to <see cref="DefaultUserFile"/>; tests give their own file to <see cref="Load"/> or none.
+    /// </summary>
+    public static string? UserFile { get; set; }
+
+    /// <summary><c>settings.json</c> in the user's settings folder (<see cref="UserFolders.Config"/>).</summary>
+    public static string DefaultUserFile() => Path.Combine(UserFolders.Config(), UserFileName);
+
+    /// <summary>
+    /// The user file's settings: none when there is no such file. One that is there but cannot be read as
+    /// settings stops start-up as the program's own file does; a pipe or a device in its place is not opened.
+    /// </summary>
+    internal static Dictionary<string, string?> ReadUserFile(string? path)
+    {
+        if (path is null) return new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                if (Directory.Exists(path)) throw new StartupException($"the settings file '{path}' is a folder");
+                return new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+            }
+            if (info.Length is 0 or > MaxUserFileBytes)
+                throw new StartupException($"the settings file '{path}' could not be read: {(info.Length == 0 ? "it is empty, or not a plain file" : "it is over 1 MB")}");
+            return SettingsFile.Read(File.ReadAllBytes(path));
+        }
+        catch (Exception ex) when (ex is InvalidDataException or FormatException or IOException or UnauthorizedAccessException or JsonException)
+        {
+            throw new StartupException($"the settings file '{path}' could not be read: {Log.OneLine(Innermost(ex))}");
+        }
+    }
+
+    private const long MaxUserFileBytes = 1024 * 1024;
 
     /// <summary>Environment variables with the prefix, <c>__</c> read as the section separator.</summary>
     internal static IEnumerable<KeyValuePair<string, string?>> FromEnvironment(IDictionary environment)
@@ -146,10 +188,11 @@ internal static class AppSettings
         }
     }
 
-    private static string SourceOf(IReadOnlyList<Dictionary<string, string?>> layers, string key, string? file)
+    private static string SourceOf(IReadOnlyList<Dictionary<string, string?>> layers, string key, string? file, string? userFile)
     {
-        if (layers[2].ContainsKey(key)) return "(from the command line) ";
-        if (layers[1].ContainsKey(key)) return $"(from the environment, {EnvironmentPrefix}{key.Replace(":", "__")}) ";
+        if (layers[3].ContainsKey(key)) return "(from the command line) ";
+        if (layers[2].ContainsKey(key)) return $"(from the environment, {EnvironmentPrefix}{key.Replace(":", "__")}) ";
+        if (layers[1].ContainsKey(key)) return $"(from {userFile}) ";
         if (layers[0].ContainsKey(key)) return $"(from {file}) ";
         return "";
     }

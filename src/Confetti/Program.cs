@@ -29,7 +29,8 @@ internal static class Program
     {
         StartupTrace.Mark("main");
         ConsoleLog.Install();
-        return Run(args, Environment.GetEnvironmentVariables(), Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), Console.Out, Console.Error);
+        AppSettings.UserFile = AppSettings.DefaultUserFile();
+        return Run(args, Environment.GetEnvironmentVariables(), Path.Combine(ProgramFiles.Folder(AppContext.BaseDirectory), AppSettings.FileName), Console.Out, Console.Error);
     }
 
     /// <summary>Start-up as a whole: 0 when the game ran (or help was shown), 2 for bad options or settings, 1 when the game could not run.</summary>
@@ -95,7 +96,7 @@ internal static class Program
             o.Fullscreen || settings.GetBool("Window:Fullscreen", false),
             o.Mute || settings.GetBool("Audio:Mute", false),
             o.Seed ?? (o.Headless ? 0 : Random.Shared.Next()),
-            frames, shotsAt, atEnd, shotsAtLevel, AssetFolder.Resolve(settings, AppContext.BaseDirectory));
+            frames, shotsAt, atEnd, shotsAtLevel, AssetFolder.Resolve(settings, ProgramFiles.Folder(AppContext.BaseDirectory)));
     }
 
     /// <summary><c>shots/menu.png</c> at frame 120 → <c>shots/menu-120.png</c>.</summary>

@@ -166,6 +166,139 @@ public class RasterCacheTests : IDisposable
         Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
     }
 
+    public static TheoryData<string> FileRules => new() { CacheRace.OwnRule, CacheRace.WindowsRule };
+
+    [Theory]
+    [MemberData(nameof(FileRules))]
+    public void Threads_racing_on_one_entry_each_finish_or_give_up_quietly_and_the_cache_stays_on(string rule)
+    {
+        using var log = new LogCapture();
+        Assert.Empty(CacheRace.Run(Folder, threads: 8, rounds: 60, rule));
+        Assert.Empty(log.Lines);
+        AssertOneWholeEntryAndNoTemporaryFiles();
+    }
+
+    [Theory]
+    [MemberData(nameof(FileRules))]
+    public async Task Processes_racing_on_one_entry_each_finish_or_give_up_quietly_and_the_cache_stays_on(string rule)
+    {
+        var children = Enumerable.Range(0, 4).Select(_ => CacheRace.StartChild(Folder, threads: 3, rounds: 40, rule)).ToList();
+        foreach (var child in children)
+        {
+            var err = child.StandardError.ReadToEndAsync();
+            _ = child.StandardOutput.ReadToEndAsync();
+            using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            await child.WaitForExitAsync(patience.Token);
+            Assert.True(child.ExitCode == 0, $"exit code {child.ExitCode}: {await err}");
+            Assert.Equal("", await err);
+        }
+        AssertOneWholeEntryAndNoTemporaryFiles();
+    }
+
+    /// <summary>The race leaves the entry whole, or none (a deleting round may come last), and no half-written file.</summary>
+    private void AssertOneWholeEntryAndNoTemporaryFiles()
+    {
+        var cache = new RasterCache(Folder);
+        if (File.Exists(cache.PathOf(CacheRace.Key)))
+            Assert.Equal(CacheRace.Pixels(), cache.TryRead(CacheRace.Key, CacheRace.Width, CacheRace.Height));
+        Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void An_entry_that_cannot_be_put_in_place_is_given_up_alone_and_the_next_is_written()
+    {
+        var blocked = Svg("#aa3300");
+        var next = Svg("#0033aa");
+        var cache = new RasterCache(Folder);
+        // A folder by the entry's name: no rename on any OS replaces it.
+        var key = RasterCache.KeyOf(blocked, 24, 16);
+        Directory.CreateDirectory(cache.PathOf(key));
+        using var log = new LogCapture();
+
+        Assert.Equal(Fresh(blocked), Store(blocked, cache).LoadTexture("art/ball")!.Pixels);
+        Assert.Equal(Fresh(next), Store(next, cache).LoadTexture("art/ball")!.Pixels);
+
+        Assert.Empty(log.Lines);
+        Assert.False(cache.Unwritable);
+        Assert.Equal(1, cache.Writes);
+        Assert.Equal(Fresh(next), new RasterCache(Folder).TryRead(RasterCache.KeyOf(next, 24, 16), 24, 16));
+        Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public async Task A_pipe_in_place_of_an_entry_is_never_opened_and_the_art_is_drawn_and_stored()
+    {
+        if (OperatingSystem.IsWindows()) return; // no named pipes in a folder there
+        var svg = Svg("#22aa88");
+        var cache = new RasterCache(Folder);
+        Directory.CreateDirectory(Folder);
+        var entry = cache.PathOf(RasterCache.KeyOf(svg, 24, 16));
+        Assert.Equal(0, mkfifo(entry, Convert.ToUInt32("644", 8)));
+
+        // Opening a pipe for reading waits for a writer that never comes.
+        var load = Task.Run(() => Store(svg, cache).LoadTexture("art/ball")!.Pixels);
+        bool done = await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load;
+        if (!done) using (new FileStream(entry, FileMode.Open, FileAccess.Write)) { } // lets the stuck reader go
+        Assert.True(done, "the game waited on a pipe in the cache");
+        Assert.Equal(Fresh(svg), await load);
+        Assert.Equal(Fresh(svg), new RasterCache(Folder).TryRead(RasterCache.KeyOf(svg, 24, 16), 24, 16));
+    }
+
+    [Fact]
+    public void Temporary_files_of_killed_writes_are_removed_at_start_up_but_live_ones_and_others_stay()
+    {
+        Directory.CreateDirectory(Folder);
+        string Temp(string id) => Path.Combine(Folder, $".{RasterCache.KeyOf("x"u8, 10, 10)}.4242.{id}.tmp");
+        var killed = Temp(new string('a', 32));
+        var live = Temp(new string('b', 32));
+        var foreign = Path.Combine(Folder, ".notes.tmp");
+        foreach (var f in new[] { killed, live, foreign }) File.WriteAllBytes(f, new byte[16]);
+        var longAgo = DateTime.UtcNow - RasterCache.OrphanAge - TimeSpan.FromMinutes(1);
+        File.SetLastWriteTimeUtc(killed, longAgo);
+        File.SetLastWriteTimeUtc(foreign, longAgo);
+
+        new RasterCache(Folder).Tidy();
+
+        Assert.False(File.Exists(killed));
+        Assert.True(File.Exists(live));
+        Assert.True(File.Exists(foreign));
+    }
+
+    [Fact]
+    public void Past_the_size_cap_the_entries_used_longest_ago_go_first()
+    {
+        const long entryBytes = 32 + 24 * 16 * 4;
+        var arts = new[] { "#110000", "#220000", "#330000", "#440000" }.Select(c => Svg(c)).ToArray();
+        var keys = arts.Select(a => RasterCache.KeyOf(a, 24, 16)).ToArray();
+        var cache = new RasterCache(Folder, maxBytes: entryBytes * 7 / 2); // room for three and a half
+        for (int i = 0; i < 3; i++) _ = Store(arts[i], cache).LoadTexture("art/ball")!.Pixels;
+        // Written hours apart, oldest first; then the oldest is played again.
+        for (int i = 0; i < 3; i++)
+        {
+            var when = DateTime.UtcNow - TimeSpan.FromHours(3 - i);
+            File.SetLastWriteTimeUtc(cache.PathOf(keys[i]), when);
+            File.SetLastAccessTimeUtc(cache.PathOf(keys[i]), when);
+        }
+        Assert.NotNull(cache.TryRead(keys[0], 24, 16));
+
+        _ = Store(arts[3], cache).LoadTexture("art/ball")!.Pixels; // the fourth is one too many
+
+        Assert.Equal(new[] { true, false, true, true }, keys.Select(k => File.Exists(cache.PathOf(k))));
+        Assert.False(cache.Unwritable);
+    }
+
+    [Fact]
+    public void The_size_cap_and_a_relative_folder_come_from_the_settings()
+    {
+        var cache = RasterCache.FromSettings(new Settings(new Dictionary<string, string?> { ["Cache:Folder"] = "elsewhere", ["Cache:MaxMegabytes"] = "3" }))!;
+        Assert.Equal(Path.Combine(RasterCache.DefaultFolder(), "elsewhere"), cache.Folder);
+        Assert.Equal(3L * 1024 * 1024, cache.MaxBytes);
+        Assert.Equal(RasterCache.DefaultMaxMegabytes * 1024L * 1024, RasterCache.FromSettings(new Settings())!.MaxBytes);
+    }
+
     [Fact]
     public void The_settings_move_the_cache_or_turn_it_off()
     {

@@ -253,9 +253,9 @@ public sealed partial class RasterCache
     {
         int gone = 0;
         var before = DateTime.UtcNow - OrphanAge;
-        foreach (var file in FilesMatching(".*.tmp"))
+        foreach (var file in FilesNamed(TempName()))
         {
-            if (!TempName().IsMatch(file.Name) || file.LastWriteTimeUtc > before) continue;
+            if (file.LastWriteTimeUtc > before) continue;
             if (TryDelete(file)) gone++;
         }
         return gone;
@@ -272,7 +272,7 @@ public sealed partial class RasterCache
         try
         {
             Interlocked.Exchange(ref _writtenSinceTrim, 0);
-            var entries = FilesMatching("*.px").Where(f => EntryName().IsMatch(f.Name)).ToList();
+            var entries = FilesNamed(EntryName());
             long total = entries.Sum(f => f.Length);
             if (total <= MaxBytes) return 0;
             int gone = 0;
@@ -290,13 +290,16 @@ public sealed partial class RasterCache
 
     private static DateTime LastUse(FileInfo f) => f.LastAccessTimeUtc > f.LastWriteTimeUtc ? f.LastAccessTimeUtc : f.LastWriteTimeUtc;
 
-    /// <summary>The folder's own files of a name pattern, as they are now; none when it is missing or unreadable.</summary>
-    private List<FileInfo> FilesMatching(string pattern)
+    /// <summary>
+    /// The folder's own files whose names match, as they are now; none when it is missing or unreadable. Matched
+    /// here, not by a search pattern: Windows's patterns treat a leading dot in their own way.
+    /// </summary>
+    private List<FileInfo> FilesNamed(Regex name)
     {
         try
         {
             var dir = new DirectoryInfo(Folder);
-            return dir.Exists ? dir.EnumerateFiles(pattern).ToList() : new List<FileInfo>();
+            return dir.Exists ? dir.EnumerateFiles().Where(f => name.IsMatch(f.Name)).ToList() : new List<FileInfo>();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return new List<FileInfo>(); }
     }

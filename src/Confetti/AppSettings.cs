@@ -129,22 +129,15 @@ internal static class AppSettings
 
     /// <summary>
     /// The user file's settings: none when there is no such file. One that is there but cannot be read as
-    /// settings stops start-up as the program's own file does; a pipe or a device in its place is not opened.
+    /// settings (a folder, a pipe or a device in its place included, none of them opened) stops start-up as
+    /// the program's own file does.
     /// </summary>
     internal static Dictionary<string, string?> ReadUserFile(string? path)
     {
-        if (path is null) return new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        if (path is null || SafeFile.KindOf(path) == SafeFile.Kind.Missing) return new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                if (Directory.Exists(path)) throw new StartupException($"the settings file '{path}' is a folder");
-                return new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
-            }
-            if (info.Length is 0 or > MaxUserFileBytes)
-                throw new StartupException($"the settings file '{path}' could not be read: {(info.Length == 0 ? "it is empty, or not a plain file" : "it is over 1 MB")}");
-            return SettingsFile.Read(File.ReadAllBytes(path));
+            return SettingsFile.Read(SafeFile.ReadAllBytes(path, MaxUserFileBytes));
         }
         catch (Exception ex) when (ex is InvalidDataException or FormatException or IOException or UnauthorizedAccessException or JsonException)
         {

@@ -128,7 +128,8 @@ public sealed partial class RasterCache
         info = sized;
         try
         {
-            using var file = new FileStream(sized.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
+            // Through SafeFile: a pipe swapped in after the size was looked at is refused, not waited on.
+            using var file = SafeFile.Open(sized.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             if (file.Length != HeaderBytes + want) return false;
             Span<byte> header = stackalloc byte[HeaderBytes];
             file.ReadExactly(header);
@@ -168,7 +169,7 @@ public sealed partial class RasterCache
         {
             Directory.CreateDirectory(Folder);
             temp = Path.Combine(Folder, $".{key}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
-            file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
+            file = SafeFile.Open(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

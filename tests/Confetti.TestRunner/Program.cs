@@ -44,14 +44,23 @@ internal static class Program
                     var clock = Stopwatch.StartNew();
                     try
                     {
-                        Run(type, method, arguments);
+                        // A case that hangs fails the run at once rather than holding CI until its time runs out.
+                        var run = Task.Factory.StartNew(() => Run(type, method, arguments), TaskCreationOptions.LongRunning);
+                        if (!run.Wait(CaseLimit))
+                        {
+                            Console.WriteLine($"  FAILED {label}: still running after {CaseLimit.TotalSeconds:0} s");
+                            Console.WriteLine($"{passed} passed, {failed + 1} failed, {skipped} skipped");
+                            Console.Out.Flush();
+                            Environment.Exit(1);
+                        }
+                        run.GetAwaiter().GetResult();
                         passed++;
                         Console.WriteLine($"  passed {label} [{clock.ElapsedMilliseconds} ms]");
                     }
                     catch (Exception ex)
                     {
                         failed++;
-                        if (ex is TargetInvocationException { InnerException: { } inner }) ex = inner;
+                        while (ex is TargetInvocationException or AggregateException && ex.InnerException is { } inner) ex = inner;
                         Console.WriteLine($"  FAILED {label} [{clock.ElapsedMilliseconds} ms]: {ex.GetType().Name}: {ex.Message}");
                     }
                 }
@@ -60,6 +69,8 @@ internal static class Program
         Console.WriteLine($"{passed} passed, {failed} failed, {skipped} skipped");
         return failed == 0 && passed > 0 ? 0 : 1;
     }
+
+    private static readonly TimeSpan CaseLimit = TimeSpan.FromMinutes(3);
 
     private static void Run(Type type, MethodInfo method, object[] arguments)
     {

@@ -298,10 +298,10 @@ def check_macos(app, arch, version):
           f"inside the bundle or the system's; they need macOS {minimum}")
 
     resources = os.path.join(contents, "Resources")
-    for needed in ("appsettings.json", "assets"):
+    for needed in ("appsettings.json", "assets", "assets/confetti-assets.json"):
         if not os.path.exists(os.path.join(resources, needed)):
             fail(f"Contents/Resources has no {needed}")
-    print("  assets and appsettings.json in Contents/Resources")
+    print("  assets (with their manifest) and appsettings.json in Contents/Resources")
 
 
 # ---- PNG ----------------------------------------------------------------------------------------

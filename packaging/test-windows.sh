@@ -7,6 +7,7 @@
 #   - the setup's silent install (/S) puts the game, its uninstaller, both shortcuts and its entry in the
 #     user's installed apps in place, with no administrator rights;
 #   - the installed Confetti.exe is a window program with the icon and the version;
+#   - a parent's settings.json in %APPDATA%\Confetti is read, and a bad one is one line and exit code 2;
 #   - the headless whole party gives the Linux build's level lines; a windowed screenshot has its pixels;
 #   - two games started at once on an empty cache both run with no warning, and draw the same picture;
 #   - the cache tests, built for Windows, pass under Windows's file rules;
@@ -71,6 +72,23 @@ timeout 600 wine "$GAME" --headless --autoplay --seed 7 >"$WORK/out/autoplay.txt
 diff <(grep -E '^(level|reload)' "$LINUX/autoplay.txt") <(grep -E '^(level|reload)' "$WORK/out/autoplay.txt" | tr -d '\r') \
     || fail "the level lines differ from the Linux build's (left: Linux, right: Windows)"
 echo "ok: the same $(grep -cE '^(level|reload)' "$LINUX/autoplay.txt") level lines as the Linux build"
+
+step "a parent's settings.json in %APPDATA%\\Confetti"
+SETTINGS="$USERDIR/AppData/Roaming/Confetti/settings.json"
+mkdir -p "$(dirname "$SETTINGS")"
+printf '{ "Window": { "Width": 320, "Height": 200 } }' >"$SETTINGS"
+wine "$GAME" --headless --frames 1 --screenshot "$WORK/out/settings.png" >"$WORK/out/settings.txt" 2>&1 \
+    || { cat "$WORK/out/settings.txt"; fail "the game did not run with a parent's settings file"; }
+size="$(python3 -c 'import struct,sys; d=open(sys.argv[1],"rb").read(24); print("%dx%d" % struct.unpack(">II", d[16:24]))' "$WORK/out/settings.png")"
+[[ "$size" == 320x200 ]] || fail "the game did not take its window size from the parent's settings file (shot is $size)"
+printf '{ "Window": { "Width": ' >"$SETTINGS"
+set +e; wine "$GAME" --headless --frames 1 >"$WORK/out/bad-settings.txt" 2>&1; code=$?; set -e
+line="$(tr -d '\r' <"$WORK/out/bad-settings.txt")"
+[[ $code -eq 2 && "$line" == "Confetti: the settings file '"*"settings.json' could not be read: "* && "$line" != *$'\n'* ]] \
+    || fail "a bad settings file gave exit code $code and: $line"
+echo "ok: the game reads it, and a bad one is one line and exit code 2: $line"
+# A parent's settings outlive the game on purpose (the uninstaller keeps them); this one was the test's.
+rm -rf "$(dirname "$SETTINGS")"
 
 step "a windowed screenshot"
 timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" wine "$GAME" --frames 300 --screenshot "$WORK/out/windowed.png" >"$WORK/out/windowed.txt" 2>&1 \

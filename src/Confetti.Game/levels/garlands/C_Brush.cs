@@ -156,7 +156,7 @@ public sealed class C_BrushLatters : C_Brush
     public static readonly Vector2 RestingPlace = new(-2.5f, 0);
 
     protected override Vector2 Parking => new(-2.5f, -0.23f);
-    protected override Vector2 Working => new(-0.9f, -0.25f);
+    protected override Vector2 Working => new(-0.9f, -0.48f);
     protected override float MoveRate => 1.2f;
     protected override bool SoundOnMove => false;
     protected override (IReadOnlyList<Texture2D?>, IReadOnlyList<Transform?>, IReadOnlyList<Sprite?>) Pictures => (mh_textureLatters, mh_transLatters, ms_spriteLatters);

@@ -126,7 +126,8 @@ internal static class GarlandsAutoplay
             {
                 foreach (var row in waiting.GroupBy(i => MathF.Round(i.Transform.Position.Y, 1)))
                 {
-                    yield return Cover(p, brush, Bounds(row));
+                    // the brush rests below the rows: each row from its lower edge up
+                    yield return Cover(p, brush, Bounds(row), upwards: true);
                     yield return p.Until(() => Pressable(brush) && C_Variable.mc_this is { m_activMove: true }, 4f);
                     if (!items.Any(i => i is { _activLatter: true })) yield break;
                 }
@@ -160,8 +161,8 @@ internal static class GarlandsAutoplay
         return (min, max);
     }
 
-    /// <summary>Takes the brush, waits for it to tilt, and zig-zags its tip over the rectangle.</summary>
-    private static IEnumerator Cover(AutoPlayer p, C_Brush brush, (Vector2 Min, Vector2 Max) box)
+    /// <summary>Takes the brush, waits for it to tilt, and zig-zags its tip over the rectangle (from its top, or from its bottom up).</summary>
+    private static IEnumerator Cover(AutoPlayer p, C_Brush brush, (Vector2 Min, Vector2 Max) box, bool upwards = false)
     {
         yield return p.CloseAdverts();
         var hold = AutoPlayer.At(brush);
@@ -173,8 +174,9 @@ internal static class GarlandsAutoplay
         var (min, max) = (box.Min + new Vector2(0.02f), box.Max - new Vector2(0.02f));
         var points = new List<Vector2>();
         bool left = true;
-        for (float y = max.Y; y >= min.Y - step * 0.5f; y -= step, left = !left)
+        for (float d = 0; d <= max.Y - min.Y + step * 0.5f; d += step, left = !left)
         {
+            float y = upwards ? min.Y + d : max.Y - d;
             points.Add(new Vector2(left ? min.X : max.X, y));
             points.Add(new Vector2(left ? max.X : min.X, y));
         }

@@ -280,10 +280,10 @@ public class RoomItemTests
         var letters = Level.ms_letters;
         Assert.Equal(RoomAuthoring.Word.Length, letters.Length);
         var before = letters.Select(l => l!.Sprite).ToArray();
-        var painted = new Sprite?[letters.Length];
-        painted[0] = p.World.Resources.LoadSprite("Room/Letter_5");
+        var painted = new PartyLetter?[letters.Length];
+        painted[0] = new PartyLetter(p.World.Resources.LoadSprite("Room/Letter_5")!, []);
         Level.f_UseLetters(painted);
-        Assert.Same(painted[0], letters[0]!.Sprite);
+        Assert.Same(painted[0]!.Picture, letters[0]!.Sprite);
         Assert.Equal(before[1..], letters[1..].Select(l => l!.Sprite));
     }
 }

@@ -53,6 +53,8 @@ public sealed class C_MG_DrawingBoard : C_Level<C_MG_DrawingBoard>
     {
         if (_leaving) return;
         _leaving = true;
+        // The picture goes with the party: the decorated room hangs it on its board.
+        if (PartyMemory.Of(World) is { } memory) memory.Drawing = _board?.ms_spriteBoard.FirstOrDefault();
         StartRoutine(nameof(IEDiactivButtons));
     }
 

@@ -1,8 +1,9 @@
 namespace Confetti.Game.Levels.Drawing;
 
-/// <summary>The drawing board: free painting, a sponge to wipe it clean.</summary>
+/// <summary>The drawing board: free painting, a sponge to wipe it clean. It leaves the picture for the decorated room.</summary>
 public sealed class Manifest() : RoomManifest(typeof(C_MG_DrawingBoard), w => DrawingAuthoring.Build(w), DrawingAutoplay.Play, "Saund/BG/BG_2", "Drawing")
 {
+    public override IReadOnlyList<string> Remembers { get; } = [nameof(PartyMemory.Drawing)];
     public override IReadOnlyList<EffectSound> Sounds => DrawingSounds.All;
 }
 

@@ -15,7 +15,11 @@ public abstract class C_Brush : Component
     public const int Diameter = 35;
     public const int DrawMode = 5;
 
-    protected abstract Vector2 Parking { get; }
+    /// <summary>How far out a brush waits: past the edge of the widest window (2.4:1), even lying tilted.</summary>
+    public const float OffScreenX = 2.8f;
+
+    /// <summary>Where the brush waits off screen before the stage and goes back to after it.</summary>
+    public abstract Vector2 Parking { get; }
     protected abstract Vector2 Working { get; }
     protected abstract float MoveRate { get; }
     /// <summary>The stage's pictures, in texture-index order.</summary>
@@ -153,9 +157,9 @@ public sealed class C_BrushLatters : C_Brush
     // Set when the brush has set off for its resting place: its arrival there must not send it off again.
     private bool _left;
 
-    public static readonly Vector2 RestingPlace = new(-2.5f, 0);
+    public static readonly Vector2 RestingPlace = new(-OffScreenX, 0);
 
-    protected override Vector2 Parking => new(-2.5f, -0.23f);
+    public override Vector2 Parking => new(-OffScreenX, -0.23f);
     protected override Vector2 Working => new(-0.9f, -0.48f);
     protected override float MoveRate => 1.2f;
     protected override bool SoundOnMove => false;
@@ -192,7 +196,7 @@ public sealed class C_BrushHeart : C_Brush
     public Transform?[] mh_transHeart = Array.Empty<Transform?>();
     public Sprite?[] ms_spriteHeart = Array.Empty<Sprite?>();
 
-    protected override Vector2 Parking => new(-2.5f, -0.2f);
+    public override Vector2 Parking => new(-OffScreenX, -0.2f);
     protected override Vector2 Working => new(-0.93f, -0.25f);
     protected override float MoveRate => 1.2f;
     protected override (IReadOnlyList<Texture2D?>, IReadOnlyList<Transform?>, IReadOnlyList<Sprite?>) Pictures => (mh_textureHeart, mh_transHeart, ms_spriteHeart);
@@ -204,7 +208,7 @@ public sealed class C_BrushHuman : C_Brush
     public Transform?[] mh_transHeart = Array.Empty<Transform?>();
     public Sprite?[] ms_spriteHeart = Array.Empty<Sprite?>();
 
-    protected override Vector2 Parking => new(-2.5f, -0.35f);
+    public override Vector2 Parking => new(-OffScreenX, -0.35f);
     protected override Vector2 Working => new(-0.57f, -0.4f);
     protected override float MoveRate => 1f;
     protected override (IReadOnlyList<Texture2D?>, IReadOnlyList<Transform?>, IReadOnlyList<Sprite?>) Pictures => (mh_textureHeart, mh_transHeart, ms_spriteHeart);
@@ -216,7 +220,7 @@ public sealed class C_BrushFlowers : C_Brush
     public Transform?[] mh_transFlowers = Array.Empty<Transform?>();
     public Sprite?[] ms_spriteFlowers = Array.Empty<Sprite?>();
 
-    protected override Vector2 Parking => new(2.5f, -0.2f);
+    public override Vector2 Parking => new(OffScreenX, -0.2f);
     protected override Vector2 Working => new(1.2f, -0.25f);
     protected override float MoveRate => 1f;
     protected override (IReadOnlyList<Texture2D?>, IReadOnlyList<Transform?>, IReadOnlyList<Sprite?>) Pictures => (mh_textureFlowers, mh_transFlowers, ms_spriteFlowers);

@@ -16,7 +16,7 @@ public sealed class C_MG_Flowers : C_PlacingStage<C_MG_Flowers>
     protected override IReadOnlyList<C_PlacingTarget?> Targets => c_flowersTarget;
     protected override IReadOnlyList<C_PlacingPiece?> Pieces => c_flowersCenter;
 
-    public void f_ReturnBrush() => c_brushFlowers?.f_SetPos(2.5f, -0.2f, false);
+    public void f_ReturnBrush() => c_brushFlowers?.f_SetPos(c_brushFlowers.Parking.X, c_brushFlowers.Parking.Y, false);
 
     public void f_NextFlower() => OpenPlacing(nameof(IENextFlowers));
 

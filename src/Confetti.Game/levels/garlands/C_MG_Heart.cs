@@ -32,7 +32,7 @@ public sealed class C_MG_Heart : C_Current<C_MG_Heart>
         c_brushHeart?.f_ActivGame();
     }
 
-    public void f_ReturnBrush() => c_brushHeart?.f_SetPos(-2.5f, -0.2f, false);
+    public void f_ReturnBrush() => c_brushHeart?.f_SetPos(c_brushHeart.Parking.X, c_brushHeart.Parking.Y, false);
 
     public void f_DoneGame()
     {

@@ -16,7 +16,7 @@ public sealed class C_MG_Human : C_PlacingStage<C_MG_Human>
     protected override IReadOnlyList<C_PlacingTarget?> Targets => c_humanFace;
     protected override IReadOnlyList<C_PlacingPiece?> Pieces => c_face;
 
-    public void f_ReturnBrush() => c_brushHuman?.f_SetPos(-2.5f, -0.35f, false);
+    public void f_ReturnBrush() => c_brushHuman?.f_SetPos(c_brushHuman.Parking.X, c_brushHuman.Parking.Y, false);
 
     public void f_NextHuman() => OpenPlacing(nameof(IENextHuman));
 

@@ -114,10 +114,47 @@ public sealed class C_Latters : C_Paintable
     protected override int TextureIndex => _idLatters;
     protected override bool Testing => !_putGarlands;
 
+    /// <summary>The sequins' colours: the party's bright ones (not the letters' own pink, so they show on it).</summary>
+    public static readonly Color[] SequinColours =
+    {
+        Color.FromHex("#FFD23F"), Color.FromHex("#5EC8F2"), Color.FromHex("#6BD89B"),
+        Color.FromHex("#9B6BF2"), Color.FromHex("#FF9A3C"), Color.White,
+    };
+
+    /// <summary>The sequin colour nearest to the random colour (r, g, b): a dull or dark draw still gives a bright sequin.</summary>
+    public static Color f_SequinColour(float r, float g, float b)
+    {
+        Color best = SequinColours[0];
+        float nearest = float.MaxValue;
+        foreach (var c in SequinColours)
+        {
+            float d = (c.R - r) * (c.R - r) + (c.G - g) * (c.G - g) + (c.B - b) * (c.B - b);
+            if (d < nearest) { nearest = d; best = c; }
+        }
+        return best;
+    }
+
+    /// <summary>The most a loose letter is tilted while it waits to be hung (as quaternion z: a turn of 15°).</summary>
+    public static readonly float MaxLooseTilt = MathF.Tan(7.5f * MathF.PI / 180f);
+
     private Flight? _flight;
 
     /// <summary>True once the letter hangs in a slot (stage 1).</summary>
     public bool IsHanging => _putGarlands && _activLatter;
+
+    /// <summary>The letter as the child left it, its picture and the sequins shown on it; null while it is not painted.</summary>
+    public PartyLetter? f_AsPainted()
+    {
+        if (!m_painted || GetComponent<SpriteRenderer>()?.Sprite is not { } picture) return null;
+        var sequins = new List<PartySequin>();
+        foreach (var s in mh_sequins)
+            if (s is { Enabled: true })
+            {
+                var at = s.Transform.LocalPosition;
+                sequins.Add(new PartySequin(new Vector2(at.X, at.Y), s.Color));
+            }
+        return new PartyLetter(picture, sequins);
+    }
 
     public override void f_StartGame()
     {
@@ -129,7 +166,7 @@ public sealed class C_Latters : C_Paintable
         foreach (var s in mh_sequins)
         {
             if (s == null) continue;
-            s.Color = new Color(World.Random.Range(0f, 1f), World.Random.Range(0f, 1f), World.Random.Range(0f, 1f), 1);
+            s.Color = f_SequinColour(World.Random.Range(0f, 1f), World.Random.Range(0f, 1f), World.Random.Range(0f, 1f));
             s.Enabled = false;
         }
         SetCollider(true);
@@ -171,7 +208,7 @@ public sealed class C_Latters : C_Paintable
     public void f_StartPutGarland(Vector3 pos)
     {
         _startPos = new Vector3(pos.X, pos.Y, 0);
-        _startRotZ = World.Random.Range(-1f, 1f);
+        _startRotZ = World.Random.Range(-MaxLooseTilt, MaxLooseTilt);
         _putGarlands = true;
         Transform.LocalPosition = pos;
         Transform.LocalRotation = new Quaternion(0, 0, _startRotZ, 1);
@@ -269,8 +306,13 @@ public sealed class C_LattersTrigger : Component
 {
     public SpriteRenderer? ms_spriteRenderer;
     public BoxCollider? mh_collider;
+    /// <summary>The slot's letter, faint on its card while the slot is free.</summary>
+    public SpriteRenderer? ms_ghost;
     public bool _start;
     public bool _used;
+
+    /// <summary>The ghost letter's tint: the letter's own outline and shading, faint.</summary>
+    public static readonly Color GhostColour = new(1, 1, 1, 0.35f);
 
     public void f_StartTrigger()
     {
@@ -284,6 +326,7 @@ public sealed class C_LattersTrigger : Component
             StartRoutine(nameof(IEStartTrigger));
         }
         _used = false;
+        if (ms_ghost != null) ms_ghost.Enabled = true;
     }
 
     private IEnumerator IEStartTrigger()
@@ -317,6 +360,7 @@ public sealed class C_LattersTrigger : Component
     {
         _used = true;
         if (ms_spriteRenderer != null) ms_spriteRenderer.Enabled = false;
+        if (ms_ghost != null) ms_ghost.Enabled = false;
         f_DiactivTrigger();
     }
 
@@ -336,12 +380,14 @@ public sealed class C_SequinsLatters : Component
     public Transform? mh_trans;
 
     public static readonly Vector2 Rest = new(1f, -0.4f);
+    /// <summary>Where it waits before it comes: past the edge of the widest window.</summary>
+    public const float OffScreenX = C_Brush.OffScreenX;
 
     public void f_StartGame()
     {
         mh_trans = Transform;
         StopRoutine(nameof(IEMoveSequins));
-        Transform.LocalPosition = new Vector3(2.5f, -0.4f, Transform.LocalPosition.Z);
+        Transform.LocalPosition = new Vector3(OffScreenX, -0.4f, Transform.LocalPosition.Z);
         mh_particle?.SetActive(false);
         // Parked off screen it cannot be taken (a wide window shows it): a press there would stop the
         // brush's flag under the child's hand. It becomes pressable when it arrives.

@@ -77,6 +77,10 @@ public sealed class C_MG_PutGarlands : C_Current<C_MG_PutGarlands>
             ms_garlandSpriteRenderer.Sprite = ms_garlandSprite[1];
             ms_garlandSpriteRenderer.Color = new Color(1, 1, 1, 1);
         }
+        // The garland keeps the child's arrangement: each piece stays where it was hung and goes with the
+        // garland as it moves and pops, in front of its string.
+        if (mh_garland != null)
+            foreach (var g in c_garlandMuve) g?.f_HangOn(mh_garland);
         mh_garlandWork?.SetActive(false);
         StartRoutine(nameof(IEDoneGame));
     }
@@ -117,6 +121,13 @@ public sealed class C_GarlandMuve : Component
     }
 
     public void f_StartScale(float _scale) => Transform.LocalScale = new Vector3(_scale, _scale, 1);
+
+    /// <summary>Where the piece is now it stays on <paramref name="garland"/>: it goes with it, just in front of it.</summary>
+    public void f_HangOn(Transform garland)
+    {
+        Transform.SetParent(garland, true);
+        Transform.LocalPosition = Transform.LocalPosition with { Z = -0.1f };
+    }
 
     /// <summary>The tag of the places that take a piece of kind <paramref name="_idGarland"/>.</summary>
     public static string f_ReturnName(int _idGarland) => _idGarland switch

@@ -16,8 +16,21 @@ public static class GarlandsAuthoring
 
     /// <summary>Slot i: where letter i hangs, in world units (slot cards are drawn at the hung letters' size).</summary>
     public static Vector2 SlotPlace(int i) => i < TopRow
-        ? new Vector2((i - (TopRow - 1) / 2f) * 0.3f, 0.56f)
-        : new Vector2((i - TopRow - 3.5f) * 0.28f, 0.12f);
+        ? new Vector2((i - (TopRow - 1) / 2f) * 0.3f, 0.66f)
+        : new Vector2((i - TopRow - 3.5f) * 0.28f, 0.22f);
+
+    /// <summary>
+    /// Where the loose letters lie while they wait to be hung, in world units: two staggered rows under the
+    /// garland and above the advert banner, far enough apart that no two touch at any of their tilts.
+    /// </summary>
+    public static Vector2 LoosePlace(int i) => i < 7
+        ? new Vector2((i - 3) * LooseSpacing, -0.19f)
+        : new Vector2((i - 7 - 2.5f) * LooseSpacing, -0.59f);
+
+    private const float LooseSpacing = 0.355f;
+
+    /// <summary>How much the face pictures shrink on the paper dolls, and every picture on the garland.</summary>
+    public const float DollFaceScale = 140f / 220f, GarlandPieceScale = 84f / 220f;
 
     /// <summary>The slots each letter may hang in: its own, and the one of the same letter elsewhere in the word.</summary>
     public static int[] SlotsOf(int letter)
@@ -54,10 +67,10 @@ public static class GarlandsAuthoring
         hub.mh_bg = root;
 
         BuildLetters(world, root.Transform);
-        BuildHearts(world, root.Transform);
-        BuildFaces(world, root.Transform);
-        BuildFlowers(world, root.Transform);
-        BuildGarland(world, root.Transform);
+        var hearts = BuildHearts(world, root.Transform);
+        var faces = BuildFaces(world, root.Transform);
+        var flowers = BuildFlowers(world, root.Transform);
+        BuildGarland(world, root.Transform, flowers, hearts, faces);
         BuildButton(world);
     }
 
@@ -81,7 +94,7 @@ public static class GarlandsAuthoring
 
     private static T Brush<T>(World world, string name, string art, Transform parent, Color colour) where T : C_Brush, new()
     {
-        var sr = SceneKit.Sprite(world, name, $"Garlands/Brush_{art}", parent, new Vector3(-2.5f, -0.2f, ToolZ));
+        var sr = SceneKit.Sprite(world, name, $"Garlands/Brush_{art}", parent, new Vector3(-C_Brush.OffScreenX, -0.2f, ToolZ));
         SceneKit.Box(sr.GameObject, pad: 1.25f).Enabled = false;
         var b = sr.GameObject.AddComponent<T>();
         // The point of the bristles, where the paint comes off.
@@ -96,9 +109,9 @@ public static class GarlandsAuthoring
     private static void BuildLetters(World world, Transform parent)
     {
         var ctl = SceneKit.Obj(world, "Letters", parent).AddComponent<C_MG_Latters>();
-        // The word as it is painted here, for the decorated room to hang.
+        // The word as it is painted here, with its sequins, for the decorated room to hang.
         PartyMemory.Of(world)?.KeepLetters(() => ctl.c_laters.OrderBy(l => l?._idLatters ?? int.MaxValue)
-            .Select(l => l is { m_painted: true } ? l.GetComponent<SpriteRenderer>()?.Sprite : null).ToList());
+            .Select(l => l?.f_AsPainted()).ToList());
         var paint = Stage(world, "LettersPaint", parent, "Room_Paint");
         var hang = Stage(world, "LettersHang", parent, "Room_Place");
         ctl.mh_bg = new GameObject?[] { paint, hang };
@@ -106,9 +119,9 @@ public static class GarlandsAuthoring
         var group = SceneKit.Obj(world, "LetterGroup", paint.Transform, new Vector3(0, 0, -5));
         ctl.mh_latters = group;
 
-        // The garland: two strings with a card for each letter.
-        SceneKit.Sprite(world, "RopeTop", "Garlands/Rope_Letters", hang.Transform, new Vector3(0, 0.8f, RopeZ), 0.62f);
-        SceneKit.Sprite(world, "RopeBottom", "Garlands/Rope_Letters", hang.Transform, new Vector3(0, 0.36f, RopeZ), 1.02f);
+        // The garland: two strings with a card for each letter, the letter faintly on it.
+        SceneKit.Sprite(world, "RopeTop", "Garlands/Rope_Letters", hang.Transform, new Vector3(0, 0.9f, RopeZ), 0.62f);
+        SceneKit.Sprite(world, "RopeBottom", "Garlands/Rope_Letters", hang.Transform, new Vector3(0, 0.46f, RopeZ), 1.02f);
         var slots = new C_LattersTrigger[Word.Length];
         for (int i = 0; i < Word.Length; i++)
         {
@@ -119,6 +132,11 @@ public static class GarlandsAuthoring
             SceneKit.Box(sr.GameObject, pad: 1f).Enabled = false;
             sr.Transform.LocalRotation = new Quaternion(0, 0, (i % 3 - 1) * 0.04f, 1);
             slots[i] = sr.GameObject.AddComponent<C_LattersTrigger>();
+            // The slot's letter, faint on its card, so the child can match the shapes. The cards are drawn
+            // at the hung letters' size, so the ghost is the letter's own picture at the card's scale.
+            var ghost = SceneKit.Sprite(world, "Ghost", $"Garlands/Letter_{Word[i]}", sr.Transform, new Vector3(0, 0, -0.01f));
+            ghost.Color = C_LattersTrigger.GhostColour;
+            slots[i].ms_ghost = ghost;
         }
 
         var letters = new C_Latters[Word.Length];
@@ -152,10 +170,7 @@ public static class GarlandsAuthoring
         ctl.c_laters = letters;
 
         // Scatter places for the hanging, in the group's space (the group then sits at (0, -0.3) at twice its size).
-        var scatter = new List<Vector2>();
-        for (int i = 0; i < 7; i++) scatter.Add(new Vector2((-0.93f + i * 0.31f) / 2f, (-0.26f + 0.3f) / 2f));
-        for (int i = 0; i < 6; i++) scatter.Add(new Vector2((-0.78f + i * 0.31f) / 2f, (-0.6f + 0.3f) / 2f));
-        ctl.m_posStart = scatter.ToArray();
+        ctl.m_posStart = Enumerable.Range(0, Word.Length).Select(i => (LoosePlace(i) - new Vector2(0, -0.3f)) / 2f).ToArray();
 
         var brush = Brush<C_BrushLatters>(world, "BrushLetters", "Pink", paint.Transform, Color.FromHex("#FF6FA8"));
         brush.mh_textureLatters = textures;
@@ -164,7 +179,7 @@ public static class GarlandsAuthoring
         ctl.c_brushLatters = brush;
 
         // The shaker is held cap down: the glitter comes out below the hand.
-        var shaker = SceneKit.Sprite(world, "Shaker", "Garlands/Shaker", paint.Transform, new Vector3(2.5f, -0.4f, ToolZ));
+        var shaker = SceneKit.Sprite(world, "Shaker", "Garlands/Shaker", paint.Transform, new Vector3(C_SequinsLatters.OffScreenX, -0.4f, ToolZ));
         shaker.FlipY = true;
         SceneKit.Box(shaker.GameObject, pad: 1.1f);
         var s = shaker.GameObject.AddComponent<C_SequinsLatters>();
@@ -185,7 +200,7 @@ public static class GarlandsAuthoring
 
     // ----- stage 2: hearts -------------------------------------------------------------------
 
-    private static void BuildHearts(World world, Transform parent)
+    private static Sprite?[] BuildHearts(World world, Transform parent)
     {
         var ctl = SceneKit.Obj(world, "Hearts", parent).AddComponent<C_MG_Heart>();
         var bg = Stage(world, "HeartsPaint", parent, "Room_Paint");
@@ -195,6 +210,7 @@ public static class GarlandsAuthoring
         var brush = Brush<C_BrushHeart>(world, "BrushHearts", "Red", bg.Transform, Color.FromHex("#F2545B"));
         brush.mh_textureHeart = tex; brush.mh_transHeart = tr; brush.ms_spriteHeart = sp;
         ctl.c_brushHeart = brush;
+        return sp;
     }
 
     private static (T?[] Items, Texture2D?[] Textures, Transform?[] Transforms, Sprite?[] Sprites) Paintables<T>(
@@ -217,10 +233,33 @@ public static class GarlandsAuthoring
 
     // ----- stages 3 and 4: faces -------------------------------------------------------------
 
-    private static readonly string[] s_faceArt = { "Sunny", "Rosy", "Berry" };
+    /// <summary>Each face's hair, drawn behind it: the brush paints the face only, so the hair stays hair.</summary>
+    public static readonly string[] Hair = { "Brown", "Golden", "Dark" };
     private static readonly string[] s_dolls = { "Mint", "Pink", "Sky" };
 
-    private static void BuildFaces(World world, Transform parent)
+    /// <summary>
+    /// The same picture shown <paramref name="scale"/> times its size: the child's painted texture itself, so
+    /// what was painted is what shows.
+    /// </summary>
+    private static Sprite Smaller(Sprite picture, float scale) =>
+        new(picture.Texture, picture.Rect, picture.Pivot, picture.PixelsPerUnit / scale, picture.Name);
+
+    /// <summary>A face's hair as a child of the face's picture, behind it, at the picture's size.</summary>
+    private static void HairOn(World world, SpriteRenderer face, int index, float scale)
+    {
+        var hair = SceneKit.Obj(world, "Hair", face.Transform, new Vector3(0, 0, 0.01f)).AddComponent<SpriteRenderer>();
+        hair.Sprite = Smaller(SceneKit.LoadSprite(world, $"Garlands/Hair_{Hair[index]}"), scale);
+    }
+
+    /// <summary>An object showing the child's picture at <paramref name="scale"/> times its size.</summary>
+    private static SpriteRenderer Showing(World world, string name, Sprite picture, float scale, Transform parent, Vector3 at)
+    {
+        var sr = SceneKit.Obj(world, name, parent, at).AddComponent<SpriteRenderer>();
+        sr.Sprite = Smaller(picture, scale);
+        return sr;
+    }
+
+    private static Sprite?[] BuildFaces(World world, Transform parent)
     {
         var ctl = SceneKit.Obj(world, "Faces", parent).AddComponent<C_MG_Human>();
         var paint = Stage(world, "FacesPaint", parent, "Room_Paint");
@@ -228,6 +267,7 @@ public static class GarlandsAuthoring
         ctl.mh_bg = new GameObject?[] { paint, place };
         var (items, tex, tr, sp) = Paintables<C_Human>(world, "Face", "Garlands/Face", paint.Transform, FacePlaces, (h, i) => h._idHeart = i);
         ctl.c_human = items;
+        for (int i = 0; i < items.Length; i++) HairOn(world, items[i]!.GetComponent<SpriteRenderer>()!, i, 1f);
         var brush = Brush<C_BrushHuman>(world, "BrushFaces", "Peach", paint.Transform, Color.FromHex("#F6BE92"));
         brush.mh_textureHeart = tex; brush.mh_transHeart = tr; brush.ms_spriteHeart = sp;
         ctl.c_brushHuman = brush;
@@ -249,20 +289,22 @@ public static class GarlandsAuthoring
             t.Transform.LocalScale = new Vector3(0, 0, 1);
             targets[i] = target;
 
-            var p = SceneKit.Sprite(world, $"FacePiece_{i}", $"Garlands/FacePiece_{s_faceArt[(i + 1) % 3]}", place.Transform, new Vector3((1 - i) * 0.7f, -0.6f, ItemZ));
+            // The faces the child painted, in another order than they were painted in.
+            int face = (i + 1) % 3;
+            var p = Showing(world, $"FacePiece_{i}", sp[face]!, DollFaceScale, place.Transform, new Vector3((1 - i) * 0.7f, -0.6f, ItemZ));
+            HairOn(world, p, face, DollFaceScale);
             SceneKit.Box(p.GameObject, pad: 1f);
             pieces[i] = p.GameObject.AddComponent<C_Face>();
             p.Transform.LocalScale = new Vector3(0, 0, 1);
         }
         ctl.c_humanFace = targets;
         ctl.c_face = pieces;
+        return sp;
     }
 
     // ----- stages 5 and 6: flowers -----------------------------------------------------------
 
-    private static readonly string[] s_petals = { "Pink", "Sky", "Grape", "Orange" };
-
-    private static void BuildFlowers(World world, Transform parent)
+    private static Sprite?[] BuildFlowers(World world, Transform parent)
     {
         var ctl = SceneKit.Obj(world, "Flowers", parent).AddComponent<C_MG_Flowers>();
         var paint = Stage(world, "FlowersPaint", parent, "Room_Paint");
@@ -271,7 +313,7 @@ public static class GarlandsAuthoring
         var (items, tex, tr, sp) = Paintables<C_Flowers>(world, "Flower", "Garlands/Flower", paint.Transform, FlowerPlaces, (f, i) => f._idLatters = i);
         ctl.c_flowers = items;
         var brush = Brush<C_BrushFlowers>(world, "BrushFlowers", "Grape", paint.Transform, Color.FromHex("#9B6BF2"));
-        brush.Transform.LocalPosition = new Vector3(2.5f, -0.2f, ToolZ);
+        brush.Transform.LocalPosition = new Vector3(C_Brush.OffScreenX, -0.2f, ToolZ);
         brush.mh_textureFlowers = tex; brush.mh_transFlowers = tr; brush.ms_spriteFlowers = sp;
         ctl.c_brushFlowers = brush;
 
@@ -280,7 +322,8 @@ public static class GarlandsAuthoring
         for (int i = 0; i < 4; i++)
         {
             var at = new Vector2(-0.9f + i * 0.6f, i % 2 == 0 ? 0.3f : 0.05f);
-            SceneKit.Sprite(world, $"Petals_{i}", $"Garlands/FlowerPetals_{s_petals[i]}", place.Transform, new Vector3(at, DecorZ));
+            // the flowers the child painted, waiting for their middles
+            Showing(world, $"Petals_{i}", sp[i]!, 1f, place.Transform, new Vector3(at, DecorZ));
             var t = SceneKit.Sprite(world, $"FlowerTarget_{i}", "Garlands/FlowerTarget", place.Transform, new Vector3(at, PlaceZ));
             t.GameObject.Tag = "Flower";
             var target = t.GameObject.AddComponent<C_FlowersTarget>();
@@ -297,6 +340,7 @@ public static class GarlandsAuthoring
         }
         ctl.c_flowersTarget = targets;
         ctl.c_flowersCenter = centres;
+        return sp;
     }
 
     // ----- stage 7: the garland --------------------------------------------------------------
@@ -309,12 +353,7 @@ public static class GarlandsAuthoring
         new(-0.584f, 0.405f), new(0.116f, 0.371f), new(0.816f, 0.439f),
     };
 
-    private static readonly string[] s_pieceArt =
-    {
-        "Flower_Pink", "Flower_Sky", "Flower_Grape", "Flower_Orange", "Heart_Red", "Heart_Pink", "Heart_Orange", "Face_Sunny", "Face_Rosy", "Face_Berry",
-    };
-
-    private static void BuildGarland(World world, Transform parent)
+    private static void BuildGarland(World world, Transform parent, Sprite?[] flowers, Sprite?[] hearts, Sprite?[] faces)
     {
         var bg = Stage(world, "GarlandHang", parent, "Room_Place");
         var ctl = SceneKit.Obj(world, "PutGarlands", parent).AddComponent<C_MG_PutGarlands>();
@@ -322,7 +361,9 @@ public static class GarlandsAuthoring
         var garland = SceneKit.Sprite(world, "Garland", "Garlands/Garland", bg.Transform, new Vector3(0, 0.48f, -9));
         ctl.mh_garland = garland.Transform;
         ctl.ms_garlandSpriteRenderer = garland;
-        ctl.ms_garlandSprite = new[] { SceneKit.LoadSprite(world, "Garlands/Garland"), SceneKit.LoadSprite(world, "Garlands/GarlandDone") };
+        // Finished, the garland is its string with the child's pieces hanging where the child hung them.
+        var plain = SceneKit.LoadSprite(world, "Garlands/Garland");
+        ctl.ms_garlandSprite = new[] { plain, plain };
         // Along t: down from the top, a little bounce, and it settles where the finished garland shows best.
         ctl.ac_muveGarland = new Curve(new Keyframe(0, 0.48f), new Keyframe(0.6f, 0.12f), new Keyframe(1, 0.2f));
 
@@ -342,17 +383,28 @@ public static class GarlandsAuthoring
         }
         ctl.ms_targetSpriteRenderer = hints;
 
+        // The pieces are the pictures the child painted: flowers 0–3 with their middles, hearts 4–6, faces 7–9 with their hair.
+        var centre = SceneKit.LoadSprite(world, "Garlands/FlowerCentre");
         var pieces = new C_GarlandMuve?[10];
         // Scattered over the table in two rows, kinds mixed.
         int[] order = { 7, 0, 4, 1, 8, 5, 2, 9, 3, 6 };
         for (int j = 0; j < 10; j++)
         {
             int i = order[j];
+            int kind = i < 4 ? 0 : i < 7 ? 1 : 2;
+            int own = kind switch { 0 => i, 1 => i - 4, _ => i - 7 };
+            var picture = (kind switch { 0 => flowers, 1 => hearts, _ => faces })[own]!;
             var at = new Vector3(-0.9f + (j % 5) * 0.45f + (j / 5) * 0.2f, j < 5 ? -0.2f : -0.58f, ItemZ);
-            var sr = SceneKit.Sprite(world, $"Piece_{i}", $"Garlands/Piece_{s_pieceArt[i]}", work.Transform, at);
+            var sr = Showing(world, $"Piece_{i}", picture, GarlandPieceScale, work.Transform, at);
+            if (kind == 0)
+            {
+                var middle = SceneKit.Obj(world, "Middle", sr.Transform, new Vector3(0, 0, -0.01f)).AddComponent<SpriteRenderer>();
+                middle.Sprite = Smaller(centre, GarlandPieceScale);
+            }
+            else if (kind == 2) HairOn(world, sr, own, GarlandPieceScale);
             SceneKit.Box(sr.GameObject, pad: 1.2f);
             var g = sr.GameObject.AddComponent<C_GarlandMuve>();
-            g._idGarland = i < 4 ? 0 : i < 7 ? 1 : 2;
+            g._idGarland = kind;
             pieces[i] = g;
             sr.Transform.LocalScale = new Vector3(0, 0, 1);
         }

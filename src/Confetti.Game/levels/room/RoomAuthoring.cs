@@ -32,6 +32,8 @@ public static class RoomAuthoring
     /// </summary>
     public static readonly Vector2 DropSize = new(0.5f, 1.2f), DropCentre = new(-0.01f, 0.03f);
     public static readonly float[] ButtonY = { 0.36f, 0.06f, -0.24f, -0.54f };
+    /// <summary>Where the drawing hangs on the board (from its middle) and the most room it takes: the green less a margin.</summary>
+    public static readonly Vector2 DrawingCentre = new(0, -0.01f), DrawingRoom = new(284f / 400f, 160f / 400f);
     private static readonly Vector2[] SourcePlaces = { new(-0.115f, 0.25f), new(0.115f, 0.25f), new(-0.115f, -0.24f), new(0.115f, -0.24f) };
 
     public static C_MG_RoomDecor Build(World world)
@@ -44,6 +46,15 @@ public static class RoomAuthoring
 
         SceneKit.Sprite(world, "Room", "Room/Room", root.Transform, new Vector3(0, 0, RoomZ));
         var board = SceneKit.Sprite(world, "Board", "Room/Board", root.Transform, new Vector3(-0.42f, 0.42f, BoardZ));
+        // The drawing from the drawing board goes on it, pinned at its top corners, once the room opens.
+        level.ms_drawing = SceneKit.Obj(world, "Drawing", board.Transform, new Vector3(DrawingCentre, -0.01f)).AddComponent<SpriteRenderer>();
+        level.ms_pins = new SpriteRenderer?[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var pin = SceneKit.Sprite(world, $"Pin_{i}", "Room/Pin", board.Transform, new Vector3(DrawingCentre, -0.02f));
+            pin.Enabled = false;
+            level.ms_pins[i] = pin;
+        }
         board.GameObject.SetActive(false);
 
         for (int i = 0; i < SpotX.Length; i++)
@@ -116,7 +127,7 @@ public static class RoomAuthoring
         SceneKit.Box(garland.GameObject, pad: 1f);
         level.c_garlandDecorMuve = garland.GameObject.AddComponent<C_GarlandDecorMuve>();
 
-        var letters = LettersGarland(world, root.Transform, out level.ms_letters);
+        var letters = LettersGarland(world, root.Transform, out level.ms_letters, out level.ms_sequins);
         level.c_lettersDecorMuve = letters.AddComponent<C_LettersDecorMuve>();
         level.mh_lettersGarland = letters.Transform;
         level.mh_lettersGarlandParent = panel.Transform;
@@ -151,12 +162,19 @@ public static class RoomAuthoring
     };
     private const float LetterDrop = 30f;
 
-    /// <summary>The word garland: a rope with one sprite a letter, so painted letters can take their places.</summary>
-    private static GameObject LettersGarland(World world, Transform parent, out SpriteRenderer?[] letters)
+    /// <summary>The most sequins a letter of the workshop carries.</summary>
+    public const int SequinsPerLetter = 7;
+
+    /// <summary>
+    /// The word garland: a rope with one sprite a letter, so painted letters can take their places, and on
+    /// each letter its sequins, hidden until the workshop's letter brings them.
+    /// </summary>
+    private static GameObject LettersGarland(World world, Transform parent, out SpriteRenderer?[] letters, out SpriteRenderer?[][] sequins)
     {
         var rope = SceneKit.Sprite(world, "LettersGarland", "Room/LettersRope", parent, new Vector3(0, -3, 0));
         SceneKit.Box(rope.GameObject, new Vector2(1.2f, 0.55f));
         letters = new SpriteRenderer?[Word.Length];
+        sequins = new SpriteRenderer?[Word.Length][];
         int n = 0;
         foreach (var (from, sag, to, count) in Swags)
             for (int i = 0; i < count; i++, n++)
@@ -165,6 +183,13 @@ public static class RoomAuthoring
                 var px = (1 - t) * (1 - t) * from + 2 * t * (1 - t) * sag + t * t * to + new Vector2(0, LetterDrop);
                 var local = new Vector3((px.X - 240) / 400f, (110 - px.Y) / 400f, -0.01f);
                 letters[n] = SceneKit.Sprite(world, $"Letter_{n}", $"Room/Letter_{n}", rope.Transform, local);
+                sequins[n] = new SpriteRenderer?[SequinsPerLetter];
+                for (int k = 0; k < SequinsPerLetter; k++)
+                {
+                    var seq = SceneKit.Sprite(world, $"Sequin_{k}", "Room/Sequin", letters[n]!.Transform, new Vector3(0, 0, -0.01f));
+                    seq.Enabled = false;
+                    sequins[n][k] = seq;
+                }
             }
         return rope.GameObject;
     }

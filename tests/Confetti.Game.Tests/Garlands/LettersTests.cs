@@ -46,7 +46,7 @@ public class LettersTests
         PaintAll(p);
         var shaker = Letters.c_sequinsLatters!;
         p.Seconds(0.9f);
-        Assert.Equal(2.5f, shaker.Transform.LocalPosition.X);
+        Assert.Equal(C_SequinsLatters.OffScreenX, shaker.Transform.LocalPosition.X);
         p.Seconds(1.0f);
         Assert.False(Button.IsPressable);
         p.Until(() => Pressable(shaker), 0.5f);

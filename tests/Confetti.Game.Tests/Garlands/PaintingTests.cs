@@ -43,7 +43,7 @@ public class PaintingTests
         Assert.Equal(4, Stars.BurstsPlayed - bursts); // and one celebration
         // The brush goes home, the next button comes once.
         p.Until(() => Button.IsPressable, 2);
-        p.Until(() => Vector2.Distance(new(brush.Transform.LocalPosition.X, brush.Transform.LocalPosition.Y), new(-2.5f, -0.2f)) < 0.01f, 2);
+        p.Until(() => Vector2.Distance(new(brush.Transform.LocalPosition.X, brush.Transform.LocalPosition.Y), brush.Parking) < 0.01f, 2);
         Assert.False(Pressable(brush));
     }
 

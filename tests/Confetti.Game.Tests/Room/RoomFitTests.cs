@@ -133,3 +133,31 @@ public class RoomFitTests
         Assert.Empty(Cupcakes(p));
     }
 }
+
+/// <summary>The room's own buttons at the narrowest window: each on the wall, none on the table.</summary>
+public class RoomButtonsTests
+{
+    [Fact]
+    public void At_4_3_the_buttons_at_the_left_edge_stand_clear_of_the_table()
+    {
+        using var p = new Party(width: 800, height: 600);
+        Enter(p);
+        var room = p.World.FindObjectsOfType<SpriteRenderer>().Single(sr => sr.Sprite?.Name == "Room/Room");
+        // the table's cloth and top in the room's picture
+        var table = new[] { "#8ED6F5", "#BDE8FA", "#F1DFC0", "#FFF4E0" }.Select(Color.FromHex).ToArray();
+        var tex = room.Sprite!.Texture;
+        var (min, max) = room.Sprite.LocalBounds;
+        for (int i = 0; i < 4; i++)
+        {
+            var box = FitTests.BoundsOf(Button(i).GetComponent<Collider>()!)!.Value;
+            for (float x = box.MinX; x <= box.MaxX; x += 0.005f)
+                for (float y = box.MinY; y <= box.MaxY; y += 0.005f)
+                {
+                    var local = room.Transform.InverseTransformPoint(new Vector3(x, y, room.Transform.Position.Z));
+                    var c = tex.GetPixel((int)((local.X - min.X) * 400), (int)((max.Y - local.Y) * 400));
+                    Assert.False(table.Any(t => MathF.Abs(t.R - c.R) + MathF.Abs(t.G - c.G) + MathF.Abs(t.B - c.B) < 0.03f),
+                        $"{Button(i).Name} ({box}) lies on the table at ({x:0.00}, {y:0.00})");
+                }
+        }
+    }
+}

@@ -5,8 +5,7 @@ namespace Confetti.Game;
 /// painted on the drawing board (both shown again in the decorated room), the colour of the dough made in
 /// the kitchen (baked in the stove, the cake's sponge), the cake decorated in the cake room (carried into
 /// the finale) and what the finale does once the cake's candles are out. A room fills its entry when it is
-/// built; another reads it while
-/// it plays. It is part of the scene, so a reload forgets it with everything else.
+/// built; another reads it while it plays. It is part of the scene, so a reload forgets it with everything else.
 /// </summary>
 public sealed class PartyMemory : Component
 {

@@ -96,9 +96,6 @@ public sealed class SvgTableTests
     /// </summary>
     private static readonly (Regex Paths, string Fault)[] s_touchTheirEdge =
     {
-        (new("^Garlands/(Flower|FlowerPetals_\\w+|Piece_Flower_\\w+)$"), "every flower's top petal is cut flat where its picture ends"),
-        (new("^Garlands/(Letter_[ABDPRTY]|Rope_Letters)$"), "no margin in the view box: the workshop's letters and their rope"),
-        (new("^Room/(Letter_\\d+|Balloon_\\w+|Cupcake_\\w+)$"), "no margin in the view box: the room's letters, balloon strings and cupcakes"),
         (new("^Kitchen/(Egg|Mixer|ShellLeft|ShellRight|Whisk_\\d|Tray|TinDough)$"), "no margin in the view box: the kitchen's eggs, shells, tray and tools"),
         (new("^CakeDecor/Sweet_Lolly$"), "no margin in the view box: the lolly's stick"),
         (new("^ChoosePlayer/Balloon_\\d$"), "no margin in the view box: the balloon strings"),

@@ -221,12 +221,6 @@ public class FitTests
     public static readonly (string Shapes, Type Room, string Says, string Fault)[] KnownOffenders =
     {
         ("21:9", typeof(C_MG_Start), "RightEdge/More", "the menu's more-games button overlaps a present"),
-        ("4:3 16:9 21:9", typeof(C_MG_Garlands), "LettersPaint/BrushLetters", "the letters brush sits over the \"B\""),
-        ("21:9", typeof(C_MG_Garlands), "FacesPaint/BrushFaces", "a brush waiting past the edge shows (faces)"),
-        ("21:9", typeof(C_MG_Garlands), "FlowersPaint/BrushFlowers", "a brush waiting past the edge shows (flowers)"),
-        ("21:9", typeof(C_MG_Garlands), "HeartsPaint/BrushHearts", "a brush waiting past the edge shows (hearts)"),
-        ("4:3", typeof(C_MG_RoomDecor), "Button_Board", "the room's left-hand buttons overlap the table"),
-        ("4:3", typeof(C_MG_RoomDecor), "Button_Cupcakes", "the room's left-hand buttons overlap the table"),
         ("4:3 16:9 21:9", typeof(C_MG_CakeMode), "Group_0/Candle_", "neighbouring decorations' press areas on the panel overlap"),
         ("4:3 16:9 21:9", typeof(C_MG_CakeMode), "Group_1/Sweet_Lolly", "neighbouring decorations' press areas on the panel overlap"),
         ("4:3 16:9 21:9", typeof(C_MG_CakeMode), "DecorTabs/Tab_3", "the last tab lies on the table"),
@@ -262,7 +256,7 @@ public class FitTests
         ("Menu/Background", "present 2", 582, 612, 698, 730),
         ("Menu/Background", "present 3", 70, 586, 210, 720),
         ("Menu/Background", "present 4", 1725, 590, 1855, 720),
-        ("Room/Room", "table", 540, 516, 1268, 672),
+        ("Room/Room", "table", 576, 516, 1278, 672),
     };
 
     /// <summary>The table, the gifts and the letters on show, each with a test: does a box lie on it?</summary>

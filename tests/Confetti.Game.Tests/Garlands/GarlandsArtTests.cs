@@ -38,31 +38,6 @@ public class GarlandsArtTests
         Assert.True(coloured < own * 0.02, $"{path} is already coloured ({coloured} of {own})");
     }
 
-    /// <summary>The workshop's pictures but its two rooms, which bleed to the edges of the widest window.</summary>
-    public static TheoryData<string> Pictures() => new(Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, "Garlands"), "*.svg")
-        .Select(f => "Garlands/" + Path.GetFileNameWithoutExtension(f)).Where(p => !p.StartsWith("Garlands/Room_")).Order());
-
-    [Theory]
-    [MemberData(nameof(Pictures))]
-    public void A_picture_lies_whole_inside_its_view_box_with_a_margin_all_round(string path)
-    {
-        var tex = Store.LoadTexture(path)!;
-        Assert.True(Margin(tex) >= 1, $"{path} touches the edge of its picture");
-    }
-
-    /// <summary>How many rows and columns round the edge of a picture are wholly clear.</summary>
-    internal static int Margin(Texture2D tex)
-    {
-        for (int m = 0; m < Math.Min(tex.Width, tex.Height) / 2; m++)
-        {
-            for (int x = m; x < tex.Width - m; x++)
-                if (tex.GetPixel(x, m).A > 0 || tex.GetPixel(x, tex.Height - 1 - m).A > 0) return m;
-            for (int y = m; y < tex.Height - m; y++)
-                if (tex.GetPixel(m, y).A > 0 || tex.GetPixel(tex.Width - 1 - m, y).A > 0) return m;
-        }
-        return Math.Min(tex.Width, tex.Height) / 2;
-    }
-
     [Fact]
     public void The_word_has_thirteen_letters_each_with_its_art_and_seven_sequin_spots_inside_it()
     {

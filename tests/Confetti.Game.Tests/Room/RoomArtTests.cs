@@ -26,15 +26,6 @@ public class RoomArtTests
         Assert.DoesNotContain(names, n => !File.Exists(Path.Combine(Party.AssetsRoot, n + ".svg")));
     }
 
-    /// <summary>The room's pictures but the room itself, which bleeds to the edges of the widest window.</summary>
-    public static TheoryData<string> Pictures() => new(Directory.EnumerateFiles(Path.Combine(Party.AssetsRoot, "Room"), "*.svg")
-        .Select(f => "Room/" + Path.GetFileNameWithoutExtension(f)).Where(p => p != "Room/Room").Order());
-
-    [Theory]
-    [MemberData(nameof(Pictures))]
-    public void A_picture_lies_whole_inside_its_view_box_with_a_margin_all_round(string path) =>
-        Assert.True(Confetti.Game.Tests.Garlands.GarlandsArtTests.Margin(Store().LoadTexture(path)!) >= 1, $"{path} touches the edge of its picture");
-
     [Fact]
     public void Buttons_are_big_enough_to_tap_and_on_and_off_look_different()
     {

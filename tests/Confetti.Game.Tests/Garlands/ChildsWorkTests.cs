@@ -40,14 +40,6 @@ public class ChildsWorkTests
         }
     }
 
-    /// <summary>The colour the frame shows at a world point, as the window would draw it.</summary>
-    private static Color Seen(Party p, Vector2 world)
-    {
-        var frame = Texture2D.DecodePng(p.Host.RenderPng());
-        var s = p.World.Camera.WorldToScreenPoint(new Vector3(world, 0));
-        return frame.GetPixel((int)s.X, frame.Height - 1 - (int)s.Y);
-    }
-
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     /// <summary>A point of a picture, in pixels from its top-left corner, where the object shows it.</summary>
@@ -88,9 +80,9 @@ public class ChildsWorkTests
         var flower = Garland.c_garlandMuve[0]!;
         var heart = Garland.c_garlandMuve[4]!;
         var face = Garland.c_garlandMuve[7]!;
-        Assert.True(Near(Seen(p, PointOf(flower, 110, 36)), Flowers.c_brushFlowers!.m_color, 0.1f), "a flower on the garland is not the child's colour");
-        Assert.True(Near(Seen(p, PointOf(heart, 70, 110)), Hearts.c_brushHeart!.m_color, 0.1f), "a heart on the garland is not the child's colour");
-        Assert.False(Near(Seen(p, PointOf(face, 150, 42)), Faces.c_brushHuman!.m_color, 0.15f), "a face on the garland has its hair painted over");
+        Assert.True(Near(p.Seen(PointOf(flower, 110, 36)), Flowers.c_brushFlowers!.m_color, 0.1f), "a flower on the garland is not the child's colour");
+        Assert.True(Near(p.Seen(PointOf(heart, 70, 110)), Hearts.c_brushHeart!.m_color, 0.1f), "a heart on the garland is not the child's colour");
+        Assert.False(Near(p.Seen(PointOf(face, 150, 42)), Faces.c_brushHuman!.m_color, 0.15f), "a face on the garland has its hair painted over");
     }
 
     [Fact]
@@ -105,8 +97,8 @@ public class ChildsWorkTests
         foreach (var face in Faces.c_human)
         {
             // the cheek is the brush's colour, the top of the head is not: it shows the face's own hair
-            Assert.True(Near(Seen(p, PointOf(face!, 62, 140)), skin, 0.06f), $"{face!.Name} is not painted");
-            var top = Seen(p, PointOf(face!, 150, 42));
+            Assert.True(Near(p.Seen(PointOf(face!, 62, 140)), skin, 0.06f), $"{face!.Name} is not painted");
+            var top = p.Seen(PointOf(face!, 150, 42));
             Assert.False(Near(top, skin, 0.15f), $"{face.Name}'s hair is filled in skin colour");
             var hair = face.GameObject.GetComponentsInChildren<SpriteRenderer>().Single(sr => sr.GameObject != face.GameObject);
             Assert.True(Near(top, hair.Sprite!.Texture.GetPixel(150, 42), 0.06f), $"{face.Name} does not show its hair");

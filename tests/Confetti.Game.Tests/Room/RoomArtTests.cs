@@ -118,13 +118,6 @@ public class RoomLetterGarlandTests
 /// <summary>The room's board shows what the child drew on the drawing board.</summary>
 public class RoomBoardTests
 {
-    private static Color Seen(Party p, Vector2 world)
-    {
-        var frame = Texture2D.DecodePng(p.Host.RenderPng());
-        var s = p.World.Camera.WorldToScreenPoint(new Vector3(world, 0));
-        return frame.GetPixel((int)s.X, frame.Height - 1 - (int)s.Y);
-    }
-
     /// <summary>Closes the full-screen advert the way into the room may show, as a child would.</summary>
     private static void CloseAdverts(Party p)
     {
@@ -165,8 +158,8 @@ public class RoomBoardTests
         var middle = new Vector2((frame.MinX + frame.MaxX) / 2, (frame.MinY + frame.MaxY) / 2);
         float quarter = (frame.MaxX - frame.MinX) / 4;
         // the drawing's halves, each where it was drawn, inside the frame
-        Assert.True(Near(Seen(p, middle - new Vector2(quarter * 0.4f, 0)), sky, 0.05f), "the board does not show the child's drawing");
-        Assert.True(Near(Seen(p, middle + new Vector2(quarter * 0.4f, 0)), Color.White, 0.05f), "the board does not show the child's drawing");
+        Assert.True(Near(p.Seen(middle - new Vector2(quarter * 0.4f, 0)), sky, 0.05f), "the board does not show the child's drawing");
+        Assert.True(Near(p.Seen(middle + new Vector2(quarter * 0.4f, 0)), Color.White, 0.05f), "the board does not show the child's drawing");
         var drawing = board.GameObject.GetComponentsInChildren<SpriteRenderer>().Where(sr => sr.GameObject != board.GameObject && sr.Sprite != null)
             .Select(FitTests.SpriteBounds).OrderByDescending(b => (b.MaxX - b.MinX) * (b.MaxY - b.MinY)).First();
         Assert.True(drawing.MinX > frame.MinX && drawing.MaxX < frame.MaxX && drawing.MinY > frame.MinY && drawing.MaxY < frame.MaxY, $"the drawing ({drawing}) is not inside the board ({frame})");

@@ -93,6 +93,14 @@ public sealed class Party : IDisposable
 
     public void SaveScreenshot(string path) => Host.SaveScreenshot(path);
 
+    /// <summary>The colour the frame shows at a world point, as the window would draw it now.</summary>
+    public Color Seen(Vector2 world)
+    {
+        var frame = Texture2D.DecodePng(Host.RenderPng());
+        var s = World.Camera.WorldToScreenPoint(new Vector3(world, 0));
+        return frame.GetPixel((int)s.X, frame.Height - 1 - (int)s.Y);
+    }
+
     public void Dispose()
     {
         World.Shutdown();

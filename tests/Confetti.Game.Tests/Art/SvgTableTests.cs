@@ -117,17 +117,14 @@ public sealed class SvgTableTests
         return n;
     }
 
+    /// <summary>The picture as the game draws it; its load's lines (judged by the test above) are this test's own and go nowhere.</summary>
     private static Texture2D Picture(string path)
     {
-        Log.SetSink((_, _) => { });
-        try
-        {
-            var world = new World(0, new FileResourceSource(Party.AssetsRoot));
-            var sprite = path.StartsWith("Player/", StringComparison.Ordinal) ? PuppetArt.Load(world, path) : world.Resources.LoadSprite(path);
-            Assert.NotNull(sprite);
-            return sprite!.Texture;
-        }
-        finally { Log.SetSink(null); }
+        using var quiet = Log.Capture((_, _) => { });
+        var world = new World(0, new FileResourceSource(Party.AssetsRoot));
+        var sprite = path.StartsWith("Player/", StringComparison.Ordinal) ? PuppetArt.Load(world, path) : world.Resources.LoadSprite(path);
+        Assert.NotNull(sprite);
+        return sprite!.Texture;
     }
 
     [Theory]

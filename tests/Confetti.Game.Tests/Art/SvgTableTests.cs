@@ -96,11 +96,7 @@ public sealed class SvgTableTests
     /// </summary>
     private static readonly (Regex Paths, string Fault)[] s_touchTheirEdge =
     {
-        (new("^Kitchen/(Egg|Mixer|ShellLeft|ShellRight|Whisk_\\d|Tray|TinDough)$"), "no margin in the view box: the kitchen's eggs, shells, tray and tools"),
-        (new("^CakeDecor/Sweet_Lolly$"), "no margin in the view box: the lolly's stick"),
-        (new("^ChoosePlayer/Balloon_\\d$"), "no margin in the view box: the balloon strings"),
         (new("^Gifts/(Box_Lid_\\d|Present_Teddy|Table)$"), "no margin in the view box: the box lids, the teddy and the small table"),
-        (new("^Stove/Glow$"), "no margin in the view box: the oven window's outline"),
         (new("^Player/Cap/Cap_3$"), "no margin in the view box: a cap's brim"),
     };
 

@@ -56,14 +56,14 @@ public class KitchenFitTests
         EggsReady(p);
         p.Until(() => p.Settled, 4);
         var eggs = Cake.c_eggs.Select(e => e!).ToArray();
-        var whole = FitTests.SpriteBounds(eggs[0].mh_eggObj[0]!.GetComponent<SpriteRenderer>()!);
+        var whole = EdgeWatch.DrawnBox(eggs[0].mh_eggObj[0]!.GetComponent<SpriteRenderer>()!);
         for (int n = 1; n <= eggs.Length; n++)
         {
             p.Host.Drag(At(eggs[n - 1]), PlateAt, 10);
             p.Until(() => Pad.m_count == n, 5);
         }
-        var carton = FitTests.SpriteBounds(Tray.Find("Carton")!.GameObject.GetComponent<SpriteRenderer>()!);
-        var shells = eggs.Select(e => Union(e.mh_brokenEgg.Select(h => FitTests.SpriteBounds(h!.GameObject.GetComponent<SpriteRenderer>()!)))).ToArray();
+        var carton = EdgeWatch.DrawnBox(Tray.Find("Carton")!.GameObject.GetComponent<SpriteRenderer>()!);
+        var shells = eggs.Select(e => Union(e.mh_brokenEgg.Select(h => EdgeWatch.DrawnBox(h!.GameObject.GetComponent<SpriteRenderer>()!)))).ToArray();
         for (int i = 0; i < shells.Length; i++)
         {
             var s = shells[i];

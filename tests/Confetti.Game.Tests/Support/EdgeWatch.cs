@@ -83,6 +83,13 @@ internal static class EdgeWatch
     /// <summary>The lowest and the highest point (world y) of what the picture draws.</summary>
     public static (float Bottom, float Top) DrawnSpan(SpriteRenderer sr)
     {
+        var box = DrawnBox(sr);
+        return (box.MinY, box.MaxY);
+    }
+
+    /// <summary>What the picture draws, on screen: its own pixels, not its empty margin (an empty box for a picture that draws nothing).</summary>
+    public static FitTests.Box DrawnBox(SpriteRenderer sr)
+    {
         var sprite = sr.Sprite!;
         var tex = sprite.Texture;
         var px = tex.Pixels;
@@ -95,20 +102,13 @@ internal static class EdgeWatch
                     minX = Math.Min(minX, x); maxX = Math.Max(maxX, x + 1);
                     minY = Math.Min(minY, y); maxY = Math.Max(maxY, y + 1);
                 }
-        if (maxX < 0) return (float.MaxValue, float.MinValue);
+        if (maxX < 0) return new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
         var (lo, hi) = sprite.LocalBounds;
         float ppu = sprite.PixelsPerUnit;
         // Texture rows run down from the top edge.
         var m = sr.Transform.LocalToWorld;
-        float top = float.MinValue, bottom = float.MaxValue;
-        foreach (var (cx, cy) in new[] { (minX, minY), (maxX, minY), (minX, maxY), (maxX, maxY) })
-        {
-            var local = new System.Numerics.Vector3(lo.X + (cx - r.X) / ppu, hi.Y - (cy - r.Y) / ppu, 0);
-            float y = System.Numerics.Vector3.Transform(local, m).Y;
-            top = Math.Max(top, y);
-            bottom = Math.Min(bottom, y);
-        }
-        return (bottom, top);
+        return FitTests.Box.Around(new[] { (minX, minY), (maxX, minY), (minX, maxY), (maxX, maxY) }
+            .Select(c => System.Numerics.Vector3.Transform(new System.Numerics.Vector3(lo.X + (c.Item1 - r.X) / ppu, hi.Y - (c.Item2 - r.Y) / ppu, 0), m)));
     }
 
     private static string Name(Transform t) => t.Parent is null ? t.GameObject.Name : Name(t.Parent) + "/" + t.GameObject.Name;

@@ -11,6 +11,9 @@ public static class ChoosePlayerAuthoring
     // Within reach of the middle at 4:3 and above the next button's corner.
     public const float ArrowY = 0f, ArrowShownX = 0.95f, ArrowParkedX = 2.65f;
 
+    /// <summary>A balloon sways about a point high on its string (pixels from the picture's bottom left).</summary>
+    private static readonly Vector2 BalloonPivot = new(89f / 178, 319f / 428);
+
     public static C_MG_ChoosePlayer Build(World world)
     {
         var holder = SceneKit.Obj(world, "Level_1");
@@ -23,8 +26,8 @@ public static class ChoosePlayerAuthoring
         // left one hangs low enough to stay clear of the home button above it.
         var b0 = SceneKit.Obj(world, "BalloonSlot_0", Edge(world, root.Transform, "BalloonEdge_0", 3), new Vector3(16f / 9f - 1.35f, 0.2f, 6));
         var b1 = SceneKit.Obj(world, "BalloonSlot_1", Edge(world, root.Transform, "BalloonEdge_1", 5), new Vector3(1.4f - 16f / 9f, 0.22f, 6));
-        level.mh_ballon_0 = SceneKit.Sprite(world, "Balloon_0", Balloon0Art, b0.Transform, new Vector3(0, 0.1f, 0), 1f, new Vector2(0.5f, 0.75f)).Transform;
-        level.mh_ballon_1 = SceneKit.Sprite(world, "Balloon_1", Balloon1Art, b1.Transform, new Vector3(0, 0.2f, 0), 1f, new Vector2(0.5f, 0.75f)).Transform;
+        level.mh_ballon_0 = SceneKit.Sprite(world, "Balloon_0", Balloon0Art, b0.Transform, new Vector3(0, 0.1f, 0), 1f, BalloonPivot).Transform;
+        level.mh_ballon_1 = SceneKit.Sprite(world, "Balloon_1", Balloon1Art, b1.Transform, new Vector3(0, 0.2f, 0), 1f, BalloonPivot).Transform;
 
         level.c_buttonArrow_left = Arrow(world, "Arrow_Left", "Core/Arrow_Left", root.Transform, -1);
         level.c_buttonArrow_Right = Arrow(world, "Arrow_Right", "Core/Arrow_Right", root.Transform, 1);

@@ -124,10 +124,13 @@ public static class KitchenAuthoring
     /// <summary>A fill drawn just behind the outline it belongs to.</summary>
     public const float FillBehind = 0.002f;
 
+    /// <summary>The dough's outline rises from the bottom of its fill, inside the picture's margin (pixels from its bottom left).</summary>
+    private static readonly Vector2 TinDoughPivot = new(104f / 208, 4f / 68);
+
     /// <summary>The dough in the tin: its outline and shine over its fill, which takes the dough's colour; it rises from its bottom.</summary>
     private static (SpriteRenderer Outline, SpriteRenderer Fill) TinDough(World world, Transform tin)
     {
-        var outline = SceneKit.Sprite(world, "TinDough", "Kitchen/TinDough", tin, new Vector3(0, 0.06f, -0.01f), 1f, new Vector2(0.5f, 0f));
+        var outline = SceneKit.Sprite(world, "TinDough", "Kitchen/TinDough", tin, new Vector3(0, 0.06f, -0.01f), 1f, TinDoughPivot);
         var fill = SceneKit.Sprite(world, "Fill", "Kitchen/TinDough_Fill", outline.Transform, new Vector3(0, 0, FillBehind), 1f, new Vector2(0.5f, 0f));
         return (outline, fill);
     }
@@ -139,6 +142,9 @@ public static class KitchenAuthoring
         return sr;
     }
 
+    /// <summary>The whole egg as drawn, without its picture's margin: its press area is a little larger.</summary>
+    private static readonly Vector2 EggSize = new(0.15f, 0.19f);
+
     private static Transform BuildTray(World world, Transform r, C_MG_MakeCake level)
     {
         var tray = SceneKit.Obj(world, "EggTray", r, new Vector3(C_MG_MakeCake.TrayOutX, -0.4f, TrayZ));
@@ -148,13 +154,12 @@ public static class KitchenAuthoring
             var egg = SceneKit.Obj(world, $"Egg_{i}", tray.Transform, new Vector3(EggPlaces[i], -0.1f));
             var whole = SceneKit.Sprite(world, "Whole", "Kitchen/Egg", egg.Transform, Vector3.Zero);
             var broken = SceneKit.Obj(world, "Broken", egg.Transform);
-            // The halves open from a hinge at the crack, so their pivots sit on the crack line.
-            var left = SceneKit.Sprite(world, "ShellLeft", "Kitchen/ShellLeft", broken.Transform, new Vector3(-0.005f, -0.09f, 0), 1f, new Vector2(0.85f, 0.08f));
-            var right = SceneKit.Sprite(world, "ShellRight", "Kitchen/ShellRight", broken.Transform, new Vector3(0.005f, -0.09f, 0), 1f, new Vector2(0.15f, 0.08f));
+            // The halves open from a hinge at the crack, so their pivots sit on the crack line (pixels from the pictures' bottom left).
+            var left = SceneKit.Sprite(world, "ShellLeft", "Kitchen/ShellLeft", broken.Transform, new Vector3(-0.005f, -0.09f, 0), 1f, new Vector2(38f / 48, 10.56f / 90));
+            var right = SceneKit.Sprite(world, "ShellRight", "Kitchen/ShellRight", broken.Transform, new Vector3(0.005f, -0.09f, 0), 1f, new Vector2(10f / 48, 10.56f / 90));
             broken.SetActive(false);
             var box = egg.AddComponent<BoxCollider>();
-            var size = whole.Sprite?.Size ?? new Vector2(0.15f, 0.19f);
-            box.Size = new Vector3(size.X * 1.3f, size.Y * 1.2f, 0.1f);
+            box.Size = new Vector3(EggSize.X * 1.3f, EggSize.Y * 1.2f, 0.1f);
             var c = egg.AddComponent<C_EggMuver>();
             // The open shell reads better a little larger over the plate; back in its cup it must fit between its neighbours.
             c.m_crackScale = 1.25f;
@@ -183,7 +188,8 @@ public static class KitchenAuthoring
 
     private static C_Mixer BuildMixer(World world, Transform r)
     {
-        var body = SceneKit.Sprite(world, "Mixer", "Kitchen/Mixer", r, new Vector3(C_Mixer.OffX, -0.2f, -8f), 1f, new Vector2(0.75f, 0.85f));
+        // Turned about a point of the body (pixels from the picture's bottom left).
+        var body = SceneKit.Sprite(world, "Mixer", "Kitchen/Mixer", r, new Vector3(C_Mixer.OffX, -0.2f, -8f), 1f, new Vector2(154f / 208, 131.5f / 158));
         var whisk = SceneKit.Sprite(world, "Whisk", "Kitchen/Whisk_0", body.Transform, new Vector3(-0.23f, -0.5f, 0.01f));
         var go = body.GameObject;
         var box = go.AddComponent<BoxCollider>();

@@ -62,10 +62,13 @@ public static class StoveAuthoring
 
         var tin = SceneKit.Sprite(world, "Tin", "Kitchen/Tin", r, new Vector3(C_CakeStove.OffX, -0.35f, TinZ));
         SceneKit.Box(tin.GameObject, pad: 1.15f);
-        var dough = SceneKit.Sprite(world, "TinDough", "Kitchen/TinDough", tin.Transform, new Vector3(0, 0.06f, -0.01f), 1f, new Vector2(0.5f, 0f));
+        var dough = SceneKit.Sprite(world, "TinDough", "Kitchen/TinDough", tin.Transform, new Vector3(0, 0.06f, -0.01f), 1f, TinDoughPivot);
         level.c_cakeStove = tin.GameObject.AddComponent<C_CakeStove>();
         // The dough's outline over its fill, which takes the colour of the dough made in the kitchen.
         level.c_cakeStove.ms_dough = SceneKit.Sprite(world, "Fill", "Kitchen/TinDough_Fill", dough.Transform, new Vector3(0, 0, 0.002f), 1f, new Vector2(0.5f, 0f));
         return level;
     }
+
+    /// <summary>The kitchen's dough picture stands on the bottom of its fill, inside the picture's margin (pixels from its bottom left).</summary>
+    private static readonly Vector2 TinDoughPivot = new(104f / 208, 4f / 68);
 }

@@ -32,6 +32,28 @@ public class CakeDecoratingTests
         p.Until(() => C_NextButton.mc_this!.IsPressable, 2);
     }
 
+    [Fact]
+    public void Each_decoration_on_the_panel_is_pressed_anywhere_on_what_it_draws_and_no_two_press_areas_overlap()
+    {
+        using var p = Decorating();
+        for (int g = 0; g < CakeDecorAuthoring.Groups.Length; g++)
+        {
+            if (g > 0) ChooseTab(p, g);
+            p.Until(() => PanelOpen, 4);
+            FitTests.Box? above = null;
+            for (int k = 0; k < CakeDecorAuthoring.Groups[g].Length; k++)
+            {
+                var item = Item(g, k);
+                var box = FitTests.BoundsOf(item.GetComponent<Collider>()!)!.Value;
+                var drawn = EdgeWatch.DrawnBox(item.GetComponent<SpriteRenderer>()!);
+                Assert.True(box.MinX <= drawn.MinX && box.MaxX >= drawn.MaxX && box.MinY <= drawn.MinY + 1e-3f && box.MaxY >= drawn.MaxY - 1e-3f,
+                    $"{item.Name}: press area {box} for a decoration drawn at {drawn}");
+                if (above is { } a) Assert.True(box.MaxY <= a.MinY + 1e-4f, $"{item.Name}'s press area {box} overlaps the one above it {a}");
+                above = box;
+            }
+        }
+    }
+
     private static bool Live(Component c) => c.GetComponent<Collider>() is { Enabled: true } col && col.IsActiveAndEnabled;
 
     [Fact]

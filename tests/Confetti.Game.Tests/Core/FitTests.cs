@@ -221,10 +221,6 @@ public class FitTests
     public static readonly (string Shapes, Type Room, string Says, string Fault)[] KnownOffenders =
     {
         ("21:9", typeof(C_MG_Start), "RightEdge/More", "the menu's more-games button overlaps a present"),
-        ("4:3 16:9 21:9", typeof(C_MG_CakeMode), "Group_0/Candle_", "neighbouring decorations' press areas on the panel overlap"),
-        ("4:3 16:9 21:9", typeof(C_MG_CakeMode), "Group_1/Sweet_Lolly", "neighbouring decorations' press areas on the panel overlap"),
-        ("4:3 16:9 21:9", typeof(C_MG_CakeMode), "DecorTabs/Tab_3", "the last tab lies on the table"),
-        ("4:3 16:9 21:9", typeof(C_MG_CakeMode), "RightEdge/NextButton", "the next button lies on the table"),
     };
 
     /// <summary>How far two boxes overlap along their narrower shared extent (0 when apart).</summary>

@@ -28,8 +28,25 @@ public static class CakeDecorAuthoring
     // It stands low enough on the table that the guest behind it looks over its candles.
     public static readonly Vector3 CakePlace = new(0, -0.2f, 9);
 
-    private static readonly float[] TabY = { 0.3f, 0.04f, -0.22f, -0.48f };
-    private static readonly float[] ItemY = { 0.48f, 0.24f, 0f, -0.24f, -0.48f };
+    // The tabs share the left edge with the home button above them and stand clear of the table below them.
+    private static readonly float[] TabY = { 0.455f, 0.2075f, -0.04f, -0.2875f };
+    private const float ItemStep = 0.24f;
+    private static readonly float[] ItemY = { 2 * ItemStep, ItemStep, 0f, -ItemStep, -2 * ItemStep };
+
+    /// <summary>
+    /// A decoration on the panel is pressed anywhere in its slot: as wide as the widest decoration with a
+    /// little to spare, as tall as the step between two (so neighbours meet and never overlap).
+    /// </summary>
+    private static readonly Vector2 SlotSize = new(0.3f, ItemStep);
+
+    /// <summary>
+    /// The table's right end sits this far in from the right edge at every window shape, so the next button
+    /// and the panel stand beside the table, not on it.
+    /// </summary>
+    public const float TableEndFromEdge = 0.52f;
+
+    /// <summary>The table's right end in its picture (pixels from the left, of 1920), where it stands on its anchor.</summary>
+    private static readonly Vector2 TableEndPivot = new(1824f / 1920, 0.5f);
     private const float CutY = -0.085f, CreamY = 0.015f;
     private static readonly string[] LayerArt = { "Layer_Top", "Layer_Middle", "Layer_Bottom" };
     private const float SpongeBehind = 0.002f;
@@ -44,7 +61,9 @@ public static class CakeDecorAuthoring
         var r = root.Transform;
 
         SceneKit.Sprite(world, "Room", "CakeDecor/Room", r, new Vector3(0, 0, Depth.Background));
-        SceneKit.Sprite(world, "Table", "CakeDecor/Table", r, new Vector3(0, -0.8f, 5));
+        var tableEnd = SceneKit.Obj(world, "TableEnd", r, new Vector3(1.78f, -0.8f, 5));
+        tableEnd.AddComponent<C_BorderAuto>().me_position = 5;
+        SceneKit.Sprite(world, "Table", "CakeDecor/Table", tableEnd.Transform, new Vector3(-TableEndFromEdge, 0, 0), 1f, TableEndPivot);
         SceneKit.Sprite(world, "Plate", "CakeDecor/Plate", r, new Vector3(0.02f, -0.7f, 4));
 
         var place = SceneKit.Obj(world, "CakePlace", r, CakePlace);
@@ -205,7 +224,7 @@ public static class CakeDecorAuthoring
                 var name = Groups[g][k];
                 bool candle = name.StartsWith("Candle", StringComparison.Ordinal);
                 var item = SceneKit.Sprite(world, name, "CakeDecor/" + name, group.Transform, new Vector3(0, ItemY[k], 0));
-                SceneKit.Box(item.GameObject, pad: 1.15f);
+                SceneKit.Box(item.GameObject, SlotSize);
                 var button = item.GameObject.AddComponent<C_ButtonsPanelDecorCake>();
                 button.m_idDecor = g;
                 button.mh_prefabs = Template(world, templates.Transform, name, candle ? flames : null, cake, g);

@@ -43,7 +43,7 @@ public static class CakeDecorAuthoring
     /// The table's right end sits this far in from the right edge at every window shape, so the next button
     /// and the panel stand beside the table, not on it.
     /// </summary>
-    public const float TableEndFromEdge = 0.52f;
+    private const float TableEndFromEdge = 0.52f;
 
     /// <summary>The table's right end in its picture (pixels from the left, of 1920), where it stands on its anchor.</summary>
     private static readonly Vector2 TableEndPivot = new(1824f / 1920, 0.5f);

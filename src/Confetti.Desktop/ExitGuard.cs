@@ -16,6 +16,8 @@ public static partial class ExitGuard
 
     private static int s_code;
     private static int s_armed;
+    private static readonly object s_hold = new();
+    private static bool s_held;
 
     /// <summary>Starts the grace time (once; a later call only changes the code to leave with).</summary>
     public static void Arm(int code, TimeSpan grace)
@@ -25,6 +27,16 @@ public static partial class ExitGuard
         Background.Dedicated("exit guard", () =>
         {
             Thread.Sleep(grace);
+            // Whatever held the guard (a box someone is reading) gets a fresh grace time once it is over.
+            while (true)
+            {
+                lock (s_hold)
+                {
+                    if (!s_held) break;
+                    s_held = false;
+                }
+                Thread.Sleep(grace);
+            }
             Log.Warning($"Closing the window took over {grace.TotalSeconds:0} s (the graphics driver did not let go); leaving without it.");
             Console.Out.Flush();
             Console.Error.Flush();
@@ -34,5 +46,15 @@ public static partial class ExitGuard
             try { ImmediateExit(exit); }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { Environment.Exit(exit); }
         });
+    }
+
+    /// <summary>Runs <paramref name="work"/> with the grace time stopped: the game does not leave under it.</summary>
+    public static void Hold(Action work)
+    {
+        lock (s_hold)
+        {
+            try { work(); }
+            finally { s_held = true; }
+        }
     }
 }

@@ -28,6 +28,7 @@ internal static unsafe class Sdl
         public delegate* unmanaged[Cdecl]<IntPtr, void> FreeSurface;
         public delegate* unmanaged[Cdecl]<byte*, void*> GlGetProcAddress;
         public delegate* unmanaged[Cdecl]<IntPtr, void> ShowWindow;
+        public delegate* unmanaged[Cdecl]<uint, byte*, byte*, IntPtr, int> ShowSimpleMessageBox;
     }
 
     private const uint PixelFormatRgba32 = 0x16762004; // SDL_PIXELFORMAT_ABGR8888: bytes R, G, B, A on little-endian machines
@@ -100,6 +101,21 @@ internal static unsafe class Sdl
         if (api is null || api.ShowWindow == null || window == IntPtr.Zero) return false;
         api.ShowWindow(window);
         return true;
+    }
+
+    private const uint MessageBoxError = 0x10; // SDL_MESSAGEBOX_ERROR
+
+    /// <summary>
+    /// An error box with one OK button, owned by no window; returns once it is closed. SDL needs no start
+    /// for it, so it can be shown before any window exists or after the last one closed.
+    /// </summary>
+    public static bool ShowErrorBox(string title, string message)
+    {
+        var api = s_api.Value;
+        if (api is null || api.ShowSimpleMessageBox == null) return false;
+        var t = System.Text.Encoding.UTF8.GetBytes(title + "\0");
+        var m = System.Text.Encoding.UTF8.GetBytes(message + "\0");
+        fixed (byte* pt = t, pm = m) return api.ShowSimpleMessageBox(MessageBoxError, pt, pm, IntPtr.Zero) == 0;
     }
 
     /// <summary>Looks up OpenGL functions of the current context by name (null entries where missing), or null without SDL.</summary>
@@ -180,6 +196,7 @@ internal static unsafe class Sdl
                     if (NativeLibrary.TryGetExport(handle, "SDL_SetHint", out p)) api.SetHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_GetError", out p)) api.GetError = (delegate* unmanaged[Cdecl]<byte*>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_ShowWindow", out p)) api.ShowWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_ShowSimpleMessageBox", out p)) api.ShowSimpleMessageBox = (delegate* unmanaged[Cdecl]<uint, byte*, byte*, IntPtr, int>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_GL_GetProcAddress", out p)) api.GlGetProcAddress = (delegate* unmanaged[Cdecl]<byte*, void*>)p;
                     return api;
                 }

@@ -30,7 +30,13 @@ internal static class Program
         StartupTrace.Mark("main");
         ConsoleLog.Install();
         AppSettings.UserFile = AppSettings.DefaultUserFile();
-        return Run(args, Environment.GetEnvironmentVariables(), Path.Combine(ProgramFiles.Folder(AppContext.BaseDirectory), AppSettings.FileName), Console.Out, Console.Error);
+        // Where nobody reads standard error, a refused or failed start is also shown in a box.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            ErrorBox.ShowAfter(args, 1, $"Confetti: the game stopped with an error: {e.ExceptionObject}");
+        var stderr = new FirstLineKept(Console.Error);
+        int code = Run(args, Environment.GetEnvironmentVariables(), Path.Combine(ProgramFiles.Folder(AppContext.BaseDirectory), AppSettings.FileName), Console.Out, stderr);
+        ErrorBox.ShowAfter(args, code, stderr.First);
+        return code;
     }
 
     /// <summary>Start-up as a whole: 0 when the game ran (or help was shown), 2 for bad options or settings, 1 when the game could not run.</summary>

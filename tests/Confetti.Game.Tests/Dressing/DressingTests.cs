@@ -370,26 +370,170 @@ public class DressingTests
         Assert.All(onPanel, g => Assert.False(Live(g)));
     }
 
-    [Fact]
-    public void Every_garment_lies_inside_the_panel_clear_of_its_outline()
+    /// <summary>Screen pixels to a world unit in a 1280x720 window (the view is two units tall).</summary>
+    private const float PixelsAt720 = 720 / 2f;
+
+    /// <summary>Where a garment's picture actually shows (its opaque pixels, sleeves and all), in world units.</summary>
+    private static FitTests.Box Drawn(C_DressMuve g)
     {
-        const float outline = 4f / 400; // 4 px of the art, drawn at 400 px a unit
+        var parts = new[] { g.ms_spriteRenderer! }.Concat(g.mg_arm is { ActiveSelf: true } arm
+            ? arm.Transform.Children.Select(c => c.GameObject.GetComponent<SpriteRenderer>()!) : []);
+        return FitTests.Box.Around(parts.SelectMany(Opaque));
+    }
+
+    private static IEnumerable<Vector3> Opaque(SpriteRenderer sr)
+    {
+        var sprite = sr.Sprite!;
+        var tex = sprite.Texture;
+        var px = tex.Pixels;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < tex.Height; y++)
+            for (int x = 0; x < tex.Width; x++)
+                if (px[(y * tex.Width + x) * 4 + 3] > 16) { x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y); }
+        var (min, _) = sprite.LocalBounds;
+        // Rows run from the top of the picture.
+        Vector2 At(int x, int y) => min + new Vector2(x, tex.Height - y) / sprite.PixelsPerUnit;
+        var m = sr.Transform.LocalToWorld;
+        return new[] { At(x0, y0), At(x1 + 1, y0), At(x0, y1 + 1), At(x1 + 1, y1 + 1) }.Select(v => Vector3.Transform(new Vector3(v, 0), m));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Every_garment_on_the_panel_is_big_enough_for_a_small_hand_and_each_page_fills_the_board(int guest)
+    {
+        const float reach = 90 / PixelsAt720; // a three-year-old's target: 90 px across at 1280x720
+        const float outline = 14f / 400; // the board's frame, 14 px of its art
         using var p = new Party();
-        var panel = p.World.FindObjectOfType<C_PanelDressing>(includeInactive: true)!;
-        var board = panel.mh_panel!;
-        var (min, max) = board.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.LocalBounds;
-        var toBoard = Matrix4x4.Invert(board.LocalToWorld, out var inv) ? inv : throw new InvalidOperationException();
+        ReadyToDress(p, guest);
+        var board = FitTests.SpriteBounds(Board);
+        var inside = new FitTests.Box(board.MinX + outline, board.MinY + outline, board.MaxX - outline, board.MaxY - outline);
         for (int kind = 0; kind < 3; kind++)
-            foreach (var g in panel.Kind(kind))
+        {
+            if (kind > 0) Choose(p, kind);
+            var page = Panel.Kind(kind).Select(g => g!).ToArray();
+            var pads = page.Select(g => FitTests.BoundsOf(g.GetComponent<Collider>()!)!.Value).ToArray();
+            for (int i = 0; i < page.Length; i++)
             {
-                var c = g!.GetComponent<BoxCollider>()!;
-                var m = c.Transform.LocalToWorld * toBoard;
-                foreach (var (dx, dy) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
-                {
-                    var v = Vector3.Transform(c.Center + new Vector3(dx * c.Size.X / 2, dy * c.Size.Y / 2, 0), m);
-                    Assert.True(v.X >= min.X + outline && v.X <= max.X - outline && v.Y >= min.Y + outline && v.Y <= max.Y - outline,
-                        $"{g.Name} reaches ({v.X:0.000}, {v.Y:0.000}), past the board ({min} .. {max})");
-                }
+                var drawn = Drawn(page[i]);
+                float across = MathF.Max(drawn.MaxX - drawn.MinX, drawn.MaxY - drawn.MinY);
+                Assert.True(across >= reach, $"{page[i].Name} is drawn {across * PixelsAt720:0} px across");
+                var pad = pads[i];
+                Assert.True(pad.MaxX - pad.MinX >= reach && pad.MaxY - pad.MinY >= reach,
+                    $"{page[i].Name} takes presses on {(pad.MaxX - pad.MinX) * PixelsAt720:0} x {(pad.MaxY - pad.MinY) * PixelsAt720:0} px");
+                foreach (var box in new[] { pad, drawn })
+                    Assert.True(box.MinX >= inside.MinX && box.MaxX <= inside.MaxX && box.MinY >= inside.MinY && box.MaxY <= inside.MaxY,
+                        $"{page[i].Name} reaches {box}, past the inside of the board ({inside})");
+                for (int j = 0; j < i; j++)
+                    Assert.False(pad.Overlaps(pads[j]), $"{page[i].Name} and {page[j].Name} take the same presses");
             }
+            // The page spreads over the board from top to bottom, not a huddle at its top.
+            float top = pads.Max(b => b.MaxY), bottom = pads.Min(b => b.MinY);
+            Assert.True(top - bottom >= 0.8f * (inside.MaxY - inside.MinY), $"page {kind} covers y {bottom:0.00}..{top:0.00} of {inside}");
+        }
+    }
+
+    public static TheoryData<int, string> AnywhereOnTheGuest
+    {
+        get
+        {
+            var data = new TheoryData<int, string>();
+            foreach (int kind in new[] { 0, 1, 2 })
+                foreach (var at in new[] { "over the hair", "on the face", "on the tummy", "on the knees" })
+                    data.Add(kind, at);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(AnywhereOnTheGuest))]
+    public void A_garment_let_go_anywhere_on_the_guest_goes_on(int kind, string at)
+    {
+        using var p = new Party();
+        ReadyToDress(p, 1);
+        if (kind > 0) Choose(p, kind);
+        var head = At(GuestRig.Find(Guest.mh_player[1]!, GuestRig.Head)!);
+        var body = At(GuestRig.Find(Guest.mh_player[1]!, GuestRig.Body)!);
+        var to = at switch
+        {
+            "over the hair" => head + new Vector2(0.05f, 0.42f),
+            "on the face" => head + new Vector2(-0.08f, 0.12f),
+            "on the tummy" => body + new Vector2(0.05f, 0.05f),
+            _ => body + new Vector2(-0.05f, -0.3f),
+        };
+        var g = Garment(kind, 2);
+        Drop(p, g, to);
+        Assert.True(g._used, $"a {DressingAuthoring.KindNames[kind]} let go {at} flew back");
+        Assert.NotEqual("none", Worn(kind));
+    }
+
+    public static TheoryData<int, float, float> Grips => new()
+    {
+        { 1, -0.6f, 0.6f }, // a cap by the rim
+        { 1, 0.5f, -0.5f }, // a cap by the pompom
+        { 2, 0.8f, 0.2f },  // glasses by one eye
+        { 0, -0.5f, -0.6f }, // a dress by the hem
+    };
+
+    [Theory]
+    [MemberData(nameof(Grips))]
+    public void A_garment_is_carried_under_the_finger_where_it_was_picked_up(int kind, float fx, float fy)
+    {
+        using var p = new Party();
+        ReadyToDress(p, 0);
+        if (kind > 0) Choose(p, kind);
+        var g = Garment(kind, 1);
+        var drawn = Drawn(g);
+        // A point of the picture, as a share of its half width and height from its middle.
+        var grip = new Vector2((drawn.MinX + drawn.MaxX) / 2 + fx * (drawn.MaxX - drawn.MinX) / 2, (drawn.MinY + drawn.MaxY) / 2 + fy * (drawn.MaxY - drawn.MinY) / 2);
+        p.Host.PressWorld(grip);
+        p.Step();
+        var share = Share(Drawn(g), grip);
+        foreach (var to in new[] { new Vector2(0.6f, 0.4f), new Vector2(0.1f, 0.2f), new Vector2(-0.4f, -0.3f) })
+        {
+            p.Host.MoveWorld(to);
+            p.Step(2);
+            Assert.True(Vector2.Distance(share, Share(Drawn(g), to)) < 0.05f, $"the finger at {to} holds the picture at {Share(Drawn(g), to)}, picked up at {share}");
+        }
+        p.Host.Release();
+        p.Step();
+    }
+
+    /// <summary>Where a point lies on a box, as shares of its width and height.</summary>
+    private static Vector2 Share(FitTests.Box b, Vector2 at) => new((at.X - b.MinX) / (b.MaxX - b.MinX), (at.Y - b.MinY) / (b.MaxY - b.MinY));
+
+    [Fact]
+    public void The_dirty_clothes_are_carried_under_the_finger_where_they_were_grabbed()
+    {
+        using var p = new Party();
+        Enter(p, 0);
+        p.Until(() => Arrived && Pad.m_activMove, 5);
+        var clothes = Clothes(p);
+        var grab = Party.Pos(clothes) + new Vector2(0.2f, -0.2f);
+        p.Host.PressWorld(grab);
+        p.Step();
+        var offset = Party.Pos(clothes) - grab;
+        var to = new Vector2(-0.6f, 0.1f);
+        p.Host.MoveWorld(to);
+        p.Step(2);
+        Assert.True(Vector2.Distance(Party.Pos(clothes) - to, offset) < 0.01f, $"the clothes jumped to {Party.Pos(clothes)}, finger at {to}");
+        p.Host.Release();
+        p.Step();
+    }
+
+    [Theory]
+    [MemberData(nameof(FitTests.Shapes), MemberType = typeof(FitTests))]
+    public void The_hint_glides_from_the_clothes_into_the_basket_at_every_shape(int width, int height)
+    {
+        using var p = new Party(width: width, height: height);
+        Enter(p, 0);
+        var finger = C_Finger.mc_this!;
+        p.Until(() => Arrived, 5);
+        p.Step();
+        var start = new Vector2(finger.ac_fingerMuveX.Evaluate(0), finger.ac_fingerMuveY.Evaluate(0));
+        var end = new Vector2(finger.ac_fingerMuveX.Evaluate(1), finger.ac_fingerMuveY.Evaluate(1));
+        Assert.True(FitTests.BoundsOf(Clothes(p).GetComponent<Collider>()!)!.Value.Contains(start), $"the glide starts at {start}, off the clothes");
+        var basket = FitTests.BoundsOf(Basket.GameObject.GetComponent<Collider>()!)!.Value;
+        Assert.True(basket.Contains(end), $"the glide ends at {end}, off the basket ({basket})");
     }
 }

@@ -15,6 +15,8 @@ internal static class Wardrobe
     public static C_DirtyClothes Clothes(Party p) => p.World.FindObjectOfType<C_DirtyClothes>(includeInactive: true)!;
     public static Transform Basket => Level.mh_korzina!;
     public static float PanelX => Panel.mh_panel!.LocalPosition.X;
+    /// <summary>The board's picture, on the panel's sliding part.</summary>
+    public static SpriteRenderer Board => Panel.mh_panel!.GameObject.GetComponentInChildren<SpriteRenderer>()!;
     public static C_DressMuve Garment(int kind, int i) => Panel.Kind(kind)[i]!;
     public static Vector2 Zone(int kind) => Party.Pos(Panel.mh_collider[kind]!);
     public static Vector2 At(Transform t) => new(t.Position.X, t.Position.Y);

@@ -20,6 +20,8 @@ public sealed class C_DirtyClothes : Component, IDirtyClothes
 
     private Flight? _flight;
     private bool _held;
+    // From the finger to the clothes' origin: they are carried under the finger where they were grabbed.
+    private Vector2 _grip;
 
     private static int Guest => C_Player.mc_this is { } p ? p._idPlayers : 0;
 
@@ -106,6 +108,8 @@ public sealed class C_DirtyClothes : Component, IDirtyClothes
         C_Finger.mc_this?.f_FingerDone();
         C_Animation.mc_this?.f_Dealing(Guest);
         f_OffPlayer();
+        var at = (mh_trans ?? Transform).Position - World.Camera.ScreenToWorldPoint(World.Input.MousePosition);
+        _grip = new Vector2(at.X, at.Y);
         _held = true;
         World.Input.CarryOnTap();
     }
@@ -114,7 +118,7 @@ public sealed class C_DirtyClothes : Component, IDirtyClothes
     {
         if (!_held || C_Variable.mc_this is not { m_activMove: true }) return;
         var w = World.Camera.ScreenToWorldPoint(World.Input.MousePosition);
-        (mh_trans ?? Transform).Position = new Vector3(w.X, w.Y, 0);
+        (mh_trans ?? Transform).Position = new Vector3(w.X + _grip.X, w.Y + _grip.Y, 0);
     }
 
     public override void OnPointerUp()

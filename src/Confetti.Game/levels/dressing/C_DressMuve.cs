@@ -21,10 +21,20 @@ public sealed class C_DressMuve : Component
 
     public const float DragScale = 1.2f;
 
+    /// <summary>
+    /// Where it takes presses while on its page (centre and size, its own units): the whole of its slot, so a
+    /// thin pair of glasses is as easy to pick up as a dress. Worn it takes them on its picture only, so it
+    /// catches no drop meant for the guest around it.
+    /// </summary>
+    public (Vector2 Centre, Vector2 Size) m_pageBox;
+
     private Flight? _flight;
     // Only a garment actually picked up follows the finger: a press refused while something flew must
     // not turn into a drag when the flight ends.
     private bool _held;
+    // The point of the picture the finger holds (its own units): the garment is carried under the finger
+    // where it was picked up.
+    private Vector2 _grip;
 
     public bool IsHeld => _held;
 
@@ -38,6 +48,7 @@ public sealed class C_DressMuve : Component
         _startPos = mh_trans.LocalPosition;
         _used = false;
         f_SetCollider(true);
+        FitBox(false);
         if (ms_spriteRenderer != null) ms_spriteRenderer.Enabled = true;
         if (_idDress == 0)
         {
@@ -68,6 +79,7 @@ public sealed class C_DressMuve : Component
         _activ = true;
         if (ms_spriteRenderer != null) ms_spriteRenderer.Enabled = true;
         ShowArm();
+        FitBox(false);
         C_Dress.mc_this?.f_RemuveDress(_idDress);
         _used = false;
         return true;
@@ -110,6 +122,7 @@ public sealed class C_DressMuve : Component
             C_Dress.mc_this?.f_SetDress(_idDress, _idSpriteDress);
             t.LocalScale = Vector3.One;
             t.LocalPosition = new Vector3(0, 0, -0.2f);
+            FitBox(true);
         }
         if (C_Variable.mc_this != null) C_Variable.mc_this.m_activMove = true;
     }
@@ -129,6 +142,11 @@ public sealed class C_DressMuve : Component
         var t = mh_trans ?? Transform;
         if (mh_parent != null) t.SetParent(mh_parent.Transform, true);
         t.LocalScale = new Vector3(DragScale, DragScale, 1);
+        FitBox(false);
+        // Held where it was pressed; a press on the slot around the picture holds the picture's nearest edge.
+        var (min, max) = Picture;
+        var at = t.InverseTransformPoint(World.Camera.ScreenToWorldPoint(World.Input.MousePosition));
+        _grip = Vector2.Clamp(new Vector2(at.X, at.Y), min, max);
         _held = true;
         World.Input.CarryOnTap();
     }
@@ -137,7 +155,9 @@ public sealed class C_DressMuve : Component
     {
         if (!_held || !_activ || C_Variable.mc_this is not { m_activMove: true }) return;
         var w = World.Camera.ScreenToWorldPoint(World.Input.MousePosition);
-        (mh_trans ?? Transform).Position = new Vector3(w.X, w.Y, 0);
+        var t = mh_trans ?? Transform;
+        var grip = t.TransformPoint(new Vector3(_grip, 0)) - t.Position;
+        t.Position = new Vector3(w.X - grip.X, w.Y - grip.Y, 0);
     }
 
     public override void OnPointerUp()
@@ -146,7 +166,10 @@ public sealed class C_DressMuve : Component
         _held = false;
         if (!_activ || C_Variable.mc_this is not { m_activMove: true }) return;
         var t = mh_trans ?? Transform;
-        if (!World.Physics.Raycast(t.Position, Vector3.Normalize(t.Forward), out var hit, 10f))
+        // From the middle of the picture, where the child sees the garment, not from its joint.
+        var (min, max) = Picture;
+        var from = t.TransformPoint(new Vector3((min + max) / 2, 0));
+        if (!World.Physics.Raycast(from, Vector3.Normalize(t.Forward), out var hit, 10f))
         {
             _used = false;
             f_SetPos(_startPos.X, _startPos.Y, true);
@@ -176,4 +199,17 @@ public sealed class C_DressMuve : Component
     }
 
     private void ShowArm() => mg_arm?.SetActive(f_Player());
+
+    /// <summary>The picture's corners about the garment's origin (its joint), in its own units.</summary>
+    private (Vector2 Min, Vector2 Max) Picture => ms_spriteRenderer?.Sprite?.LocalBounds ?? (Vector2.Zero, Vector2.Zero);
+
+    /// <summary>Presses on the page's slot, or on the picture alone while worn.</summary>
+    private void FitBox(bool worn)
+    {
+        if (GetComponent<BoxCollider>() is not { } box) return;
+        var (min, max) = Picture;
+        var (centre, size) = worn || m_pageBox.Size == Vector2.Zero ? ((min + max) / 2, (max - min) * 1.05f) : m_pageBox;
+        box.Center = new Vector3(centre, 0);
+        box.Size = new Vector3(size, 0.1f);
+    }
 }

@@ -43,6 +43,17 @@ public sealed class C_MG_Dressing : C_Level<C_MG_Dressing>
         StartRoutine(nameof(IEActivButtons));
     }
 
+    /// <summary>Where the basket stands once it has slid in (world x, y), or null in a scene without one.</summary>
+    public Vector2? BasketHome
+    {
+        get
+        {
+            if (mh_korzina?.Parent is not { } anchor) return null;
+            var at = anchor.TransformPoint(mh_korzina.LocalPosition with { X = BasketInX });
+            return new Vector2(at.X, at.Y);
+        }
+    }
+
     /// <summary>The dirty clothes are in the basket: it leaves with them and the panel comes in.</summary>
     public void f_NextDress() => StartRoutine(nameof(IENextDress));
 

@@ -16,29 +16,40 @@ public static class DressingAuthoring
     public static readonly Vector2 BodyJoint = new(0, GuestRig.RigY + GuestRig.BodyY);
     public static readonly Vector2 HeadJoint = BodyJoint + new Vector2(0, GuestRig.NeckY);
 
-    /// <summary>The drop zones on the guest's root, per kind: centre and size (before the guest's scale).</summary>
-    public static readonly (Vector2 Centre, Vector2 Size)[] Zones =
-    {
-        (BodyJoint + new Vector2(0, 0.08f), new Vector2(0.42f, 0.42f)),
-        (HeadJoint + new Vector2(0, 0.42f), new Vector2(0.42f, 0.3f)),
-        (HeadJoint + new Vector2(0, 0.15f), new Vector2(0.46f, 0.22f)),
-    };
+    /// <summary>
+    /// The drop zone of every kind on the guest's root (before its scale): the whole guest from its shoes to
+    /// just over its hair, so a garment let go anywhere on the guest goes on. Only the chosen kind's zone is
+    /// open at a time, and the worn garments lie in front of it.
+    /// </summary>
+    public static readonly (Vector2 Centre, Vector2 Size) Zone = (new Vector2(0, -0.16f), new Vector2(0.6f, 1.0f));
 
     /// <summary>Where the dirty clothes rest on the guest's root: the middle of the body with its sleeves.</summary>
     public static readonly Vector2 DirtyHome = new(0, -0.36f);
 
-    private static readonly Vector2[] Slots =
-    {
-        new(-0.125f, 0.4f), new(0.125f, 0.4f), new(-0.125f, 0f), new(0.125f, 0f), new(-0.125f, -0.4f), new(0.125f, -0.4f),
-    };
-    /// <summary>How big each kind is drawn on the panel: the glasses are wide, the caps narrow.</summary>
-    public static readonly float[] SlotScale = { 0.6f, 0.7f, 0.5f };
+    /// <summary>How wide the board is drawn. The slide's values (in at -0.26, out at 0.3) suit a board 0.52 wide: the board hangs from a holder that stretches them to this width.</summary>
+    public const float BoardWidth = 0.76f;
+    private const float SlideStretch = BoardWidth / 0.52f;
+
+    /// <summary>The board's inside, inside its frame, where a page lays its garments out: two columns, and as many rows as the page needs, spread over its whole height.</summary>
+    public static readonly Vector2 PageArea = new(0.66f, 1.1f);
 
     /// <summary>
-    /// The room each slot has on the panel (208 x 480 px, two columns of three): a garment drawn larger is
-    /// shrunk to it, so none reaches past the panel's edge, which on the right is the screen's.
+    /// The box each garment's picture is fitted into on the page: a child's finger needs things at least
+    /// 90 px across at 1280x720 (0.25 units), so no garment is drawn smaller than that across.
     /// </summary>
-    public static readonly Vector2 SlotCell = new(0.24f, 0.38f);
+    public static readonly Vector2 PictureBox = new(0.31f, 0.32f);
+
+    /// <summary>Where garment <paramref name="i"/> of <paramref name="count"/> lies on its page, and the room it has there (its press area).</summary>
+    public static (Vector2 At, Vector2 Cell) Slot(int i, int count)
+    {
+        int rows = (count + 1) / 2;
+        float w = PageArea.X / 2, h = PageArea.Y / rows;
+        int row = i / 2, column = i % 2;
+        // An odd one out sits alone in the middle of the last row.
+        float x = i == count - 1 && column == 0 ? 0 : (column - 0.5f) * w;
+        float y = PageArea.Y / 2 - h * (row + 0.5f);
+        return (new Vector2(x, y), new Vector2(w - 0.02f, MathF.Min(h, PictureBox.Y + 0.06f) - 0.02f));
+    }
 
     public static C_MG_Dressing Build(World world)
     {
@@ -61,8 +72,14 @@ public static class DressingAuthoring
         var panelHolder = SceneKit.Obj(world, "PanelDressing", root.Transform, new Vector3(1.78f, 0.3f, PanelZ));
         panelHolder.AddComponent<C_BorderAuto>().me_position = 5;
         var panel = panelHolder.AddComponent<C_PanelDressing>();
-        var board = SceneKit.Sprite(world, "Panel", "Dressing/Panel", panelHolder.Transform, new Vector3(C_PanelDressing.PanelOutX, 0, 0));
-        panel.mh_panel = board.Transform;
+        var stretch = SceneKit.Obj(world, "Slide", panelHolder.Transform);
+        stretch.Transform.LocalScale = new Vector3(SlideStretch, SlideStretch, 1);
+        var slider = SceneKit.Obj(world, "Board", stretch.Transform, new Vector3(C_PanelDressing.PanelOutX, 0, 0));
+        panel.mh_panel = slider.Transform;
+        // Inside the slide everything is at its own size again.
+        var face = SceneKit.Obj(world, "Face", slider.Transform);
+        face.Transform.LocalScale = new Vector3(1 / SlideStretch, 1 / SlideStretch, 1);
+        var board = SceneKit.Sprite(world, "Panel", "Dressing/Panel", face.Transform, Vector3.Zero);
 
         var buttons = SceneKit.Obj(world, "KindButtons", root.Transform, new Vector3(-1.78f, 0, ButtonsZ));
         buttons.AddComponent<C_BorderAuto>().me_position = 3;
@@ -87,7 +104,7 @@ public static class DressingAuthoring
         {
             for (int k = 0; k < 3; k++)
             {
-                var (centre, size) = Zones[k];
+                var (centre, size) = Zone;
                 var zone = SceneKit.Obj(world, $"Zone_{KindNames[k]}", layer, new Vector3(centre, 0));
                 zone.Tag = "Human";
                 var box = zone.AddComponent<BoxCollider>();
@@ -107,8 +124,8 @@ public static class DressingAuthoring
             panel.mh_dressPanel[k] = page;
             int count = k switch { 0 => PlayerAuthoring.GirlDresses, 1 => PlayerAuthoring.Caps, _ => PlayerAuthoring.Glasses };
             var garments = new C_DressMuve?[count];
-            for (int i = 0; i < count && i < Slots.Length; i++)
-                garments[i] = Garment(world, k, i, page.Transform, Slots[i], worn[k]);
+            for (int i = 0; i < count; i++)
+                garments[i] = Garment(world, k, i, page.Transform, Slot(i, count), worn[k]);
             if (k == 0) panel.c_dressMuve_0 = garments;
             else if (k == 1) panel.c_dressMuve_1 = garments;
             else panel.c_dressMuve_2 = garments;
@@ -116,44 +133,71 @@ public static class DressingAuthoring
         return level;
     }
 
-    private static C_DressMuve Garment(World world, int kind, int i, Transform page, Vector2 slotAt, GameObject? worn)
+    private static C_DressMuve Garment(World world, int kind, int i, Transform page, (Vector2 At, Vector2 Cell) slotAt, GameObject? worn)
     {
-        var slot = SceneKit.Obj(world, $"Slot_{i}", page, new Vector3(slotAt, -0.05f));
+        var slot = SceneKit.Obj(world, $"Slot_{i}", page, new Vector3(slotAt.At, -0.05f));
         string art = kind switch { 0 => $"Player/Dress/Girl_{i}", 1 => $"Player/Cap/Cap_{i}", _ => $"Player/Glasses/Glasses_{i}" };
         var look = PuppetArt.Load(world, art);
         var go = SceneKit.Obj(world, $"{KindNames[kind]}_{i}", slot.Transform);
         go.Tag = "Dress";
         var sr = go.AddComponent<SpriteRenderer>();
         sr.Sprite = look;
-        var box = SceneKit.Box(go, pad: 1.05f);
-        // The garment is centred in its slot; its own origin stays its joint, where it sits on the guest.
-        go.Transform.LocalPosition = new Vector3(-box.Center.X, -box.Center.Y, -0.05f);
-        float fit = MathF.Min(SlotScale[kind], MathF.Min(SlotCell.X / box.Size.X, SlotCell.Y / box.Size.Y));
-        slot.Transform.LocalScale = new Vector3(fit, fit, 1);
         var g = go.AddComponent<C_DressMuve>();
         g.mh_parent = slot;
         g.mh_parentDone = worn;
         g.ms_spriteRenderer = sr;
         g._idDress = kind;
         g._idSpriteDress = i;
+        var (min, max) = Extent(look);
         if (kind == 0)
         {
-            g.ms_sprite = new[] { look, PuppetArt.Load(world, $"Player/Dress/Boy_{i}") };
+            var shirt = PuppetArt.Load(world, $"Player/Dress/Boy_{i}");
+            g.ms_sprite = new[] { look, shirt };
             // The boys' shirts come with their sleeves, hung at the shoulders as on the guest.
             var arm = SceneKit.Obj(world, "Arm", go.Transform);
-            Sleeve(world, $"Player/Dress/Left_{i}", arm.Transform, -1);
-            Sleeve(world, $"Player/Dress/Right_{i}", arm.Transform, 1);
+            var boy = Extent(shirt);
+            foreach (var sleeve in new[] { Sleeve(world, $"Player/Dress/Left_{i}", arm.Transform, -1), Sleeve(world, $"Player/Dress/Right_{i}", arm.Transform, 1) })
+                boy = Union(boy, Extent(sleeve));
             arm.SetActive(false);
             g.mg_arm = arm;
+            (min, max) = Union((min, max), boy);
         }
+        // The picture, whichever look it takes, fills its box on the page, centred in its slot; the
+        // garment's own origin stays its joint, where it sits on the guest.
+        var size = max - min;
+        float fit = size.X > 0 && size.Y > 0 ? MathF.Min(PictureBox.X / size.X, PictureBox.Y / size.Y) : 1;
+        slot.Transform.LocalScale = new Vector3(fit, fit, 1);
+        var centre = (min + max) / 2;
+        go.Transform.LocalPosition = new Vector3(-centre, -0.05f);
+        var box = go.AddComponent<BoxCollider>();
+        box.Center = new Vector3(centre, 0);
+        box.Size = new Vector3(slotAt.Cell / fit, 0.1f);
+        g.m_pageBox = (centre, slotAt.Cell / fit);
         return g;
     }
 
-    private static void Sleeve(World world, string art, Transform arm, int side)
+    /// <summary>The picture's corners about its pivot, where it sits on its object.</summary>
+    private static (Vector2 Min, Vector2 Max) Extent(Sprite? look) => look?.LocalBounds ?? (Vector2.Zero, Vector2.Zero);
+
+    /// <summary>The sleeve's picture on the garment, turned as it hangs.</summary>
+    private static (Vector2 Min, Vector2 Max) Extent(SpriteRenderer sleeve)
+    {
+        var (min, max) = Extent(sleeve.Sprite);
+        var m = sleeve.Transform.LocalMatrix;
+        var corners = new[] { min, max, new Vector2(min.X, max.Y), new Vector2(max.X, min.Y) }.Select(c => Vector2.Transform(c, m)).ToArray();
+        return (corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+    }
+
+    private static (Vector2 Min, Vector2 Max) Union((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        (Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    private static SpriteRenderer Sleeve(World world, string art, Transform arm, int side)
     {
         var s = SceneKit.Obj(world, "Sleeve", arm, new Vector3(side * GuestRig.ShoulderX, GuestRig.ShoulderY, -0.012f));
         s.Transform.EulerZ = side * 10;
-        s.AddComponent<SpriteRenderer>().Sprite = PuppetArt.Load(world, art);
+        var sr = s.AddComponent<SpriteRenderer>();
+        sr.Sprite = PuppetArt.Load(world, art);
+        return sr;
     }
 
     /// <summary>The guests' dirty clothes object becomes the thing the child pulls off: it rests on the body.</summary>

@@ -31,11 +31,13 @@ internal sealed class DressingGuest : IGuestDressing
         C_Animation.mc_this?.f_Walk(p._idPlayers);
         C_SaundMananger.mc_this?.f_PlayerMuve(PlayerSounds.PlayerMuve);
         yield return Loop.Fall(p.World, 1f, p.SetRootX, bound: 0.1f, from: 2.5f);
-        // Show the child what to do: pull the clothes off to the left; not if they have been grabbed already.
+        // Show the child what to do: pull the clothes off and into the basket; not if they have been grabbed
+        // already. The basket hangs from the left edge, so on a wide screen it is further than on a narrow one.
         if (p.mh_trans != null && C_Finger.mc_this is { m_fingerWork: false })
         {
             var at = p.mh_trans.Position;
-            C_Finger.mc_this?.f_FingerMuve(new Vector2(at.X, at.Y - 0.4f), new Vector2(at.X - 1, at.Y - 0.4f), true);
+            var to = C_MG_Dressing.mc_this?.BasketHome ?? new Vector2(at.X - 1, at.Y - 0.4f);
+            C_Finger.mc_this?.f_FingerMuve(new Vector2(at.X, at.Y - 0.4f), to, true);
         }
         C_Animation.mc_this?.f_Iddle(p._idPlayers);
         C_SaundMananger.mc_this?.f_PlayerStop();

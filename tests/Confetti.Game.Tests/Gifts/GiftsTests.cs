@@ -187,4 +187,54 @@ public class GiftsTests
         foreach (var sr in Box.GameObject.GetComponentsInChildren<SpriteRenderer>().Where(r => r.IsActiveAndEnabled && r.Sprite != null))
             Assert.True(FitTests.SpriteBounds(sr).MaxX < -2.4f, $"{sr.Name} reaches x {FitTests.SpriteBounds(sr).MaxX:0.00}");
     }
+
+    /// <summary>The frame as it would be drawn now.</summary>
+    private static Texture2D Frame(Party p) => Texture2D.DecodePng(p.Host.RenderPng());
+
+    /// <summary>The pixels two frames draw differently: how many, and the box round them (screen pixels).</summary>
+    private static (int Count, string Where) Differing(Texture2D a, Texture2D b)
+    {
+        int n = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int i = 0; i < a.Width * a.Height; i++)
+        {
+            if (!Enumerable.Range(0, 4).Any(c => Math.Abs(a.Pixels[i * 4 + c] - b.Pixels[i * 4 + c]) > 8)) continue;
+            n++;
+            int x = i % a.Width, y = i / a.Width;
+            x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+        }
+        return (n, n == 0 ? "nowhere" : $"x {x0}..{x1}, y {y0}..{y1}");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_visitor_waiting_behind_the_closed_door_does_not_show_until_it_opens(int visitor)
+    {
+        using var p = new Party();
+        var guests = C_Player.mc_this!;
+        guests._idPlayers = (visitor + 1) % 4;
+        guests.f_DoneChoisePlayer();
+        guests.l_usedPlayer.Remove(visitor);
+        guests.l_usedPlayer.Insert(0, visitor); // the first to ring
+        p.EnterLevel<C_MG_Gifts>();
+        p.Until(() => Ringing, 3);
+        var waiting = guests.mh_player[visitor]!;
+        Assert.True(waiting.ActiveInHierarchy);
+        (int Count, string Where) Shows()
+        {
+            var with = Frame(p);
+            waiting.SetActive(false);
+            var without = Frame(p);
+            waiting.SetActive(true);
+            return Differing(with, without);
+        }
+        var closed = Shows();
+        Assert.True(closed.Count == 0, $"{closed.Count} pixels of the visitor show round the closed door, at {closed.Where}");
+        // Through the opening door it is there, in the doorway.
+        p.Tap(Door);
+        p.Until(() => Door.Frame >= 2, 1);
+        Assert.True(Shows().Count > 1000, "the visitor does not show in the open doorway");
+    }
 }

@@ -1,7 +1,7 @@
 namespace Confetti.Game.Levels.Gifts;
 
 /// <summary>
-/// Level 9's room: the hall with the front door (its frames), the bell beside it, a little table before the
+/// Level 9's room: the hall with the front door (its frames) in its frame, the bell beside it, a little table before the
 /// door, the shelf where the presents line up, and the gift box with its lid, its three presents and the
 /// burst of light.
 /// </summary>
@@ -10,10 +10,13 @@ public static class GiftsAuthoring
     public const int DoorFrames = 5, BellFrames = 4, BoxDesigns = 3;
     public static readonly string[] Presents = { "Teddy", "Ball", "Car", "Rocket" };
 
-    // Depths (smaller is nearer). The visitor waits behind the door (8) and steps in before it (about 4.8);
-    // the box in its hands lies at about 4.56, so the table place sits 0.9 behind it: a present rising at
-    // the table's -0.9 is then inside the box, between its back and its front.
-    private const float RoomZ = 10f, DoorZ = 6f, BellZ = 5.5f, ShelfZ = 5.8f, TableZ = 5.0f, TablePlaceZ = 5.46f, HeaderZ = 7f;
+    // Depths (smaller is nearer). The visitor waits behind the door and its frame (8) and steps in before
+    // them (about 4.8); the box in its hands lies at about 4.56, so the table place sits 0.9 behind it: a
+    // present rising at the table's -0.9 is then inside the box, between its back and its front.
+    private const float RoomZ = 10f, DoorZ = 6f, BellZ = 5.5f, ShelfZ = 5.8f, TableZ = 5.0f, TablePlaceZ = 5.46f, HeaderZ = 7f, FrameZ = 7.2f;
+
+    /// <summary>Where the door frame's picture hangs: round the doorway, the door's own place.</summary>
+    public static readonly Vector3 FramePlace = new(0, -0.0325f, FrameZ);
 
     public static readonly Vector3 TablePlace = new(0, 0.1f, TablePlaceZ);
 
@@ -34,7 +37,9 @@ public static class GiftsAuthoring
         door.mh_collider.Size = new Vector3(0.84f, 1.36f, 0.1f);
         door.mh_collider.Enabled = false;
 
-        // In front of a visitor who waits outside (8), behind one who has stepped in.
+        // In front of a visitor who waits outside (8), behind one who has stepped in: a visitor wider than
+        // the doorway is hidden by the frame round it.
+        SceneKit.Sprite(world, "DoorFrame", "Gifts/DoorFrame", root.Transform, FramePlace);
         SceneKit.Sprite(world, "DoorHeader", "Gifts/DoorHeader", root.Transform, new Vector3(0, 0.72f, HeaderZ));
 
         var bellSr = SceneKit.Sprite(world, "Bell", "Gifts/Bell_0", root.Transform, new Vector3(0.64f, 0.48f, BellZ));

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Confetti.Engine;
 using Confetti.Game.Levels.Menu;
 
@@ -176,5 +178,48 @@ public class MenuTests
         Assert.Equal(0, p.LevelId);
         var again = All.Select(b => (X(b), Y(b))).ToArray();
         Assert.Equal(first, again);
+    }
+
+    /// <summary>
+    /// The box round the shapes of a group of the menu's background picture (its outline and fills; a shadow
+    /// drawn as an ellipse is not counted), in world units: the picture hangs centred, 400 px to a unit.
+    /// </summary>
+    private static FitTests.Box ArtBox(string svg, string id)
+    {
+        int start = svg.IndexOf($"<g id=\"{id}\">", StringComparison.Ordinal);
+        Assert.True(start >= 0, $"the menu's background has no group {id}");
+        int depth = 0, at = start, end = start;
+        foreach (Match tag in Regex.Matches(svg[start..], "<g[ >]|</g>"))
+        {
+            depth += tag.Value == "</g>" ? -1 : 1;
+            if (depth == 0) { end = start + tag.Index; break; }
+        }
+        var points = Regex.Matches(svg[at..end], "d=\"([^\"]*)\"").SelectMany(d => Regex.Matches(d.Groups[1].Value, "(-?[\\d.]+),(-?[\\d.]+)"))
+            .Select(m => new System.Numerics.Vector3((float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - 960) / 400, (400 - float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)) / 400, 0));
+        return FitTests.Box.Around(points);
+    }
+
+    public static TheoryData<int, int> Shapes => new() { { 800, 600 }, { 1080, 720 }, { 1280, 720 }, { 1440, 720 }, { 2520, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void At_every_shape_the_buttons_rest_clear_of_one_another_and_more_games_clear_of_the_table_and_the_presents(int width, int height)
+    {
+        using var p = new Party(width: width, height: height);
+        p.Until(() => All.All(b => b.IsPressable), 3);
+        var svg = File.ReadAllText(Path.Combine(Party.AssetsRoot, "Menu/Background.svg"));
+        var things = new[] { "table", "gift_1", "gift_2", "gift_3", "gift_4" }.Select(id => (id, Box: ArtBox(svg, id))).ToArray();
+        var view = FitTests.ViewOf(p.World);
+        var buttons = All.Select(b => (b.Name, Box: FitTests.SpriteBounds(b.GetComponent<SpriteRenderer>()!))).ToArray();
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, box) = buttons[i];
+            Assert.True(box.MinX >= view.MinX && box.MaxX <= view.MaxX && box.MinY >= view.MinY && box.MaxY <= view.MaxY, $"{name} ({box}) is not wholly in view ({view})");
+            for (int j = 0; j < i; j++)
+                Assert.False(box.Overlaps(buttons[j].Box), $"{name} ({box}) lies on {buttons[j].Name} ({buttons[j].Box})");
+        }
+        var more = FitTests.SpriteBounds(Menu.c_plenko!.GetComponent<SpriteRenderer>()!);
+        foreach (var (id, thing) in things)
+            Assert.False(more.Overlaps(thing), $"more games ({more}) lies on the {id} ({thing})");
     }
 }

@@ -6,6 +6,9 @@ namespace Confetti.Game.Levels.Menu;
 /// </summary>
 public static class MenuAuthoring
 {
+    /// <summary>The height the more-games button's slide is measured from: it comes to rest 0.3 below it.</summary>
+    public const float MoreY = 0.08f;
+
     public static C_MG_Start Build(World world)
     {
         var holder = SceneKit.Obj(world, "Level_0");
@@ -20,7 +23,10 @@ public static class MenuAuthoring
         // High enough that the store buttons clear the advert banner; parked far enough to hide wholly.
         var right = SceneKit.Obj(world, "RightEdge", root.Transform, new Vector3(1.78f, -0.32f, Depth.Buttons));
         right.AddComponent<C_BorderAuto>().me_position = 5;
-        menu.c_plenko = Button<C_Button_Plenko>(world, "More", "Core/Button_More", right.Transform, -0.24f, -0.95f, alongX: false);
+        // More games rests a step higher, by the edge: a wide window shows a present there on the floor.
+        var more = SceneKit.Obj(world, "MoreEdge", root.Transform, new Vector3(1.78f, MoreY, Depth.Buttons));
+        more.AddComponent<C_BorderAuto>().me_position = 5;
+        menu.c_plenko = Button<C_Button_Plenko>(world, "More", "Core/Button_More", more.Transform, -0.24f, -1.3f, alongX: false);
         menu.c_rate = Button<C_Button_Rate>(world, "Rate", "Core/Button_Rate", right.Transform, -0.6f, -0.95f, alongX: false);
         Ring(world, menu.c_plenko);
         Ring(world, menu.c_rate);

@@ -146,6 +146,26 @@ public class DressingTests
         if (where is "on a worn one of another kind") Assert.StartsWith("Player/Glasses/", Worn(2));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_second_cap_or_pair_of_glasses_let_go_on_the_worn_one_takes_its_place(int kind)
+    {
+        using var p = new Party();
+        ReadyToDress(p, 2);
+        Choose(p, kind);
+        var first = Garment(kind, 1);
+        var second = Garment(kind, 0);
+        Drop(p, first, Zone(kind));
+        Assert.True(first._used);
+        var worn = Drawn(first);
+        // As a child does it: the new one's picture over the one the guest wears, a little off its middle.
+        Drop(p, second, new Vector2((worn.MinX + worn.MaxX) / 2 + 0.03f, (worn.MinY + worn.MaxY) / 2 - 0.02f));
+        Assert.True(second._used, "the new one flew back to the page");
+        Assert.False(first._used);
+        Assert.Same(first.mh_parent!.Transform, first.Transform.Parent);
+    }
+
     [Fact]
     public void A_garment_let_go_over_something_else_stays_there_enlarged_and_can_be_picked_up_again()
     {
@@ -486,9 +506,10 @@ public class DressingTests
         var drawn = Drawn(g);
         // A point of the picture, as a share of its half width and height from its middle.
         var grip = new Vector2((drawn.MinX + drawn.MaxX) / 2 + fx * (drawn.MaxX - drawn.MinX) / 2, (drawn.MinY + drawn.MaxY) / 2 + fy * (drawn.MaxY - drawn.MinY) / 2);
+        var share = Share(drawn, grip);
         p.Host.PressWorld(grip);
         p.Step();
-        var share = Share(Drawn(g), grip);
+        Assert.True(Vector2.Distance(share, Share(Drawn(g), grip)) < 0.05f, $"picked up at {share} of the picture, held at {Share(Drawn(g), grip)}");
         foreach (var to in new[] { new Vector2(0.6f, 0.4f), new Vector2(0.1f, 0.2f), new Vector2(-0.4f, -0.3f) })
         {
             p.Host.MoveWorld(to);

@@ -140,13 +140,16 @@ public sealed class C_DressMuve : Component
         if (ms_spriteRenderer != null) ms_spriteRenderer.Enabled = true;
         ShowArm();
         var t = mh_trans ?? Transform;
+        // Held where it was pressed, on the page or on the guest; a press on the slot around the picture
+        // holds the picture's nearest edge. It grows about that point, so it stays under the finger.
+        var pointer = World.Camera.ScreenToWorldPoint(World.Input.MousePosition);
+        var (min, max) = Picture;
+        var at = t.InverseTransformPoint(pointer);
+        _grip = Vector2.Clamp(new Vector2(at.X, at.Y), min, max);
         if (mh_parent != null) t.SetParent(mh_parent.Transform, true);
         t.LocalScale = new Vector3(DragScale, DragScale, 1);
         FitBox(false);
-        // Held where it was pressed; a press on the slot around the picture holds the picture's nearest edge.
-        var (min, max) = Picture;
-        var at = t.InverseTransformPoint(World.Camera.ScreenToWorldPoint(World.Input.MousePosition));
-        _grip = Vector2.Clamp(new Vector2(at.X, at.Y), min, max);
+        Follow(pointer);
         _held = true;
         World.Input.CarryOnTap();
     }
@@ -154,10 +157,15 @@ public sealed class C_DressMuve : Component
     public override void OnPointerDrag()
     {
         if (!_held || !_activ || C_Variable.mc_this is not { m_activMove: true }) return;
-        var w = World.Camera.ScreenToWorldPoint(World.Input.MousePosition);
+        Follow(World.Camera.ScreenToWorldPoint(World.Input.MousePosition));
+    }
+
+    /// <summary>Puts the held point of the picture under the finger, in the room's front plane (z 0).</summary>
+    private void Follow(Vector3 pointer)
+    {
         var t = mh_trans ?? Transform;
         var grip = t.TransformPoint(new Vector3(_grip, 0)) - t.Position;
-        t.Position = new Vector3(w.X - grip.X, w.Y - grip.Y, 0);
+        t.Position = new Vector3(pointer.X - grip.X, pointer.Y - grip.Y, 0);
     }
 
     public override void OnPointerUp()

@@ -23,6 +23,9 @@ public static class DressingAuthoring
     /// </summary>
     public static readonly (Vector2 Centre, Vector2 Size) Zone = (new Vector2(0, -0.16f), new Vector2(0.6f, 1.0f));
 
+    /// <summary>Where each kind's zone is placed on the guest's root: where that kind is worn (the body, over the hair, the eyes).</summary>
+    public static readonly Vector2[] ZoneSpot = { BodyJoint + new Vector2(0, 0.08f), HeadJoint + new Vector2(0, 0.42f), HeadJoint + new Vector2(0, 0.15f) };
+
     /// <summary>Where the dirty clothes rest on the guest's root: the middle of the body with its sleeves.</summary>
     public static readonly Vector2 DirtyHome = new(0, -0.36f);
 
@@ -105,9 +108,10 @@ public static class DressingAuthoring
             for (int k = 0; k < 3; k++)
             {
                 var (centre, size) = Zone;
-                var zone = SceneKit.Obj(world, $"Zone_{KindNames[k]}", layer, new Vector3(centre, 0));
+                var zone = SceneKit.Obj(world, $"Zone_{KindNames[k]}", layer, new Vector3(ZoneSpot[k], 0));
                 zone.Tag = "Human";
                 var box = zone.AddComponent<BoxCollider>();
+                box.Center = new Vector3(centre - ZoneSpot[k], 0);
                 box.Size = new Vector3(size, 0.1f);
                 box.Enabled = false;
                 panel.mh_collider[k] = box;

@@ -555,6 +555,11 @@ public class DressingTests
         var end = new Vector2(finger.ac_fingerMuveX.Evaluate(1), finger.ac_fingerMuveY.Evaluate(1));
         Assert.True(FitTests.BoundsOf(Clothes(p).GetComponent<Collider>()!)!.Value.Contains(start), $"the glide starts at {start}, off the clothes");
         var basket = FitTests.BoundsOf(Basket.GameObject.GetComponent<Collider>()!)!.Value;
+        if (Environment.GetEnvironmentVariable("CONFETTI_SHOTS") is { Length: > 0 } dir)
+        {
+            p.Seconds(0.8f); // most of the way
+            p.Host.SaveScreenshot(Path.Combine(dir, $"dressing-hint-{width}x{height}.png"));
+        }
         Assert.True(basket.Contains(end), $"the glide ends at {end}, off the basket ({basket})");
     }
 }

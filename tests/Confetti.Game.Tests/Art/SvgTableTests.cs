@@ -96,8 +96,6 @@ public sealed class SvgTableTests
     /// </summary>
     private static readonly (Regex Paths, string Fault)[] s_touchTheirEdge =
     {
-        (new("^Gifts/(Box_Lid_\\d|Present_Teddy|Table)$"), "no margin in the view box: the box lids, the teddy and the small table"),
-        (new("^Player/Cap/Cap_3$"), "no margin in the view box: a cap's brim"),
     };
 
     private static bool MeantToBleed(string path, Texture2D tex) => tex.Width == 1920 || s_bleeds.IsMatch(path);

@@ -220,7 +220,6 @@ public class FitTests
     /// </summary>
     public static readonly (string Shapes, Type Room, string Says, string Fault)[] KnownOffenders =
     {
-        ("21:9", typeof(C_MG_Start), "RightEdge/More", "the menu's more-games button overlaps a present"),
     };
 
     /// <summary>How far two boxes overlap along their narrower shared extent (0 when apart).</summary>

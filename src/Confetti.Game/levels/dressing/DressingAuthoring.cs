@@ -19,7 +19,8 @@ public static class DressingAuthoring
     /// <summary>
     /// The drop zone of every kind on the guest's root (before its scale): the whole guest from its shoes to
     /// just over its hair, so a garment let go anywhere on the guest goes on. Only the chosen kind's zone is
-    /// open at a time, and the worn garments lie in front of it.
+    /// open at a time, and the worn garments lie in front of it: one let go on a worn garment swaps with it,
+    /// or goes back to its page when that one is of another kind.
     /// </summary>
     public static readonly (Vector2 Centre, Vector2 Size) Zone = (new Vector2(0, -0.16f), new Vector2(0.6f, 1.0f));
 

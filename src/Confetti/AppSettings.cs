@@ -53,6 +53,8 @@ internal static class AppSettings
         new(AdMobAdsProviderSettings.MEDIUM_INTERSTITIAL_AD_ID_KEY, AdUnit, "x"),
         new(AdMobAdsProviderSettings.HIGH_INTERSTITIAL_AD_ID_KEY, AdUnit, "ca-app-pub-0000000000000000\\2000000003"),
         new(AdMobAdsProviderSettings.TEST_DEVICE_ID_KEY, (s, k) => AdServiceOptions.IsDeviceId(s[k]) ? null : "a device id of 32 hexadecimal digits", "0C0FFEE"),
+        new(Keepsakes.EnabledKey, Bool, "always"),
+        new(Keepsakes.FolderKey, (s, k) => s[k] is { } v && (string.IsNullOrWhiteSpace(v) || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) ? "a folder path" : null, " "),
         new(AnalyticsOptions.EnabledKey, Bool, "maybe"),
         new(AnalyticsOptions.ReadySecondsKey, Range(0.5f, 0f, 600f), "601"),
         new(AnalyticsOptions.FileKey, (s, k) => s[k] is { Length: > 0 } v && v.IndexOfAny(Path.GetInvalidPathChars()) >= 0 ? "a file path, or nothing for the log only" : null, "a\0b"),

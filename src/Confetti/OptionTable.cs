@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Confetti.Engine;
 using Confetti.Game;
 
 namespace Confetti;
@@ -36,6 +37,7 @@ internal static class OptionTable
         // Options the game reads, one line each: every one becomes a setting the party looks up.
         GameFlag("--no-ads", "Ads:Enabled", "false", "no adverts: no banner and no full-screen advert between levels"),
         GameFlag("--autoplay", "Game:Autoplay", "true", "the party plays itself, level by level, printing a line per level (headless: until the reload)"),
+        GameFlag("--no-keepsakes", Keepsakes.EnabledKey, "false", "save no pictures of what the child made (sets Keepsakes:Enabled=false)"),
         GameFlag("--stats", "Debug:Stats", "true", "print frame times, peak memory and the managed heap at exit"),
         GameFlag("--tap-to-carry", Access.TapToCarryKey, "true", "tap to pick up, tap again to let go, instead of dragging (with --autoplay, the party is played by taps)"),
         GameValue("--guest", "N", "Game:Guest", "with --autoplay, choose guest N (0-3) in the guest choice", v => OptionValue.IntIn(v, 0, 3)),

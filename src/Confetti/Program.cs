@@ -121,6 +121,7 @@ internal static class Program
         world.Time.MaxRealDelta = AppSettings.MaxFrameDelta(plan.Settings);
         world.Audio.Muted = plan.Mute;
         world.Resources.Cache = RasterCache.FromSettings(plan.Settings);
+        world.Keepsakes.Configure(plan.Settings);
         foreach (var scene in SceneCatalog.Scenes(plan.Settings)) world.AddScene(scene);
         return world;
     }

@@ -22,6 +22,23 @@ public sealed class GameObject : EngineObject
     /// <summary>The 2D collision layer (0..31).</summary>
     public int Layer { get; set; }
 
+    /// <summary>
+    /// Drawn over the scene, not part of it (the buttons around a room, a hint, an advert): the object and
+    /// everything under it are left out of the pictures the scene makes of itself (<see cref="Keepsakes"/>).
+    /// </summary>
+    public bool Overlay { get; set; }
+
+    /// <summary>This object or one above it is <see cref="Overlay"/>.</summary>
+    public bool InOverlay
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.Overlay) return true;
+            return false;
+        }
+    }
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Set by the scene authoring so reload can tell scene objects from survivors.</summary>

@@ -54,6 +54,8 @@ public sealed class World
     public ResourceStore Resources { get; }
     public IAppServices App { get; set; }
     public Settings Settings { get; set; } = new();
+    /// <summary>The pictures of the moments a room marks (off unless the program turns them on).</summary>
+    public Keepsakes Keepsakes { get; } = new();
     public DrawList DrawList => _drawList;
 
     public IReadOnlyList<GameObject> Objects => _objects;
@@ -346,7 +348,7 @@ public sealed class World
 
     private GameObject CloneTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
-        var dst = new GameObject(src.Name, this) { Tag = src.Tag, Layer = src.Layer };
+        var dst = new GameObject(src.Name, this) { Tag = src.Tag, Layer = src.Layer, Overlay = src.Overlay };
         if (!src.ActiveSelf) dst.SetActive(false);
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;

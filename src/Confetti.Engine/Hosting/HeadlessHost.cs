@@ -49,7 +49,24 @@ public sealed class HeadlessHost : IDisposable
             var (inView, inside) = ViewFit.ToView(_pointer, View, WindowSize.Height);
             World.Input.Feed(inView, _bars.Filter(_down, inside));
             World.Step(Delta, DrawEveryFrame ? static w => w.BuildDrawList() : null);
+            if (World.Keepsakes.Asked) CaptureKeepsakes();
         }
+    }
+
+    private readonly DrawList _scene = new();
+
+    /// <summary>
+    /// The moments asked for in the frame just stepped, drawn as the frame's screenshot would be (the same
+    /// draw list, built after the frame) but without the overlay, at the keepsake's size.
+    /// </summary>
+    private void CaptureKeepsakes()
+    {
+        var moments = World.Keepsakes.TakeAsked();
+        var (w, h) = Keepsakes.SizeFor(View.Width, View.Height);
+        using var bmp = _renderer.Render(World.BuildDrawList().WithoutOverlay(_scene), World.Camera, w, h);
+        var pixels = bmp.Bytes;
+        for (int i = 0; i < moments.Length; i++)
+            World.Keepsakes.Captured(moments[i], World.Time.FrameCount, w, h, i == 0 ? pixels : (byte[])pixels.Clone());
     }
 
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / Delta - 1e-4f)));

@@ -14,22 +14,26 @@ public sealed class SkiaRenderer : IDisposable
         public SKImage? Image;
     }
 
-    public SKBitmap Render(DrawList list, Camera camera)
+    public SKBitmap Render(DrawList list, Camera camera) => Render(list, camera, camera.PixelWidth, camera.PixelHeight);
+
+    /// <summary>The camera's view drawn into a picture of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public SKBitmap Render(DrawList list, Camera camera, int width, int height)
     {
-        int w = camera.PixelWidth, h = camera.PixelHeight;
-        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bmp = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bmp);
-        Draw(canvas, list, camera);
+        Draw(canvas, list, camera, bmp.Width, bmp.Height);
         return bmp;
     }
 
-    public void Draw(SKCanvas canvas, DrawList list, Camera camera)
+    public void Draw(SKCanvas canvas, DrawList list, Camera camera) => Draw(canvas, list, camera, camera.PixelWidth, camera.PixelHeight);
+
+    private void Draw(SKCanvas canvas, DrawList list, Camera camera, int width, int height)
     {
         var bg = list.Background;
         canvas.Clear(new SKColor(Color.Byte(bg.R), Color.Byte(bg.G), Color.Byte(bg.B), 255));
         var (left, bottom, right, top) = camera.ViewRect;
-        float sx = camera.PixelWidth / (right - left);
-        float sy = camera.PixelHeight / (top - bottom);
+        float sx = width / (right - left);
+        float sy = height / (top - bottom);
         var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
         var place = canvas.TotalMatrix; // where the caller put the view on the canvas (a window with bars)
         using var paint = new SKPaint { IsAntialias = true };

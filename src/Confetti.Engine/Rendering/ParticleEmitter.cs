@@ -131,6 +131,7 @@ public sealed class ParticleEmitter : Component, IDrawable
         var (min, max) = Sprite.LocalBounds;
         var size = Sprite.Size;
         float baseSize = MathF.Max(size.X, size.Y);
+        bool overlay = GameObject.InOverlay;
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
@@ -139,7 +140,7 @@ public sealed class ParticleEmitter : Component, IDrawable
             float alpha = k < 0.7f ? 1f : 1f - (k - 0.7f) / 0.3f;
             var m = Matrix4x4.CreateScale(s, s, 1) * Matrix4x4.CreateRotationZ(p.Angle * MathF.PI / 180f) *
                     Matrix4x4.CreateTranslation(p.Position.X, p.Position.Y, z);
-            into.Add(new DrawItem(Sprite.Texture, Sprite.Rect, m, min, max, p.Color.WithAlpha(p.Color.A * alpha)));
+            into.Add(new DrawItem(Sprite.Texture, Sprite.Rect, m, min, max, p.Color.WithAlpha(p.Color.A * alpha), Overlay: overlay));
         }
     }
 }

@@ -17,7 +17,7 @@ public sealed class SpriteRenderer : Component, IDrawable
     {
         if (Sprite is null || !IsActiveAndEnabled || Color.A <= 0f) return;
         var (min, max) = Sprite.LocalBounds;
-        into.Add(new DrawItem(Sprite.Texture, Sprite.Rect, Transform.LocalToWorld, min, max, Color, FlipX, FlipY));
+        into.Add(new DrawItem(Sprite.Texture, Sprite.Rect, Transform.LocalToWorld, min, max, Color, FlipX, FlipY, GameObject.InOverlay));
     }
 }
 
@@ -30,8 +30,9 @@ public interface IDrawable
 /// <summary>
 /// One textured quad: the local rectangle <see cref="Min"/>..<see cref="Max"/> (world units) under the
 /// <see cref="World"/> matrix, showing <see cref="Source"/> of <see cref="Texture"/> tinted by <see cref="Color"/>.
+/// <see cref="Overlay"/> quads are drawn over the scene but left out of its keepsakes.
 /// </summary>
-public readonly record struct DrawItem(Texture2D Texture, RectInt Source, Matrix4x4 World, Vector2 Min, Vector2 Max, Color Color, bool FlipX = false, bool FlipY = false)
+public readonly record struct DrawItem(Texture2D Texture, RectInt Source, Matrix4x4 World, Vector2 Min, Vector2 Max, Color Color, bool FlipX = false, bool FlipY = false, bool Overlay = false)
 {
     public float Z => World.M43;
 
@@ -62,6 +63,16 @@ public sealed class DrawList
             int c = other.Z.CompareTo(Z); // larger z (farther) first
             return c != 0 ? c : Order.CompareTo(other.Order);
         }
+    }
+
+    /// <summary>Fills <paramref name="into"/> with this frame's scene alone: the same items in the same order, less the overlay.</summary>
+    public DrawList WithoutOverlay(DrawList into)
+    {
+        into.Background = Background;
+        into._items.Clear();
+        foreach (var item in _items)
+            if (!item.Overlay) into._items.Add(item);
+        return into;
     }
 
     internal void Build(IReadOnlyList<IDrawable> drawables)

@@ -36,7 +36,7 @@ public sealed class TextMesh : Component, IDrawable
         var key = (_text, FontSize, Color.ToRgba32() ^ Outline.ToRgba32() * 31, Bold);
         if (_sprite is null || key != _rendered) { _sprite = Rasterise(); _rendered = key; }
         var (min, max) = _sprite.LocalBounds;
-        into.Add(new DrawItem(_sprite.Texture, _sprite.Rect, Transform.LocalToWorld, min, max, Color.White));
+        into.Add(new DrawItem(_sprite.Texture, _sprite.Rect, Transform.LocalToWorld, min, max, Color.White, Overlay: GameObject.InOverlay));
     }
 
     private Sprite Rasterise()

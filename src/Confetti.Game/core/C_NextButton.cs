@@ -108,6 +108,9 @@ public abstract class C_SlideButton : Component
 
     public bool IsPressable => GetComponent<Collider>() is { Enabled: true } c && c.IsActiveAndEnabled;
 
+    // A way around the party, not part of what the child made: keepsakes leave it out.
+    protected override void Awake() => GameObject.Overlay = true;
+
     protected void InitButton()
     {
         mh_trans = Transform;

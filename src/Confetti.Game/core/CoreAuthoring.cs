@@ -48,6 +48,7 @@ public static class CoreAuthoring
     private static void BuildCurtain(World world)
     {
         var root = SceneKit.Obj(world, "Preloader");
+        root.Overlay = true; // a veil between rooms, never part of a keepsake
         var p = root.AddComponent<C_Preloader>();
         // 64 px of black scaled to cover the widest window we allow, with room to spare.
         var curtain = SceneKit.Sprite(world, "Curtain", "Core/Curtain", root.Transform, new Vector3(0, 0, Depth.Curtain), 60f);
@@ -90,6 +91,7 @@ public static class CoreAuthoring
     private static void BuildFinger(World world)
     {
         var root = SceneKit.Obj(world, "Finger");
+        root.Overlay = true; // a hint, not part of what the child made
         var f = root.AddComponent<C_Finger>();
         root.AddComponent<IdleHint>();
         var hand = SceneKit.Sprite(world, "Hand", "Core/Finger", root.Transform, new Vector3(0, -3, Depth.Finger), 1f, FingerPivot);

@@ -27,7 +27,8 @@ public sealed class AdService
         // Seeded from the world's seed, so runs with a fixed seed repeat exactly, without drawing from
         // (and so shifting) the game's own random sequence.
         _random = new Random(unchecked(world.Random.Seed * 7919 + 104729));
-        Root = new GameObject("AdService", world) { DontDestroyOnLoad = true };
+        // Banners and full-screen adverts lie over the party; keepsakes leave them out.
+        Root = new GameObject("AdService", world) { DontDestroyOnLoad = true, Overlay = true };
         Root.AddComponent<AdServiceSession>().Service = this;
         Art = new AdArt(world);
     }

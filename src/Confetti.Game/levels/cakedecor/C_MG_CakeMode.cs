@@ -152,8 +152,12 @@ public sealed class C_MG_CakeMode : C_Level<C_MG_CakeMode>
     {
         if (_leaving) return;
         _leaving = true;
+        World.Keepsakes.Take(Keepsake);
         StartRoutine(nameof(IEDiactivButtons));
     }
+
+    /// <summary>The name of the decorated cake's picture among the keepsakes.</summary>
+    public const string Keepsake = "cake";
 
     private IEnumerator IEDiactivButtons()
     {

@@ -11,6 +11,9 @@ public sealed class C_MG_DrawingBoard : C_Level<C_MG_DrawingBoard>
     public Transform? mh_panelTrans;
     public Curve ac_movePanel = Curve.EaseInOut(0, -3f, 1, -1.3f);
 
+    /// <summary>The name of the board's picture among the keepsakes.</summary>
+    public const string Keepsake = "drawing";
+
     private C_DrawBoard? _board;
     private bool _leaving;
 
@@ -55,6 +58,7 @@ public sealed class C_MG_DrawingBoard : C_Level<C_MG_DrawingBoard>
         _leaving = true;
         // The picture goes with the party: the decorated room hangs it on its board.
         if (PartyMemory.Of(World) is { } memory) memory.Drawing = _board?.ms_spriteBoard.FirstOrDefault();
+        World.Keepsakes.Take(Keepsake); // the board as the child left it, before the panel slides away
         StartRoutine(nameof(IEDiactivButtons));
     }
 

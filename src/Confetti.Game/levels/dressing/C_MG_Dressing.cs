@@ -71,8 +71,12 @@ public sealed class C_MG_Dressing : C_Level<C_MG_Dressing>
     {
         if (_leaving) return;
         _leaving = true;
+        World.Keepsakes.Take(Keepsake);
         StartRoutine(nameof(IEDiactivButtons));
     }
+
+    /// <summary>The name of the dressed guest's picture among the keepsakes.</summary>
+    public const string Keepsake = "guest";
 
     private IEnumerator IEDiactivButtons()
     {

@@ -14,6 +14,21 @@ public sealed class C_MG_Final : C_Level<C_MG_Final>
         World.FindObjectOfType<C_BalonsFinal>()?.f_StartGame();
         PartyMemory.Of(World)?.Cake?.f_FinalLevel();
         StartRoutine(nameof(IEActivButtons));
+        StartRoutine(nameof(IEPartyPhoto));
+    }
+
+    /// <summary>The name of the party photo among the keepsakes.</summary>
+    public const string Keepsake = "party";
+
+    /// <summary>
+    /// The party photo: the guests with the cake, its candles lit, taken on the first frame the curtain is
+    /// wholly open (the candles cannot be blown before that).
+    /// </summary>
+    private IEnumerator IEPartyPhoto()
+    {
+        while (C_Preloader.mc_this is { } curtain && (curtain.Opacity > 0 || (curtain.mh_preloader != null && curtain.mh_preloader.ActiveSelf)))
+            yield return null;
+        World.Keepsakes.Take(Keepsake);
     }
 
     /// <summary>Not called by the finale itself: leaves through the sequencer, which reloads the party.</summary>

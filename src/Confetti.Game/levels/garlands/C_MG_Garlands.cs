@@ -10,6 +10,9 @@ public sealed class C_MG_Garlands : C_Level<C_MG_Garlands>
     /// <summary>Stage changes made so far (0 to 7).</summary>
     public int m_idLevelGarlands;
 
+    /// <summary>The name of the painted letters' picture among the keepsakes.</summary>
+    public const string Keepsake = "letters";
+
     /// <summary>The garland's own tune for the placing and hanging stages (the one after the last level's).</summary>
     public static int PlacingMusic => LevelCatalog.EndMusicId;
 
@@ -45,6 +48,8 @@ public sealed class C_MG_Garlands : C_Level<C_MG_Garlands>
     /// <summary>The garland next button was pressed.</summary>
     public void f_NextLevel()
     {
+        // The painted, sequinned letters, kept as the letters stage ends.
+        if (m_idLevelGarlands == 0) World.Keepsakes.Take(Keepsake);
         if (m_idLevelGarlands < 7) StartRoutine(nameof(IENextLevel));
         else C_GameMananger.mc_this?.f_NextLevel();
         C_ButtonNext_Garlands.mc_this?.f_DiactivButton();

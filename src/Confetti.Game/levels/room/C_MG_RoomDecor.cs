@@ -99,7 +99,14 @@ public sealed class C_MG_RoomDecor : C_Level<C_MG_RoomDecor>
     }
 
     /// <summary>The next button was pressed.</summary>
-    public void f_NextLevel() => StartRoutine(nameof(IEDiactivButtons));
+    public void f_NextLevel()
+    {
+        World.Keepsakes.Take(Keepsake);
+        StartRoutine(nameof(IEDiactivButtons));
+    }
+
+    /// <summary>The name of the decorated room's picture among the keepsakes.</summary>
+    public const string Keepsake = "room";
 
     private IEnumerator IEDiactivButtons()
     {

@@ -30,6 +30,10 @@ public sealed record DesktopHostOptions
     public Func<bool>? FirstRoomLeft { get; init; }
     /// <summary>Frame figures to gather (<c>--stats</c>); printed when the window closes.</summary>
     public FrameStats? Stats { get; init; }
+    /// <summary>Draws every frame without its overlay (buttons, finger, curtain, adverts): the scene as a keepsake shows it.</summary>
+    public bool HideOverlay { get; init; }
+    /// <summary>Where to save a screenshot of each frame a keepsake is taken of, by the keepsake's moment (none when null).</summary>
+    public Func<string, string>? ScreenshotOfKeepsake { get; init; }
 }
 
 /// <summary>
@@ -87,7 +91,12 @@ public sealed class DesktopHost : Game
             world.Audio.Muted = options.Mute;
             ClipWarmer.Attach(world.Resources, options.SoundWantedSoon);
             Startup = new DesktopStartup(world, options.ArtWantedSoon, options.FirstRoomLeft);
+            // A keepsake read back from the graphics card is encoded and written on a thread of its own.
+            Keepsakes = new KeepsakeSaver(world.Keepsakes.Writer);
+            world.Keepsakes.Deliver = Keepsakes.Add;
         }
+
+        internal KeepsakeSaver Keepsakes { get; }
 
         internal World World { get; }
         internal DesktopAppServices App { get; }
@@ -125,7 +134,13 @@ public sealed class DesktopHost : Game
         hooks.Device = () => _graphics.GraphicsDevice;
         _pacer = new FramePacer(FramePacer.ChooseRate(_world.Settings.GetInt("Window:MaxFps", 60), FramePacer.DisplayRefreshRate()));
         _startup = hooks.Startup;
+        _keepsakes = hooks.Keepsakes;
     }
+
+    private readonly KeepsakeSaver _keepsakes;
+
+    /// <summary>How long the window waits at exit for keepsakes still being written.</summary>
+    public static readonly TimeSpan KeepsakeGrace = TimeSpan.FromSeconds(3);
 
     // The sound device, once it is open (or known to be missing): the world hears it from then on.
     private void TakeSink()
@@ -231,9 +246,12 @@ public sealed class DesktopHost : Game
     {
         if (Frame == 1) StartupTrace.Mark("first frame stepped");
         var list = world.BuildDrawList();
+        if (_options.HideOverlay) list = list.WithoutOverlay(_scene);
         bool lastFrame = _options.Frames is { } n && Frame >= n;
+        // Keepsakes are drawn first, into a picture of their own: that leaves the back buffer cleared.
+        var keepsakes = world.Keepsakes.Asked ? TakeKeepsakes(list, world) : null;
         // A screenshot reads the back buffer, which holds this frame only once it is drawn.
-        bool force = _events.TakeWindowChanged() || Frame - _lastDrawnFrame >= RedrawAtLeastEvery
+        bool force = _events.TakeWindowChanged() || Frame - _lastDrawnFrame >= RedrawAtLeastEvery || keepsakes is not null
                      || _options.ScreenshotsAt.ContainsKey(Frame) || (lastFrame && _options.ScreenshotAtEnd is not null);
         try
         {
@@ -247,6 +265,8 @@ public sealed class DesktopHost : Game
             ReportOnce("draw", $"Drawing the frame failed: {ex.Message}");
         }
         if (_options.ScreenshotsAt.TryGetValue(Frame, out var path)) SaveScreenshot(path, list, world.Camera);
+        if (keepsakes is not null && _options.ScreenshotOfKeepsake is { } shotOf)
+            foreach (var moment in keepsakes) SaveScreenshot(shotOf(moment), list, world.Camera);
         if (lastFrame && _options.ScreenshotAtEnd is { } end)
         {
             SaveScreenshot(end, list, world.Camera);
@@ -254,9 +274,38 @@ public sealed class DesktopHost : Game
         }
     }
 
+    private readonly DrawList _scene = new();
+
+    /// <summary>
+    /// The moments asked for this frame, drawn as the frame's scene without its overlay into a picture of
+    /// the keepsake's size and read back; the pixels go to the keepsakes' thread. The moments taken, or null.
+    /// </summary>
+    private string[]? TakeKeepsakes(DrawList list, World world)
+    {
+        var moments = world.Keepsakes.TakeAsked();
+        if (_renderer is null) return null;
+        try
+        {
+            var (w, h) = Keepsakes.SizeFor(_view.Width, _view.Height);
+            var pixels = _renderer.DrawPicture(list.WithoutOverlay(_scene), world.Camera, w, h);
+            for (int i = 0; i < moments.Length; i++)
+            {
+                world.Keepsakes.Captured(moments[i], Frame, w, h, i == 0 ? pixels : (byte[])pixels.Clone());
+                _options.Stats?.Note($"keepsake '{moments[i]}' (frame {Frame})");
+            }
+            return moments;
+        }
+        catch (Exception ex)
+        {
+            ReportOnce("keepsake", $"A keepsake could not be drawn ({ex.Message}); the party goes on without it.");
+            return null;
+        }
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         ExitGuard.Arm(0, ExitGrace);
+        if (!_keepsakes.Drain(KeepsakeGrace)) Log.Warning("A keepsake was still being written as the window closed.");
         _startup.Dispose();
         if (_options.Stats is { } stats)
         {

@@ -113,11 +113,7 @@ public sealed class GpuRenderer : IDisposable
         if (full.IsEmpty || target.IsEmpty) { Array.Clear(_frameTextures, 0, items.Count); return true; }
 
         var (left, bottom, right, top) = camera.ViewRect;
-        _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(left, right, bottom, top, -1f, 1f);
-        _device.BlendState = BlendState.AlphaBlend; // premultiplied: One, InverseSourceAlpha
-        _device.SamplerStates[0] = SamplerState.LinearClamp;
-        _device.RasterizerState = RasterizerState.CullNone; // flips and mirrored scales turn the winding round
-        _device.DepthStencilState = DepthStencilState.None;
+        SetDrawState(camera);
 
         if (white is not null)
         {
@@ -127,6 +123,26 @@ public sealed class GpuRenderer : IDisposable
             AddBackground(left, bottom, right, top, new XnaColor(bg.R, bg.G, bg.B, 1f));
         }
 
+        DrawQuads(items);
+        if (bars) _device.Viewport = new Viewport(0, 0, full.Width, full.Height);
+
+        if (++_framesSinceSweep >= 300) { _framesSinceSweep = 0; SweepDead(); }
+        return true;
+    }
+
+    private void SetDrawState(Camera camera)
+    {
+        var (left, bottom, right, top) = camera.ViewRect;
+        _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(left, right, bottom, top, -1f, 1f);
+        _device.BlendState = BlendState.AlphaBlend; // premultiplied: One, InverseSourceAlpha
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.RasterizerState = RasterizerState.CullNone; // flips and mirrored scales turn the winding round
+        _device.DepthStencilState = DepthStencilState.None;
+    }
+
+    // The items whose GPU textures _frameTextures holds, in batches of one texture each.
+    private void DrawQuads(IReadOnlyList<DrawItem> items)
+    {
         for (int i = 0; i < items.Count; i++)
         {
             var gpu = _frameTextures[i];
@@ -142,10 +158,44 @@ public sealed class GpuRenderer : IDisposable
         }
         Flush();
         _batchTexture = null;
-        if (bars) _device.Viewport = new Viewport(0, 0, full.Width, full.Height);
+    }
 
-        if (++_framesSinceSweep >= 300) { _framesSinceSweep = 0; SweepDead(); }
-        return true;
+    private RenderTarget2D? _picture;
+
+    /// <summary>
+    /// Draws <paramref name="list"/> as the camera sees it into a picture of its own, <paramref name="width"/> ×
+    /// <paramref name="height"/> pixels, and reads it back: RGBA rows from the top. Nothing of it reaches the
+    /// screen, and the back buffer is left cleared: draw the frame after it (keepsakes of the frame's scene).
+    /// </summary>
+    public byte[] DrawPicture(DrawList list, Camera camera, int width, int height)
+    {
+        var items = list.Items;
+        if (_frameTextures.Length < items.Count) _frameTextures = new GpuTexture?[Math.Max(items.Count, _frameTextures.Length * 2)];
+        _drawing = true;
+        for (int i = 0; i < items.Count; i++) _frameTextures[i] = items[i].Source.IsEmpty ? null : TextureOf(items[i].Texture);
+        _drawing = false;
+        if (_picture is null || _picture.Width != width || _picture.Height != height)
+        {
+            _picture?.Dispose();
+            _picture = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        var bg = list.Background;
+        _device.SetRenderTarget(_picture);
+        try
+        {
+            _device.Viewport = new Viewport(0, 0, width, height);
+            _device.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));
+            SetDrawState(camera);
+            DrawQuads(items);
+        }
+        finally
+        {
+            Array.Clear(_frameTextures, 0, items.Count);
+            _device.SetRenderTarget(null);
+        }
+        var pixels = new byte[width * height * 4];
+        _picture.GetData(pixels);
+        return pixels;
     }
 
     /// <summary>Frames that showed the same picture as the frame before and were not drawn again.</summary>
@@ -558,6 +608,7 @@ public sealed class GpuRenderer : IDisposable
         _owned.Clear();
         _textures.Clear();
         _white?.Dispose();
+        _picture?.Dispose();
         _effect.Dispose();
     }
 }

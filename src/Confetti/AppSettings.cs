@@ -36,6 +36,7 @@ internal static class AppSettings
         new("Cache:Folder", (s, k) => s[k] is { } v && (string.IsNullOrWhiteSpace(v) || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) ? "a folder path" : null, " "),
         new(RasterCache.MaxMegabytesKey, (s, k) => s.GetInt(k, RasterCache.DefaultMaxMegabytes) is >= 1 and <= 1_000_000 ? null : "a whole number of megabytes from 1 to 1000000", "0"),
         new("Debug:Stats", Bool, "lots"),
+        new(Program.HideOverlayKey, Bool, "some"),
         new("Assets:Folder", (s, k) => s[k] is { } v && (string.IsNullOrWhiteSpace(v) || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) ? "a folder path" : null, " "),
         new("Game:Autoplay", Bool, "banana"),
         new("Game:Guest", (s, k) => s.GetInt(k, 0) is >= 0 and <= 3 ? null : "a whole number from 0 to 3", "4"),

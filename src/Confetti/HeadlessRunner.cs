@@ -22,7 +22,7 @@ internal static class HeadlessRunner
         int frame = 0;
         var stats = RunStats.For(plan.Settings);
         var clock = new System.Diagnostics.Stopwatch();
-        using var host = new HeadlessHost(world, plan.Width, plan.Height, 1f / 60f);
+        using var host = new HeadlessHost(world, plan.Width, plan.Height, 1f / 60f) { HideOverlay = Program.HideOverlay(plan.Settings) };
         // Frames counted from a level's opening: the frame each level first opened in (the menu is open from the start).
         var opened = new Dictionary<int, long> { [0] = 0 };
         var pendingByLevel = plan.ScreenshotsAtLevel.ToDictionary(kv => kv.Key, kv => kv.Value);
@@ -41,6 +41,8 @@ internal static class HeadlessRunner
                     if (frame == 1) stats.FirstFrameDrawn();
                 }
                 if (plan.ScreenshotsAt.TryGetValue(frame, out var path)) ok &= Save(host, path, frame);
+                if (plan.ScreenshotAtKeepsakes is { } shots)
+                    foreach (var moment in host.KeepsakesTaken) ok &= Save(host, Program.NumberedPath(shots, moment), frame);
                 foreach (var (at, levelPath) in pendingByLevel)
                     if (opened.TryGetValue(at.Level, out long start) && start + at.Frame == frame)
                     {

@@ -16,6 +16,8 @@ internal sealed class LaunchOptions
     public List<int> ScreenshotAt { get; } = new();
     /// <summary>Screenshots counted from a level's opening (<c>--screenshot-at L5+120</c>): headless runs only.</summary>
     public List<LevelFrame> ScreenshotAtLevel { get; } = new();
+    /// <summary>Screenshots of every frame a keepsake is taken of (<c>--screenshot-at keepsakes</c>).</summary>
+    public bool ScreenshotAtKeepsakes { get; set; }
     /// <summary>Settings given on the command line (<c>--set</c>, bare <c>Key=Value</c> and game options), in order: later wins.</summary>
     public List<KeyValuePair<string, string>> SettingOverrides { get; } = new();
 

@@ -25,10 +25,11 @@ internal static class OptionTable
         Flag("--headless", "no window and no sound: frames of 1/60 s drawn on the CPU", o => o.Headless = true),
         Value("--frames", "N", $"leave after N frames (headless default {LaunchOptions.DefaultHeadlessFrames}, i.e. 10 s)", (o, v) => o.Frames = OptionValue.PositiveInt(v)),
         Value("--screenshot", "PATH", "save the last frame as a PNG", (o, v) => o.Screenshot = OptionValue.FilePath(v)),
-        Value("--screenshot-at", "N", "take the screenshot at frame N instead, or with Lk+N N frames after level k opens (headless); repeatable (PATH then gets -N before its extension)",
+        Value("--screenshot-at", "N", "take the screenshot at frame N instead, or with Lk+N N frames after level k opens (headless), or with 'keepsakes' at every frame a keepsake is taken of (PATH gets -MOMENT); repeatable (PATH then gets -N before its extension)",
             (o, v) =>
             {
-                if (OptionValue.LevelFrame(v) is { } at) o.ScreenshotAtLevel.Add(at);
+                if (v.Trim().Equals("keepsakes", StringComparison.OrdinalIgnoreCase)) o.ScreenshotAtKeepsakes = true;
+                else if (OptionValue.LevelFrame(v) is { } at) o.ScreenshotAtLevel.Add(at);
                 else o.ScreenshotAt.Add(OptionValue.PositiveInt(v));
             }, repeatable: true),
         Value("--record-audio", "FILE.wav", "write the sound as it goes to the speakers to a WAV file (headless too, in game time)", (o, v) => o.RecordAudio = OptionValue.FilePath(v)),
@@ -110,7 +111,7 @@ internal static class OptionTable
 
     private static void Check(LaunchOptions o)
     {
-        if ((o.ScreenshotAt.Count > 0 || o.ScreenshotAtLevel.Count > 0) && o.Screenshot is null)
+        if ((o.ScreenshotAt.Count > 0 || o.ScreenshotAtLevel.Count > 0 || o.ScreenshotAtKeepsakes) && o.Screenshot is null)
             throw new StartupException("option --screenshot-at needs --screenshot PATH to know where to save");
         if (o.ScreenshotAtLevel.Count > 0 && !o.Headless)
             throw new StartupException($"option --screenshot-at {o.ScreenshotAtLevel[0]} counts from a level's opening, which only --headless runs repeat exactly");

@@ -18,7 +18,8 @@ internal sealed record StartupPlan(
     IReadOnlyDictionary<long, string> ScreenshotsAt,
     string? ScreenshotAtEnd,
     IReadOnlyDictionary<LevelFrame, string> ScreenshotsAtLevel,
-    string AssetsFolder)
+    string AssetsFolder,
+    string? ScreenshotAtKeepsakes = null)
 {
     public bool Headless => Options.Headless;
 }
@@ -86,24 +87,31 @@ internal static class Program
 
         var shotsAt = new Dictionary<long, string>();
         var shotsAtLevel = new Dictionary<LevelFrame, string>();
-        string? atEnd = null;
+        string? atEnd = null, atKeepsakes = null;
         if (o.Screenshot is { } path)
         {
             var distinct = o.ScreenshotAt.Distinct().Order().ToList();
             var byLevel = o.ScreenshotAtLevel.Distinct().ToList();
             bool one = distinct.Count + byLevel.Count == 1;
-            if (distinct.Count + byLevel.Count == 0) atEnd = path;
+            if (distinct.Count + byLevel.Count == 0 && !o.ScreenshotAtKeepsakes) atEnd = path;
             foreach (var n in distinct) shotsAt[n] = one ? path : NumberedPath(path, n.ToString(CultureInfo.InvariantCulture));
             foreach (var at in byLevel) shotsAtLevel[at] = one ? path : NumberedPath(path, at.ToString());
-            foreach (var shot in shotsAt.Values.Concat(shotsAtLevel.Values).Append(atEnd).OfType<string>()) ScreenshotTarget.Check(shot);
+            if (o.ScreenshotAtKeepsakes) atKeepsakes = path;
+            var keepsakeShot = o.ScreenshotAtKeepsakes ? NumberedPath(path, "party") : null;
+            foreach (var shot in shotsAt.Values.Concat(shotsAtLevel.Values).Append(atEnd).Append(keepsakeShot).OfType<string>()) ScreenshotTarget.Check(shot);
         }
         if (o.RecordAudio is { } recording) ScreenshotTarget.Check(recording, "--record-audio");
         return new StartupPlan(o, settings, w, h,
             o.Fullscreen || settings.GetBool("Window:Fullscreen", false),
             o.Mute || settings.GetBool("Audio:Mute", false),
             o.Seed ?? (o.Headless ? 0 : Random.Shared.Next()),
-            frames, shotsAt, atEnd, shotsAtLevel, AssetFolder.Resolve(settings, ProgramFiles.Folder(AppContext.BaseDirectory)));
+            frames, shotsAt, atEnd, shotsAtLevel, AssetFolder.Resolve(settings, ProgramFiles.Folder(AppContext.BaseDirectory)), atKeepsakes);
     }
+
+    /// <summary>The setting that draws every frame as a keepsake shows it (to set screenshots beside keepsakes).</summary>
+    public const string HideOverlayKey = "Debug:HideOverlay";
+
+    internal static bool HideOverlay(Settings settings) => settings.GetBool(HideOverlayKey, false);
 
     /// <summary><c>shots/menu.png</c> at frame 120 → <c>shots/menu-120.png</c>.</summary>
     internal static string NumberedPath(string path, long frame) => NumberedPath(path, frame.ToString(CultureInfo.InvariantCulture));
@@ -196,6 +204,8 @@ internal static class Program
             Frames = plan.Frames,
             ScreenshotsAt = plan.ScreenshotsAt,
             ScreenshotAtEnd = plan.ScreenshotAtEnd,
+            ScreenshotOfKeepsake = plan.ScreenshotAtKeepsakes is { } shots ? moment => NumberedPath(shots, moment) : null,
+            HideOverlay = HideOverlay(plan.Settings),
             Stats = RunStats.For(plan.Settings),
             ArtWantedSoon = ArtSchedule.WantedSoon,
             FirstRoomLeft = () => ArtSchedule.Level > 0,

@@ -13,7 +13,11 @@ public sealed class FrameStats
     private readonly List<double> _all = new();
     private readonly List<(string Label, List<double> Times)> _parts = new();
     private readonly List<(int Frame, double Ms)> _slow = new();
+    private readonly List<(int Frame, string What)> _notes = new();
     private long _peakRss;
+
+    /// <summary>Frames after a noted one that its report line looks at (work handed to another thread then).</summary>
+    public const int FramesAfterNote = 12;
 
     public int Frames => _all.Count;
 
@@ -37,6 +41,9 @@ public sealed class FrameStats
         if (ms > 2 * BudgetMs && _slow.Count < 20) _slow.Add((_all.Count, ms));
         if ((_all.Count & 63) == 1) SampleMemory();
     }
+
+    /// <summary>Notes that the frame now being made did <paramref name="what"/>: the report gives its time and the worst of the frames just after it.</summary>
+    public void Note(string what) => _notes.Add((_all.Count, what));
 
     private void SampleMemory() => _peakRss = Math.Max(_peakRss, PeakResidentBytes());
 
@@ -82,6 +89,14 @@ public sealed class FrameStats
             yield return Line("all", _all);
             foreach (var group in _parts.Where(p => p.Label != "").GroupBy(p => p.Label))
                 yield return Line(group.Key, group.SelectMany(g => g.Times).ToList());
+        }
+        foreach (var (at, what) in _notes)
+        {
+            if (at >= _all.Count) continue;
+            double own = _all[at];
+            double after = _all.Skip(at + 1).Take(FramesAfterNote).DefaultIfEmpty(0).Max();
+            double before = at > 0 ? _all[at - 1] : 0;
+            yield return $"{what}: {own:0.00} ms (the frame before {before:0.00} ms, the worst of the {FramesAfterNote} after {after:0.00} ms)";
         }
         if (_slow.Count > 0) yield return "frames over 33 ms: " + string.Join(", ", _slow.Select(s => $"#{s.Frame} {s.Ms:0} ms"));
         var gc = GC.GetGCMemoryInfo();

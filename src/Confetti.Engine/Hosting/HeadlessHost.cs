@@ -29,6 +29,10 @@ public sealed class HeadlessHost : IDisposable
     public float Delta { get; set; }
     /// <summary>Set to draw every frame (needed only to look at frames; drawing costs time).</summary>
     public bool DrawEveryFrame { get; set; }
+    /// <summary>Pictures leave out the overlay (buttons, finger, curtain, adverts), as keepsakes do.</summary>
+    public bool HideOverlay { get; set; }
+    /// <summary>The moments whose keepsakes the last <see cref="Step"/> took.</summary>
+    public IReadOnlyList<string> KeepsakesTaken { get; private set; } = [];
 
     /// <summary>The pretend window's size in pixels.</summary>
     public (int Width, int Height) WindowSize { get; private set; }
@@ -43,6 +47,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int frames = 1)
     {
+        KeepsakesTaken = [];
         for (int i = 0; i < frames; i++)
         {
             _fakeRealTime += Delta;
@@ -67,6 +72,7 @@ public sealed class HeadlessHost : IDisposable
         var pixels = bmp.Bytes;
         for (int i = 0; i < moments.Length; i++)
             World.Keepsakes.Captured(moments[i], World.Time.FrameCount, w, h, i == 0 ? pixels : (byte[])pixels.Clone());
+        KeepsakesTaken = [.. KeepsakesTaken, .. moments];
     }
 
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / Delta - 1e-4f)));
@@ -121,7 +127,11 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>The window's picture: the view, and bars where the window is outside 4:3..21:9.</summary>
-    public byte[] RenderPng() => _renderer.RenderPng(World.BuildDrawList(), World.Camera, WindowSize.Width, WindowSize.Height, View);
+    public byte[] RenderPng()
+    {
+        var list = World.BuildDrawList();
+        return _renderer.RenderPng(HideOverlay ? list.WithoutOverlay(_scene) : list, World.Camera, WindowSize.Width, WindowSize.Height, View);
+    }
 
     public void SaveScreenshot(string path)
     {

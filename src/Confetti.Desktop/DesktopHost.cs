@@ -94,6 +94,8 @@ public sealed class DesktopHost : Game
             // A keepsake read back from the graphics card is encoded and written on a thread of its own.
             Keepsakes = new KeepsakeSaver(world.Keepsakes.Writer);
             world.Keepsakes.Deliver = Keepsakes.Add;
+            // The album lists its folder and reads its pictures beside the frames.
+            world.Keepsakes.Reader = job => Background.Start("album", job);
         }
 
         internal KeepsakeSaver Keepsakes { get; }
@@ -248,15 +250,27 @@ public sealed class DesktopHost : Game
         var list = world.BuildDrawList();
         if (_options.HideOverlay) list = list.WithoutOverlay(_scene);
         bool lastFrame = _options.Frames is { } n && Frame >= n;
-        // Keepsakes are drawn first, into a picture of their own: that leaves the back buffer cleared.
-        var keepsakes = world.Keepsakes.Asked ? TakeKeepsakes(list, world) : null;
+        // A keepsake of the view's own size is the frame's scene read back before the overlay is drawn over
+        // it: no second drawing of the scene. Any other size is drawn into a picture of its own first, which
+        // leaves the back buffer cleared for the frame.
+        var keepsakes = world.Keepsakes.Asked ? world.Keepsakes.TakeAsked() : null;
+        var size = Keepsakes.SizeFor(_view.Width, _view.Height);
+        bool inPlace = keepsakes is not null && size == (_view.Width, _view.Height);
+        byte[]? pixels = keepsakes is not null && !inPlace ? Keepsake(() => _renderer?.DrawPicture(list.WithoutOverlay(_scene), world.Camera, size.Width, size.Height)) : null;
         // A screenshot reads the back buffer, which holds this frame only once it is drawn.
         bool force = _events.TakeWindowChanged() || Frame - _lastDrawnFrame >= RedrawAtLeastEvery || keepsakes is not null
                      || _options.ScreenshotsAt.ContainsKey(Frame) || (lastFrame && _options.ScreenshotAtEnd is not null);
         try
         {
             _startup.BeforeDraw(_renderer);
-            if (_renderer?.Draw(list, world.Camera, _view, force) == false) _unchanged = true;
+            if (inPlace && _renderer is { } renderer)
+            {
+                renderer.Draw(list.WithoutOverlay(_scene), world.Camera, _view, force: true);
+                pixels = Keepsake(() => renderer.ReadBack(_view));
+                renderer.DrawOver(list.OverlayOnly(_overlay), world.Camera, _view);
+                _lastDrawnFrame = Frame;
+            }
+            else if (_renderer?.Draw(list, world.Camera, _view, force) == false) _unchanged = true;
             else _lastDrawnFrame = Frame;
             _startup.AfterDraw(_renderer);
         }
@@ -264,6 +278,12 @@ public sealed class DesktopHost : Game
         {
             ReportOnce("draw", $"Drawing the frame failed: {ex.Message}");
         }
+        if (keepsakes is not null && pixels is not null)
+            for (int i = 0; i < keepsakes.Length; i++)
+            {
+                world.Keepsakes.Captured(keepsakes[i], Frame, size.Width, size.Height, i == 0 ? pixels : (byte[])pixels.Clone());
+                _options.Stats?.Note($"keepsake '{keepsakes[i]}' (frame {Frame})");
+            }
         if (_options.ScreenshotsAt.TryGetValue(Frame, out var path)) SaveScreenshot(path, list, world.Camera);
         if (keepsakes is not null && _options.ScreenshotOfKeepsake is { } shotOf)
             foreach (var moment in keepsakes) SaveScreenshot(shotOf(moment), list, world.Camera);
@@ -274,30 +294,15 @@ public sealed class DesktopHost : Game
         }
     }
 
-    private readonly DrawList _scene = new();
+    private readonly DrawList _scene = new(), _overlay = new();
 
-    /// <summary>
-    /// The moments asked for this frame, drawn as the frame's scene without its overlay into a picture of
-    /// the keepsake's size and read back; the pixels go to the keepsakes' thread. The moments taken, or null.
-    /// </summary>
-    private string[]? TakeKeepsakes(DrawList list, World world)
+    // A keepsake's pixels from the graphics card; a failure is said once and the party goes on without it.
+    private byte[]? Keepsake(Func<byte[]?> read)
     {
-        var moments = world.Keepsakes.TakeAsked();
-        if (_renderer is null) return null;
-        try
-        {
-            var (w, h) = Keepsakes.SizeFor(_view.Width, _view.Height);
-            var pixels = _renderer.DrawPicture(list.WithoutOverlay(_scene), world.Camera, w, h);
-            for (int i = 0; i < moments.Length; i++)
-            {
-                world.Keepsakes.Captured(moments[i], Frame, w, h, i == 0 ? pixels : (byte[])pixels.Clone());
-                _options.Stats?.Note($"keepsake '{moments[i]}' (frame {Frame})");
-            }
-            return moments;
-        }
+        try { return read(); }
         catch (Exception ex)
         {
-            ReportOnce("keepsake", $"A keepsake could not be drawn ({ex.Message}); the party goes on without it.");
+            ReportOnce("keepsake", $"A keepsake could not be read back from the graphics card ({ex.Message}); the party goes on without it.");
             return null;
         }
     }

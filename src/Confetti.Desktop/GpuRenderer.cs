@@ -193,8 +193,38 @@ public sealed class GpuRenderer : IDisposable
             Array.Clear(_frameTextures, 0, items.Count);
             _device.SetRenderTarget(null);
         }
-        var pixels = new byte[width * height * 4];
+        var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
         _picture.GetData(pixels);
+        return pixels;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="list"/> over what the last <see cref="Draw"/> left in the back buffer, without
+    /// clearing it (the overlay, once a keepsake has read the scene back). The next frame is drawn whatever it shows.
+    /// </summary>
+    public void DrawOver(DrawList list, Camera camera, RectInt? view = null)
+    {
+        var items = list.Items;
+        if (_frameTextures.Length < items.Count) _frameTextures = new GpuTexture?[Math.Max(items.Count, _frameTextures.Length * 2)];
+        _drawing = true;
+        for (int i = 0; i < items.Count; i++) _frameTextures[i] = items[i].Source.IsEmpty ? null : TextureOf(items[i].Texture);
+        _drawing = false;
+        var pp = _device.PresentationParameters;
+        var full = new RectInt(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        var target = view?.Intersect(full) ?? full;
+        _shown.Forget();
+        if (target.IsEmpty) { Array.Clear(_frameTextures, 0, items.Count); return; }
+        _device.Viewport = new Viewport(target.X, target.Y, target.Width, target.Height);
+        SetDrawState(camera);
+        DrawQuads(items);
+        _device.Viewport = new Viewport(0, 0, Math.Max(1, full.Width), Math.Max(1, full.Height));
+    }
+
+    /// <summary>The back buffer's pixels in <paramref name="view"/> (rows from the top), RGBA rows from the top.</summary>
+    public byte[] ReadBack(RectInt view)
+    {
+        var pixels = GC.AllocateUninitializedArray<byte>(view.Width * view.Height * 4);
+        _device.GetBackBufferData(new XnaRectangle(view.X, view.Y, view.Width, view.Height), pixels, 0, pixels.Length);
         return pixels;
     }
 

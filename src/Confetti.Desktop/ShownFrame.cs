@@ -26,6 +26,9 @@ internal sealed class ShownFrame<TGpu> where TGpu : class
         return true;
     }
 
+    /// <summary>Whatever the next frame shows, it is drawn.</summary>
+    public void Forget() => _count = -1;
+
     public void Remember(IReadOnlyList<DrawItem> items, ReadOnlySpan<TGpu?> textures, FrameLayout layout, long uploads)
     {
         int n = items.Count;

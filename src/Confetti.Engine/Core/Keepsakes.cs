@@ -51,6 +51,12 @@ public sealed class Keepsakes
     /// </summary>
     public Action<KeepsakePicture>? Deliver { get; set; }
 
+    /// <summary>
+    /// Where an album's listing and its pictures' reading run (<see cref="KeepsakeShelf"/>): null at once on
+    /// the caller's thread (headless runs, tests); the window lends a thread of its own.
+    /// </summary>
+    public Action<Action>? Reader { get; set; }
+
     /// <summary>The local time a picture is named by.</summary>
     public Func<DateTime> Clock { get; set; } = () => DateTime.Now;
 

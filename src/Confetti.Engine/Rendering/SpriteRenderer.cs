@@ -75,6 +75,16 @@ public sealed class DrawList
         return into;
     }
 
+    /// <summary>Fills <paramref name="into"/> with this frame's overlay alone, in its order.</summary>
+    public DrawList OverlayOnly(DrawList into)
+    {
+        into.Background = Background;
+        into._items.Clear();
+        foreach (var item in _items)
+            if (item.Overlay) into._items.Add(item);
+        return into;
+    }
+
     internal void Build(IReadOnlyList<IDrawable> drawables)
     {
         _collected.Clear();

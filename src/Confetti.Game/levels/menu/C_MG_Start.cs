@@ -11,11 +11,14 @@ public sealed class C_MG_Start : C_Level<C_MG_Start>
     public const string HideStoreButtonsKey = "Parents:HideStoreButtons";
     /// <summary>Parents' gate (on by default): the store buttons and quit act only after a steady hold.</summary>
     public const string GateKey = "Parents:Gate";
+    /// <summary>Parents' setting (off by default): no album button on the menu.</summary>
+    public const string HideAlbumKey = "Parents:HideAlbum";
 
     public C_Button_Quit? c_quit;
     public C_Button_Play? c_play;
     public C_Button_Rate? c_rate;
     public C_Button_Plenko? c_plenko;
+    public C_Button_Album? c_album;
 
     /// <summary>The menu is the first thing on screen: it shows itself and starts at once.</summary>
     public override void f_Init()
@@ -34,10 +37,30 @@ public sealed class C_MG_Start : C_Level<C_MG_Start>
         c_plenko?.f_DiactivButton();
         c_rate?.f_DiactivButton();
         c_quit?.f_DiactivButton();
+        c_album?.f_DiactivButton();
         C_GameMananger.mc_this?.f_NextLevel();
     }
 
-    /// <summary>The menu's buttons come in: play and the store buttons at once, quit half a second later.</summary>
+    /// <summary>The album opens over the menu: every button slides away.</summary>
+    public void f_HideButtons()
+    {
+        StopRoutine(nameof(IEActivButtons));
+        C_SaundMananger.mc_this?.f_Saund(CoreSounds.Muve);
+        c_play?.f_DiactivButton();
+        c_plenko?.f_DiactivButton();
+        c_rate?.f_DiactivButton();
+        c_quit?.f_DiactivButton();
+        c_album?.f_DiactivButton();
+    }
+
+    /// <summary>Back from the album: the buttons slide in again.</summary>
+    public void f_ShowButtons()
+    {
+        StopRoutine(nameof(IEActivButtons));
+        StartRoutine(nameof(IEActivButtons));
+    }
+
+    /// <summary>The menu's buttons come in: play and the store buttons at once, quit and the album half a second later.</summary>
     protected override IEnumerator IEActivButtons()
     {
         bool store = !Setting(HideStoreButtonsKey, false), quit = !Setting(HideQuitKey, false);
@@ -50,6 +73,7 @@ public sealed class C_MG_Start : C_Level<C_MG_Start>
         }
         yield return Wait.Seconds(0.5f);
         if (quit) c_quit?.f_ActivButton();
+        if (!Setting(HideAlbumKey, false)) c_album?.f_ActivButton();
     }
 
     /// <summary>The gate stands before the store buttons and quit.</summary>

@@ -36,6 +36,8 @@ public static class MenuAuthoring
         left.AddComponent<C_BorderAuto>().me_position = 3;
         menu.c_quit = Button<C_Button_Quit>(world, "Quit", "Core/Button_Quit", left.Transform, 0, -0.3f, alongX: true);
         Ring(world, menu.c_quit);
+
+        menu.c_album = AlbumAuthoring.Build(world, root.Transform);
         return menu;
     }
 

@@ -144,6 +144,7 @@ public sealed class PoisonedArtTests : IDisposable
                     "--headless", "--autoplay", "--seed", "7", "--window", "640x360",
                     "--screenshot", Path.Combine(shots, "party.png"), "--screenshot-at", "L0+60", "--screenshot-at", "L4+600", "--screenshot-at", "L10+300",
                     "--set", $"{AssetFolder.SettingKey}={assets}", "--set", "Cache:Enabled=false",
+                    "--set", $"Keepsakes:Folder={Path.Combine(_root.FullName, "keepsakes")}",
                 },
                 new Hashtable(), Path.Combine(AppContext.BaseDirectory, AppSettings.FileName), stdout, stderr)).WaitAsync(TimeSpan.FromMinutes(4));
         }

@@ -12,7 +12,9 @@ public class SettingsCoverageTests
     [Fact]
     public void Every_key_read_while_the_whole_party_plays_has_a_start_up_check()
     {
-        var plan = Confetti.Program.Prepare(new[] { "--headless", "--autoplay", "--seed", "7", "--guest", "2" }, new Hashtable(), ShippedFile);
+        // The party's keepsakes go to a folder of the test's own, not the user's pictures.
+        var keepsakes = Path.Combine(Path.GetTempPath(), "confetti-coverage-" + Guid.NewGuid().ToString("N"));
+        var plan = Confetti.Program.Prepare(new[] { "--headless", "--autoplay", "--seed", "7", "--guest", "2", "--set", $"Keepsakes:Folder={keepsakes}" }, new Hashtable(), ShippedFile);
         var logCapture = Log.Capture((_, _) => { });
         try
         {
@@ -21,13 +23,18 @@ public class SettingsCoverageTests
             Assert.Equal(0, HeadlessRunner.Run(world, plan));
             world.Shutdown();
         }
-        finally { logCapture.Dispose(); }
+        finally
+        {
+            logCapture.Dispose();
+            if (Directory.Exists(keepsakes)) Directory.Delete(keepsakes, recursive: true);
+        }
 
         var ruled = AppSettings.Rules.Select(r => r.Key).ToHashSet(StringComparer.OrdinalIgnoreCase);
         var read = plan.Settings.KeysRead;
         Assert.Contains("Game:Autoplay", read);
         Assert.Contains("Ads:FillRate", read);
         Assert.Contains(Confetti.Game.Levels.Menu.C_MG_Start.HideQuitKey, read);
+        Assert.Contains(Keepsakes.EnabledKey, read);
         Assert.Contains(Confetti.Game.C_Drawing.CanvasClassSetting, read); // the walk got as far as the drawing board
         Assert.Empty(read.Where(k => !ruled.Contains(k)).Order());
     }

@@ -80,7 +80,7 @@ public sealed class KeepsakePhoto(string path, int maxWidth, int maxHeight)
     public int MaxHeight { get; } = Math.Max(1, maxHeight);
     public bool IsDone => _done;
     /// <summary>Done, but the file could not be read as a picture.</summary>
-    public bool Failed => _done && _pixels is null;
+    public bool Failed => _done && _pixels is null && _texture is null;
 
     /// <summary>Reads and scales the picture (any thread; once).</summary>
     public void Read()
@@ -102,8 +102,7 @@ public sealed class KeepsakePhoto(string path, int maxWidth, int maxHeight)
     /// </summary>
     public Texture2D? Texture()
     {
-        if (!_done || _pixels is null) return null;
-        if (_texture is null)
+        if (_texture is not null || !_done || _pixels is null) return _texture;
         {
             int w = _width, h = _height;
             string path = Path;

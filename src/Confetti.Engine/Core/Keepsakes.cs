@@ -115,12 +115,15 @@ public sealed class Keepsakes
         try
         {
             if (SafeFile.KindOf(folder) != SafeFile.Kind.Folder) return [];
-            var names = new List<string>();
+            var found = new List<(string Path, string Stamp, DateTime Written)>();
             foreach (var path in Directory.EnumerateFiles(folder, "*.png"))
-                if (IsKeepsakeName(Path.GetFileName(path))) names.Add(path);
-            // The names begin with the date and time, so their order is the pictures' order.
-            names.Sort((a, b) => string.CompareOrdinal(Path.GetFileName(b), Path.GetFileName(a)));
-            return names.ToArray();
+            {
+                var name = Path.GetFileName(path);
+                if (IsKeepsakeName(name)) found.Add((path, name[..KeepsakeWriter.StampFormat.Length], File.GetLastWriteTimeUtc(path)));
+            }
+            // The names begin with the date and time to the second; pictures of the same second go by when they were written.
+            found.Sort((a, b) => string.CompareOrdinal(b.Stamp, a.Stamp) is not 0 and var c ? c : b.Written.CompareTo(a.Written));
+            return found.Select(f => f.Path).ToArray();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {

@@ -51,6 +51,7 @@ public class LevelCatalogTests
             "Muve", "Particle", "ParticleLong", "Draw", "Blesk", "Return", "Wisp", "Board", "Drop", "Egg", "MuveItem", "Sugar",
             "Mixer", "Spon", "WorkSpon", "Testo", "WispTable", "DropStove", "DoorStoveClose", "DoorStoveOpen", "StoveWork",
             "CutTort", "TortMuve", "Cream", "Dres", "Bell", "DoorGiftsOpen", "DoorGiftsClose", "Gifts", "GiftsOpen", "Chocolad", "Balon",
+            "Album", "Page",
         };
         Assert.Equal(party.Select(n => "Saund/Other/" + n), C_SaundMananger.EffectPaths);
         Assert.Equal(25, (int)Levels.Gifts.GiftsSounds.Bell);

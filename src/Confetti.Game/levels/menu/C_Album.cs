@@ -321,7 +321,7 @@ public sealed class C_Button_Album : C_MenuButton
 /// <summary>The sounds only the menu plays.</summary>
 public static class MenuSounds
 {
-    public static readonly EffectSound Album = new(40, "Saund/Other/Album");
-    public static readonly EffectSound Page = new(41, "Saund/Other/Page");
+    public static readonly EffectSound Album = new(32, "Saund/Other/Album");
+    public static readonly EffectSound Page = new(33, "Saund/Other/Page");
     public static readonly IReadOnlyList<EffectSound> All = [Album, Page];
 }

@@ -9,6 +9,7 @@ public sealed class Manifest() : RoomManifest(typeof(C_MG_Start), w => MenuAutho
         new(C_MG_Start.HideStoreButtonsKey, SettingKind.Bool, "no"),
         new(C_MG_Start.GateKey, SettingKind.Bool, "locked"),
         new(C_MG_Start.HideAlbumKey, SettingKind.Bool, "nope"),
+        new(MenuAutoplay.AlbumFirstKey, SettingKind.Bool, "first"),
         new(C_Button_Rate.SettingKey, SettingKind.Link, "http://example.org/"),
         new(C_Button_Plenko.SettingKey, SettingKind.Link, "javascript:alert(1)"),
     ];

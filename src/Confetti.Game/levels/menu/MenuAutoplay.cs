@@ -6,8 +6,28 @@ internal static class MenuAutoplay
     internal static IEnumerator Play(AutoPlayer p)
     {
         yield return Wait.Seconds(1.2f);
+        if (p.World.Settings.GetBool(AlbumFirstKey, false)) yield return LookThroughTheAlbum(p);
         if (C_MG_Start.mc_this?.c_play is not { } play) yield break;
         yield return p.Until(() => play.IsPressable, 10f);
         yield return p.Tap(play);
+    }
+
+    /// <summary>With this set, the scripted child looks through the album before the party: open, two pages on, one back, home.</summary>
+    public const string AlbumFirstKey = "Game:AutoplayAlbum";
+
+    private static IEnumerator LookThroughTheAlbum(AutoPlayer p)
+    {
+        if (C_MG_Start.mc_this?.c_album is not { } button || C_Album.mc_this is not { } album) yield break;
+        yield return p.Until(() => button.IsPressable, 10f);
+        yield return p.Tap(button);
+        yield return Wait.Seconds(2f);
+        foreach (var arrow in new[] { album.c_right, album.c_right, album.c_left })
+        {
+            if (arrow is not { IsPressable: true }) continue;
+            yield return p.Tap(arrow);
+            yield return Wait.Seconds(2f);
+        }
+        if (album.c_back is { IsPressable: true } back) yield return p.Tap(back);
+        yield return Wait.Seconds(1.2f);
     }
 }

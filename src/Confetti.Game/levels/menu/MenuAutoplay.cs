@@ -12,8 +12,13 @@ internal static class MenuAutoplay
         yield return p.Tap(play);
     }
 
-    /// <summary>With this set, the scripted child looks through the album before the party: open, two pages on, one back, home.</summary>
+    /// <summary>
+    /// With this set, the scripted child looks through the album before the party: it opens it, turns to
+    /// older pictures up to <see cref="AlbumPages"/> times, one back to a newer, and goes home.
+    /// </summary>
     public const string AlbumFirstKey = "Game:AutoplayAlbum";
+
+    public const int AlbumPages = 20;
 
     private static IEnumerator LookThroughTheAlbum(AutoPlayer p)
     {
@@ -21,10 +26,14 @@ internal static class MenuAutoplay
         yield return p.Until(() => button.IsPressable, 10f);
         yield return p.Tap(button);
         yield return Wait.Seconds(2f);
-        foreach (var arrow in new[] { album.c_right, album.c_right, album.c_left })
+        for (int page = 0; page < AlbumPages && album.c_right is { IsPressable: true } older; page++)
         {
-            if (arrow is not { IsPressable: true }) continue;
-            yield return p.Tap(arrow);
+            yield return p.Tap(older);
+            yield return Wait.Seconds(page < 2 ? 2f : 1f);
+        }
+        if (album.c_left is { IsPressable: true } newer)
+        {
+            yield return p.Tap(newer);
             yield return Wait.Seconds(2f);
         }
         if (album.c_back is { IsPressable: true } back) yield return p.Tap(back);

@@ -3,7 +3,6 @@ using SkiaSharp;
 
 namespace Confetti.Engine.Tests;
 
-[Collection(LogCollection.Name)]
 public sealed class KeepsakeTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "confetti-keepsakes-" + Guid.NewGuid().ToString("N"));

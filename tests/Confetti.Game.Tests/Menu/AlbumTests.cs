@@ -171,7 +171,9 @@ public sealed class AlbumTests : IDisposable
         Assert.Empty(FitTests.Faults(p.World));
         var album = Open(p);
         Turn(p, album.c_right!);
-        Assert.Empty(FitTests.Faults(p.World));
+        p.Seconds(1); // the menu's buttons are away by now
+        var faults = FitTests.Faults(p.World);
+        Assert.True(faults.Count == 0, string.Join(" | ", faults));
         var view = FitTests.ViewOf(p.World);
         var print = album.c_prints.Single(pr => pr!.GameObject.ActiveSelf)!;
         var paper = FitTests.SpriteBounds(print.mt_paper!.GameObject.GetComponent<SpriteRenderer>()!);

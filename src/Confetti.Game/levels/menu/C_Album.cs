@@ -7,10 +7,8 @@ namespace Confetti.Game.Levels.Menu;
 /// two neighbours, each scaled to the size it is shown at), so a folder of hundreds costs what three cost.
 /// With no pictures yet the page shows a smiling camera. Nothing can be deleted here.
 /// </summary>
-public sealed class C_Album : Component
+public sealed class C_Album : C_Current<C_Album>
 {
-    public static C_Album? mc_this;
-
     public GameObject? mh_page;
     public GameObject? mh_empty;
     public C_AlbumPrint?[] c_prints = new C_AlbumPrint?[2];
@@ -39,11 +37,6 @@ public sealed class C_Album : Component
     public IReadOnlyList<string>? Files => _shelf?.Files;
     /// <summary>How many pictures the album holds in memory now.</summary>
     public int PicturesHeld => _shelf?.Held ?? 0;
-
-    protected override void Awake()
-    {
-        if (mc_this == null) mc_this = this;
-    }
 
     /// <summary>The album button was pressed: the menu's buttons go, the page comes with the newest picture.</summary>
     public void f_Open()

@@ -2,7 +2,8 @@ namespace Confetti.Game.Levels.Menu;
 
 /// <summary>
 /// The start menu (level 0): shown by its own <see cref="f_Init"/>, never opened by the sequencer. Play
-/// leaves it through <see cref="f_StartGame"/>; quit ends the program; two buttons open store pages.
+/// leaves it through <see cref="f_StartGame"/>; quit ends the program; two buttons open store pages; the
+/// album button opens the child's keepsakes over it (<see cref="C_Album"/>).
 /// </summary>
 public sealed class C_MG_Start : C_Level<C_MG_Start>
 {

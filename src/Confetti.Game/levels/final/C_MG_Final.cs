@@ -21,12 +21,16 @@ public sealed class C_MG_Final : C_Level<C_MG_Final>
     public const string Keepsake = "party";
 
     /// <summary>
-    /// The party photo: the guests with the cake, its candles lit, taken on the first frame the curtain is
-    /// wholly open (the candles cannot be blown before that).
+    /// How open the curtain is when the party photo is taken: the curtain is no part of a keepsake, and this is
+    /// a little before a press can reach the room through it, so every candle is still lit.
     /// </summary>
+    public const float PhotoAtCurtain = 0.6f;
+
+    /// <summary>The party photo: the guests with the cake, its candles lit, as the curtain opens on them.</summary>
     private IEnumerator IEPartyPhoto()
     {
-        while (C_Preloader.mc_this is { } curtain && (curtain.Opacity > 0 || (curtain.mh_preloader != null && curtain.mh_preloader.ActiveSelf)))
+        // f_StartGame runs under the closed curtain; the curtain opens from here.
+        while (C_Preloader.mc_this is { } curtain && curtain.mh_preloader != null && curtain.mh_preloader.ActiveSelf && curtain.Opacity >= PhotoAtCurtain)
             yield return null;
         World.Keepsakes.Take(Keepsake);
     }

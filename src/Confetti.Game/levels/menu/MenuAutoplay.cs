@@ -2,12 +2,17 @@ namespace Confetti.Game.Levels.Menu;
 
 internal static class MenuAutoplay
 {
-    /// <summary>The menu: wait for the play button to arrive, as a child would, and press it.</summary>
+    /// <summary>The menu: wait for the play button to arrive, as a child would, and press it (going home first from an album left open).</summary>
     internal static IEnumerator Play(AutoPlayer p)
     {
         yield return Wait.Seconds(1.2f);
         if (p.World.Settings.GetBool(AlbumFirstKey, false)) yield return LookThroughTheAlbum(p);
         if (C_MG_Start.mc_this?.c_play is not { } play) yield break;
+        if (C_Album.mc_this is { IsOpen: true } open && open.c_back is { } home)
+        {
+            yield return p.Until(() => home.IsPressable && !open.IsSliding, 5f);
+            yield return p.Tap(home);
+        }
         yield return p.Until(() => play.IsPressable, 10f);
         yield return p.Tap(play);
     }

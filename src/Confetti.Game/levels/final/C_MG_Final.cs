@@ -21,16 +21,12 @@ public sealed class C_MG_Final : C_Level<C_MG_Final>
     public const string Keepsake = "party";
 
     /// <summary>
-    /// How open the curtain is when the party photo is taken: the curtain is no part of a keepsake, and this is
-    /// a little before a press can reach the room through it, so every candle is still lit.
+    /// The party photo: the guests standing with the cake, its candles lit, on the first frame the curtain is
+    /// wholly open (while it fades, the guests are still coming to their places and the cake's sparkles cover it).
     /// </summary>
-    public const float PhotoAtCurtain = 0.6f;
-
-    /// <summary>The party photo: the guests with the cake, its candles lit, as the curtain opens on them.</summary>
     private IEnumerator IEPartyPhoto()
     {
-        // f_StartGame runs under the closed curtain; the curtain opens from here.
-        while (C_Preloader.mc_this is { } curtain && curtain.mh_preloader != null && curtain.mh_preloader.ActiveSelf && curtain.Opacity >= PhotoAtCurtain)
+        while (C_Preloader.mc_this is { } curtain && (curtain.Opacity > 0 || (curtain.mh_preloader != null && curtain.mh_preloader.ActiveSelf)))
             yield return null;
         World.Keepsakes.Take(Keepsake);
     }

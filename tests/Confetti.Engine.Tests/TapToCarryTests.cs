@@ -85,6 +85,45 @@ public class TapToCarryTests
         Assert.False(world.Input.Carrying);
     }
 
+    /// <summary>
+    /// A press on an item that asks to be carried, moved while held along <paramref name="path"/> (in
+    /// screen heights from where it came down, rightwards), then lifted.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true, new float[0])]                       // a tap: carried until the next tap
+    [InlineData(true, true, new[] { 0.01f, -0.012f, 0.008f })]   // a wobbly tap is still a tap
+    [InlineData(true, false, new[] { 0.05f, 0.1f, 0.15f })]      // press, drag, release: ends at the release
+    [InlineData(true, false, new[] { 0.1f, 0.05f, 0f })]         // dragged away and back before the release
+    [InlineData(false, false, new float[0])]                     // the setting off: every press ends at the lift
+    [InlineData(false, false, new[] { 0.05f, 0.1f, 0.15f })]
+    public void A_press_that_was_dragged_ends_at_its_release_and_one_that_stayed_put_is_carried(bool setting, bool carried, float[] path)
+    {
+        var (world, host) = Rig(setting);
+        var item = Item(world, "item", 0, 0);
+        var other = Item(world, "other", 0.6f, 0.3f, carries: false);
+        var at = host.WorldToScreen(Vector2.Zero);
+
+        host.PressScreen(at);
+        host.Step();
+        foreach (var dx in path)
+        {
+            host.MoveScreen(at + new Vector2(dx * 720, 0));
+            host.Step();
+        }
+        host.Release();
+        host.Step();
+
+        Assert.Equal(carried, world.Input.Carrying);
+        Assert.Equal(carried ? 0 : 1, item.Ups);
+        Assert.Equal(carried, world.Input.ButtonHeld);
+
+        host.Tap(new Vector2(0.6f, 0.3f));               // the next tap drops a carried item, or is a press like any other
+        host.Step();
+        Assert.Equal(1, item.Ups);
+        Assert.Equal(carried ? 0 : 1, other.Downs);
+        Assert.False(world.Input.Carrying);
+    }
+
     [Fact]
     public void Polling_sees_one_press_from_the_first_tap_to_the_second_even_when_each_tap_falls_between_two_frames()
     {

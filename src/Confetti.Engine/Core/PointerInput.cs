@@ -78,10 +78,18 @@ public sealed class PointerInput
     /// <summary>
     /// Tap to carry: a press that something has taken as a carry (<see cref="CarryOnTap"/>) does not end when
     /// the button or finger lifts; it goes on, with a drag every frame wherever the pointer goes, until the
-    /// next tap, which ends it there as a release would have. That tap reaches nothing else. Off, every
-    /// press ends when the button lifts and <see cref="CarryOnTap"/> does nothing.
+    /// next tap, which ends it there as a release would have. That tap reaches nothing else. A press that
+    /// was dragged while held (it moved <see cref="DragDistance"/> or more from where it came down) is a
+    /// drag, not a tap: it ends when the button lifts, as with the setting off. Off, every press ends when
+    /// the button lifts and <see cref="CarryOnTap"/> does nothing.
     /// </summary>
     public bool TapToCarry { get; set; }
+
+    /// <summary>
+    /// How far a held press must move from where it came down, in screen heights, to be a drag rather
+    /// than a tap: far enough that a small child's wobbly tap stays a tap.
+    /// </summary>
+    public const float DragDistance = 0.04f;
 
     /// <summary>True while a carried press goes on with the button up (between the two taps).</summary>
     public bool Carrying => _carry is CarryState.Carrying or CarryState.Dropping;
@@ -109,6 +117,9 @@ public sealed class PointerInput
     private enum CarryState { None, Carrying, Dropping, Swallowing }
     private CarryState _carry;
     private bool _claimed, _letGo;
+    // Where the current press came down, and whether it has since moved far enough to be a drag.
+    private Vector2 _pressAt;
+    private bool _dragged;
 
     /// <summary>While true the device is ignored and only <see cref="FeedScripted"/> moves the pointer (autoplay).</summary>
     public bool Scripted { get; set; }
@@ -132,7 +143,8 @@ public sealed class PointerInput
     }
 
 
-    internal void Latch()
+    /// <summary>Reads the frame's state; <paramref name="screenHeightPixels"/> scales <see cref="DragDistance"/>.</summary>
+    internal void Latch(int screenHeightPixels)
     {
         bool wasHeld = _physicalHeld;
         Position = _rawPosition;
@@ -160,6 +172,11 @@ public sealed class PointerInput
             _releasedSinceLatch = false;
             _pressedSinceLatch = _rawDown; // pressed again before this frame: next frame begins a new press
         }
+        // Only frames the button was held through count: where the pointer is when the lift is seen may
+        // already be where it went next.
+        if (_physicalDown) { _pressAt = Position; _dragged = false; }
+        else if (_physicalHeld && !_dragged)
+            _dragged = Vector2.Distance(Position, _pressAt) >= DragDistance * Math.Max(1, screenHeightPixels);
         Carry();
     }
 
@@ -170,7 +187,7 @@ public sealed class PointerInput
         {
             case CarryState.None:
                 if (_physicalDown) _claimed = false;
-                if (_physicalUp && _claimed && TapToCarry)
+                if (_physicalUp && _claimed && TapToCarry && !_dragged)
                 {
                     // The first tap's lift: the press goes on.
                     _claimed = false;
@@ -216,7 +233,7 @@ public sealed class PointerInput
     {
         _rawDown = false; _pressedSinceLatch = false; _releasedSinceLatch = false;
         _physicalDown = _physicalHeld = _physicalUp = false;
-        _carry = CarryState.None; _claimed = _letGo = false;
+        _carry = CarryState.None; _claimed = _letGo = _dragged = false;
         DownRaw = HeldRaw = UpRaw = false;
     }
 }

@@ -379,7 +379,7 @@ public sealed class World
         using var _ = Enter();
         Time.Advance(delta);
         FrameStarting?.Invoke(this);
-        Input.Latch();
+        Input.Latch(Camera.PixelHeight);
         DispatchPointer();
         StartAndTick();
         FrameTicked?.Invoke(this);

@@ -126,6 +126,27 @@ public class TapToCarryTests
     }
 
     [Fact]
+    public void A_stroke_drawn_with_the_button_held_lifts_at_the_release_as_with_the_setting_off()
+    {
+        using var p = TapParty();
+        Board.Enter(p);
+        var pink = Board.Colour("Pink");
+        Vector2 a = new(-0.4f, 0.2f), b = new(0.8f, 0.2f), c = new(0.8f, -0.4f);
+
+        p.Host.PressWorld(a);
+        p.Step();
+        MoveSlowly(p, a, b, 30);
+        p.Host.Release();
+        p.Step();
+        Assert.False(p.World.Input.Carrying);
+        Assert.False(Board.Painter.IsStroking);
+        MoveSlowly(p, b, c, 30);                 // lifted: moving on paints nothing
+
+        Assert.InRange(Board.Run(0.2f, 0.1f, 0.3f, pink), 29, 31);
+        Assert.Equal(0, Board.Run(0.8f, -0.35f, -0.05f, pink));
+    }
+
+    [Fact]
     public void A_tap_on_a_paint_pot_is_a_plain_tap_that_changes_the_colour()
     {
         using var p = TapParty();

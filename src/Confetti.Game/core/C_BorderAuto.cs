@@ -10,6 +10,13 @@ public sealed class C_BorderAuto : Component
     /// <summary>Nine-way anchor code; only 3 (middle left) and 5 (middle right) move the object.</summary>
     public int me_position = 4;
 
+    /// <summary>
+    /// When set, the world x the object never comes further in than: on the right edge it stays at least
+    /// this far right, on the left at most this far left, so what hangs from it keeps clear of something
+    /// drawn in the room's middle when the window is narrow (it may then sit past the edge).
+    /// </summary>
+    public float? mf_innermostX;
+
     private (int W, int H) _placedFor;
 
     protected override void Start() => Place();
@@ -30,6 +37,8 @@ public sealed class C_BorderAuto : Component
             3 => cam.ScreenToWorldPoint(Vector3.Zero).X,
             _ => null,
         };
-        if (x is { } edge) Transform.Position = Transform.Position with { X = edge };
+        if (x is not { } edge) return;
+        if (mf_innermostX is { } limit) edge = me_position == 5 ? MathF.Max(edge, limit) : MathF.Min(edge, limit);
+        Transform.Position = Transform.Position with { X = edge };
     }
 }

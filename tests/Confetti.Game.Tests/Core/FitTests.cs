@@ -147,7 +147,7 @@ public class FitTests
         var clear = KeepClear(shown.Where(x => !moving.Contains(x.Sprite)).Select(x => x.Sprite)).ToList();
         foreach (var (c, box) in resting.Where(x => IsControl(x.Collider)))
             foreach (var (what, onIt) in clear)
-                if (!IsInside(c.Transform, what.Transform) && onIt(box))
+                if (!IsInside(c.Transform, what.Transform) && onIt(c, box))
                     faults.Add($"{Path(c.Transform)} ({box}) lies on {Path(what.Transform)}");
 
         // Nothing waits off screen where a wider window shows it: a picture at rest is all in view or all
@@ -243,7 +243,8 @@ public class FitTests
 
     /// <summary>
     /// Things drawn into a room's picture that controls keep clear of, in the picture's pixels (x, y from
-    /// its top left): the menu's four presents and the decorated room's table.
+    /// its top left): the menu's four presents and its table (the top and the cloth, apart), and the
+    /// decorated room's table.
     /// </summary>
     private static readonly (string Art, string What, float Left, float Top, float Right, float Bottom)[] s_drawnIn =
     {
@@ -251,21 +252,30 @@ public class FitTests
         ("Menu/Background", "present 2", 582, 612, 698, 730),
         ("Menu/Background", "present 3", 70, 586, 210, 720),
         ("Menu/Background", "present 4", 1725, 590, 1855, 720),
+        ("Menu/Background", "table top", 606, 392, 1314, 420),
+        ("Menu/Background", "table cloth", 636, 406, 1304, 644),
         ("Room/Room", "table", 576, 516, 1278, 672),
     };
 
-    /// <summary>The table, the gifts and the letters on show, each with a test: does a box lie on it?</summary>
-    private static IEnumerable<(SpriteRenderer What, Func<Box, bool> OnIt)> KeepClear(IEnumerable<SpriteRenderer> shown)
+    /// <summary>Controls that stand on a thing drawn in a picture by design, by the thing and the control's name.</summary>
+    private static readonly (string What, string Control)[] s_standsOn =
+    {
+        ("table top", "Play"),   // the menu's play button is the table's centrepiece, in front of the cake
+        ("table cloth", "Play"),
+    };
+
+    /// <summary>The table, the gifts and the letters on show, each with a test: does a control's box lie on it?</summary>
+    private static IEnumerable<(SpriteRenderer What, Func<Collider, Box, bool> OnIt)> KeepClear(IEnumerable<SpriteRenderer> shown)
     {
         foreach (var sr in shown)
         {
             string name = sr.GameObject.Name;
             if (name == "Table" || name.StartsWith("Letter_", StringComparison.Ordinal) || sr.Transform.Parent?.GameObject.Name == "GiftBox")
-                yield return (sr, box => OnOpaque(sr, box));
+                yield return (sr, (_, box) => OnOpaque(sr, box));
             foreach (var d in s_drawnIn.Where(d => d.Art == sr.Sprite!.Name))
             {
                 var area = AreaOf(sr, d.Left, d.Top, d.Right, d.Bottom);
-                yield return (sr, box => Overlap(box, area) > OverlapSlack);
+                yield return (sr, (c, box) => !s_standsOn.Contains((d.What, c.GameObject.Name)) && Overlap(box, area) > OverlapSlack);
             }
         }
     }

@@ -9,6 +9,11 @@ public static class MenuAuthoring
     /// <summary>The height the more-games button's slide is measured from: it comes to rest 0.3 below it.</summary>
     public const float MoreY = 0.08f;
 
+    /// <summary>The rate button rests this far in from the right edge...</summary>
+    public const float RateAcross = -0.6f;
+    /// <summary>...but never left of this x, where it clears the table's cloth drawn in the background.</summary>
+    public const float RateClearOfTableX = 1.1f;
+
     public static C_MG_Start Build(World world)
     {
         var holder = SceneKit.Obj(world, "Level_0");
@@ -21,13 +26,16 @@ public static class MenuAuthoring
         menu.c_play = Button<C_Button_Play>(world, "Play", "Core/Button_Play", playSlot.Transform, 0, -0.95f, alongX: false);
 
         // High enough that the store buttons clear the advert banner; parked far enough to hide wholly.
+        // A narrow window would put the rate button on the table's cloth: it then rests clear of it instead.
         var right = SceneKit.Obj(world, "RightEdge", root.Transform, new Vector3(1.78f, -0.32f, Depth.Buttons));
-        right.AddComponent<C_BorderAuto>().me_position = 5;
+        var rightEdge = right.AddComponent<C_BorderAuto>();
+        rightEdge.me_position = 5;
+        rightEdge.mf_innermostX = RateClearOfTableX - RateAcross;
         // More games rests a step higher, by the edge: a wide window shows a present there on the floor.
         var more = SceneKit.Obj(world, "MoreEdge", root.Transform, new Vector3(1.78f, MoreY, Depth.Buttons));
         more.AddComponent<C_BorderAuto>().me_position = 5;
         menu.c_plenko = Button<C_Button_Plenko>(world, "More", "Core/Button_More", more.Transform, -0.24f, -1.3f, alongX: false);
-        menu.c_rate = Button<C_Button_Rate>(world, "Rate", "Core/Button_Rate", right.Transform, -0.6f, -0.95f, alongX: false);
+        menu.c_rate = Button<C_Button_Rate>(world, "Rate", "Core/Button_Rate", right.Transform, RateAcross, -0.95f, alongX: false);
         Ring(world, menu.c_plenko);
         Ring(world, menu.c_rate);
 

@@ -24,6 +24,23 @@ public class CakeCuttingTests
         Assert.False(Knife.m_cutDone);
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2520, 1080)]
+    public void The_knife_at_rest_lies_on_the_table_beside_the_cake_at_every_shape(int width, int height)
+    {
+        using var p = new Party(width: width, height: height);
+        Enter(p);
+        var knife = FitTests.SpriteBounds(Knife.GetComponent<SpriteRenderer>()!);
+        var view = FitTests.ViewOf(p.World);
+        float tableEnd = Level.mh_bg!.Transform.Find("TableEnd")!.Position.X;
+        var bottom = FitTests.SpriteBounds(Level.mh_cake[2]!.GameObject.GetComponentInChildren<SpriteRenderer>()!);
+
+        Assert.True(knife.MinX >= view.MinX && knife.MaxX <= tableEnd, $"the knife ({knife}) within the view ({view}) and the table (to {tableEnd:0.00})");
+        Assert.True(knife.MaxX <= bottom.MinX, $"the knife ({knife}) beside the cake ({bottom})");
+    }
+
     [Fact]
     public void The_cut_is_tested_only_when_the_knife_is_back_after_a_release()
     {

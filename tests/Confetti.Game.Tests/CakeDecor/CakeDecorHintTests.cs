@@ -20,17 +20,17 @@ public class CakeDecorHintTests
         var aim = ShownAfterTheWait(p, "the knife's hint");
         var knife = FitTests.BoundsOf(Knife.GetComponent<Collider>()!)!.Value;
         Assert.True(knife.Contains(aim.From), $"the glide starts on the knife ({knife}), not at {aim.From}");
-        var (far, _) = CutEnds(1); // the lower cut, nearer the blade's height
+        var (_, far) = CutEnds(1); // the lower cut, nearer the blade's height; the knife lies left of the cake
         var hold = Blade(Knife, Knife.mh_ray!);
-        Near(far + new Vector2(0.06f, 0) + hold, aim.To, 0.01f, "the glide puts the blade at the far end of the lower cut");
+        Near(far - new Vector2(0.06f, 0) + hold, aim.To, 0.01f, "the glide puts the blade at the far end of the lower cut");
 
         // a child who does as the finger shows makes that cut; the next glide goes along the other one
         p.Host.Drag(aim.From, aim.To, 30);
         p.Until(() => KnifeAtRest, 3);
         Assert.True(Bridge.f_Color(1, C_Knife.CutShare), "following the finger made the cut");
         aim = ShownAfterTheWait(p, "the knife's hint for the other cut");
-        (far, _) = CutEnds(0);
-        Near(far + new Vector2(0.06f, 0) + hold, aim.To, 0.01f, "the glide puts the blade at the far end of the upper cut");
+        (_, far) = CutEnds(0);
+        Near(far - new Vector2(0.06f, 0) + hold, aim.To, 0.01f, "the glide puts the blade at the far end of the upper cut");
         p.Host.Drag(aim.From, aim.To, 30);
         p.Until(() => Knife.m_cutDone, 3, "both cuts made");
     }

@@ -9,10 +9,13 @@ public sealed class C_Knife : Component
     public const int Diameter = 50;
     public const int DrawMode = 5;
     public const float CutShare = 0.95f;
-    /// <summary>Beside the cake, the whole handle within a 4:3 window.</summary>
-    public static readonly Vector2 Rest = new(0.8f, -0.44f);
-    /// <summary>Where it comes from and where it waits once the cut is done: past the edge of the widest window.</summary>
-    public const float OffX = 2.8f;
+    /// <summary>
+    /// On the table left of the cake, its blade towards it: the table runs on past the left edge at every
+    /// shape, while on the right it ends short of the edge and a narrow window leaves no room for the knife.
+    /// </summary>
+    public static readonly Vector2 Rest = new(-0.85f, -0.44f);
+    /// <summary>Where it comes from and where it waits once the cut is done: past the left edge of the widest window.</summary>
+    public const float OffX = -2.8f;
 
     public Transform? mh_ray;
     public Texture2D?[] mh_textureCake = new Texture2D?[2];

@@ -129,9 +129,10 @@ public static class CakeDecorAuthoring
     private static void BuildKnife(World world, C_MG_CakeMode level, Transform r)
     {
         var knifeSr = SceneKit.Sprite(world, "Knife", "CakeDecor/Knife", r, new Vector3(C_Knife.OffX, C_Knife.Rest.Y, -1.5f));
+        knifeSr.FlipX = true; // the picture's blade points left; the knife lies left of the cake
         SceneKit.Box(knifeSr.GameObject, pad: 1.05f);
         var knife = knifeSr.GameObject.AddComponent<C_Knife>();
-        knife.mh_ray = SceneKit.Obj(world, "Blade", knifeSr.Transform, new Vector3(-0.25f, -0.02f, 0)).Transform;
+        knife.mh_ray = SceneKit.Obj(world, "Blade", knifeSr.Transform, new Vector3(0.25f, -0.02f, 0)).Transform;
         knife.m_color = Color.FromHex("#8A4B2A");
         // Cut i lies under layer i (the top, then the middle): the seam the knife opens.
         for (int i = 0; i < 2; i++)

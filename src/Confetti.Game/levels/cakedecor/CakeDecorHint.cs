@@ -34,6 +34,8 @@ public sealed class CakeDecorHint : RoomHint
         {
             if (knife.mh_transCake[i] is not { } strip || drawing.f_Color(i, C_Knife.CutShare)) continue;
             var half = new Vector2((knife.ms_spriteCake[i]?.Size.X ?? 0.7f) / 2, 0);
+            // the near end is the one on the knife's side of the cake
+            if (blade.X < Spot(strip).X) half = -half;
             var ends = (Near: Spot(strip) + half, Far: Spot(strip) - half);
             if (best is null || MathF.Abs(ends.Near.Y - blade.Y) < MathF.Abs(best.Value.Near.Y - blade.Y)) best = ends;
         }

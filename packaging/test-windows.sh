@@ -72,6 +72,13 @@ timeout 600 wine "$GAME" --headless --autoplay --seed 7 >"$WORK/out/autoplay.txt
 diff <(grep -E '^(level|reload)' "$LINUX/autoplay.txt") <(grep -E '^(level|reload)' "$WORK/out/autoplay.txt" | tr -d '\r') \
     || fail "the level lines differ from the Linux build's (left: Linux, right: Windows)"
 echo "ok: the same $(grep -cE '^(level|reload)' "$LINUX/autoplay.txt") level lines as the Linux build"
+# The party leaves the child's keepsakes in the user's Pictures folder (Wine's is the home folder when it
+# has no Pictures of its own). They are the child's and outlive the game, so the uninstall keeps them;
+# these were the test's.
+mapfile -t KEPT < <(find "$WORK/home" "$USERDIR" -path '*/Confetti/*' -name '20[0-9][0-9]-[0-9][0-9]-[0-9][0-9] *.png' 2>/dev/null)
+(( ${#KEPT[@]} == 6 )) || fail "the party left ${#KEPT[@]} keepsakes in the Pictures folder, not 6: ${KEPT[*]}"
+echo "ok: six keepsakes in $(dirname "${KEPT[0]#"$WORK"/}")"
+rm -f "${KEPT[@]}"; rmdir "$(dirname "${KEPT[0]}")" 2>/dev/null || true
 
 step "a parent's settings.json in %APPDATA%\\Confetti"
 SETTINGS="$USERDIR/AppData/Roaming/Confetti/settings.json"

@@ -73,8 +73,23 @@ public sealed class DesktopHost : Game
     /// </summary>
     public const int RedrawAtLeastEvery = 30;
 
-    private long _lastDrawnFrame;
+    private long _steps;
+    private long _lastDrawnStep;
     private bool _unchanged;
+
+    // Resting: a still world lets its frames go by unstepped while the loop sleeps until the next event or
+    // the next timer due (World.Rest). Settings: Engine:Rest.
+    private readonly bool _restAllowed;
+    private readonly Stopwatch _sinceStep = new();
+    private bool _restNext;
+    private bool _afterRest;
+    private int _owedSteps;
+
+    /// <summary>How often a sound playing through the card is fed while the world rests: well inside the sink's cushion.</summary>
+    public static readonly TimeSpan SoundFeedEvery = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>The longest sleep of a resting loop, whatever is due (a bound, not a need).</summary>
+    public static readonly TimeSpan LongestRestWait = TimeSpan.FromSeconds(1);
 
     /// <summary>
     /// What the desktop hangs on the world before its first scene is built: the app services, the sound
@@ -137,6 +152,7 @@ public sealed class DesktopHost : Game
         _pacer = new FramePacer(FramePacer.ChooseRate(_world.Settings.GetInt("Window:MaxFps", 60), FramePacer.DisplayRefreshRate()));
         _startup = hooks.Startup;
         _keepsakes = hooks.Keepsakes;
+        _restAllowed = _world.Settings.GetBool("Engine:Rest", true) && Sdl.CanWaitForEvents;
     }
 
     private readonly KeepsakeSaver _keepsakes;
@@ -186,6 +202,12 @@ public sealed class DesktopHost : Game
         // Asked to close: leave now, with nothing queued behind the request (toggles, resizes) played back first.
         if (_leaving || _events.CloseRequested || (_options.Frames is { } cap && Frame >= cap)) { Leave(); return; }
         if (Frame == 0) StartupTrace.Mark("first frame begun");
+        if (_restNext)
+        {
+            _restNext = false;
+            RestWhileStill();
+            if (_events.CloseRequested || (_options.Frames is { } capNow && Frame >= capNow)) { Leave(); return; }
+        }
         TakeSink();
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
@@ -196,8 +218,18 @@ public sealed class DesktopHost : Game
         _view = LayoutFor(_world.Camera, w, h);
         HostInput.Feed(_world, _pointer.Read(Window, w, h), _view, h, _bars);
 
+        // After a rest each frame is one display interval, as the frames let go were; the frames whose time
+        // passed while a timer fell due are stepped now, unseen, and the newest one is drawn.
+        float delta = _afterRest ? (float)RestInterval : _world.Time.CapRealDelta(gameTime.ElapsedGameTime.TotalSeconds);
+        _afterRest = false;
+        for (; _owedSteps > 0; _owedSteps--)
+        {
+            Frame++;
+            _world.Step(delta);
+        }
         Frame++;
-        _world.Step(_world.Time.CapRealDelta(gameTime.ElapsedGameTime.TotalSeconds), DrawFrame);
+        _steps++;
+        _world.Step(delta, DrawFrame);
         if (Frame == 1)
         {
             ShowFirstFrame();
@@ -209,7 +241,88 @@ public sealed class DesktopHost : Game
         // Nothing new to show: the screen keeps the last frame, and MonoGame presents nothing.
         if (_unchanged) SuppressDraw();
         _unchanged = false;
-        Pace();
+        // A still world rests from the next update on, once this frame is on screen; the frame before
+        // that is not paced.
+        if (CanRest())
+        {
+            CountFrame();
+            _slept = 0;
+            _restNext = true;
+            _sinceStep.Restart();
+        }
+        else Pace();
+    }
+
+    private double RestInterval => _pacer.Interval > 0 ? _pacer.Interval : 1.0 / 60;
+
+    private bool CanRest() =>
+        _restAllowed && _renderer is not null && !_leaving && !_app.QuitRequested && !_sizeChanged && !_resizing
+        && RestLimit() > 0 && _startup.Settled(_renderer) && _world.IsResting(out _);
+
+    // Frames that may go by unstepped: not the last one planned, nor one with a screenshot.
+    private long RestLimit()
+    {
+        long limit = long.MaxValue;
+        if (_options.Frames is { } cap) limit = cap - Frame - 1;
+        foreach (var at in _options.ScreenshotsAt.Keys)
+            if (at > Frame) limit = Math.Min(limit, at - Frame - 1);
+        return Math.Max(0, limit);
+    }
+
+    // Seconds until the world has something to do, on its clocks as they stand.
+    private double SecondsUntil(RestWindow until)
+    {
+        var time = _world.Time;
+        double unscaled = until.UnscaledTime - time.UnscaledTime;
+        double game = time.TimeScale > 0 ? (until.GameTime - time.Time) / time.TimeScale : double.PositiveInfinity;
+        return Math.Min(unscaled, game);
+    }
+
+    // Something is being heard: the sound card's queue must be kept fed while the world rests.
+    private bool Audible()
+    {
+        var audio = _world.Audio;
+        if (audio.Sink is null || audio.Muted) return false;
+        foreach (var s in audio.Sources)
+            if (s.IsPlaying && !s.Mute && s.Volume > 0) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Sleeps until an event comes or the world has something to do, letting the frames whose time has
+    /// passed go by unstepped (the clocks and the sounds move as if they had been stepped). A frame that
+    /// falls due while asleep, and any whose time passed with it, are left to this update to step.
+    /// </summary>
+    private void RestWhileStill()
+    {
+        double interval = RestInterval;
+        long limit = RestLimit();
+        long gone = 0;
+        while (gone < limit && !_events.CloseRequested && _world.IsResting(out var until))
+        {
+            double now = _sinceStep.Elapsed.TotalSeconds;
+            // Wake a frame before the timer, so that the frame it falls on is stepped and drawn.
+            double wakeAt = gone * interval + SecondsUntil(until) - interval;
+            wakeAt = Math.Min(wakeAt, limit * interval);
+            wakeAt = Math.Min(wakeAt, now + (Audible() ? SoundFeedEvery : LongestRestWait).TotalSeconds);
+            int ms = (int)((wakeAt - now) * 1000);
+            if (ms < 1) break;
+            bool woken = Sdl.WaitForEvent(ms);
+            long passed = Math.Min(limit, (long)(_sinceStep.Elapsed.TotalSeconds / interval));
+            int asked = (int)Math.Min(int.MaxValue, Math.Max(0, passed - gone));
+            int rested = _world.Rest(asked, (float)interval);
+            gone += rested;
+            if (rested < asked)
+            {
+                _owedSteps = asked - rested;
+                break;
+            }
+            if (woken) break;
+        }
+        Frame += gone;
+        _afterRest = true;
+        _frameClock.Restart();
+        _slept = 0;
     }
 
     // Leaving is asked for once; a frame asked to leave neither steps nor shows anything more.
@@ -258,7 +371,7 @@ public sealed class DesktopHost : Game
         bool inPlace = keepsakes is not null && size == (_view.Width, _view.Height);
         byte[]? pixels = keepsakes is not null && !inPlace ? Keepsake(() => _renderer?.DrawPicture(list.WithoutOverlay(_scene), world.Camera, size.Width, size.Height)) : null;
         // A screenshot reads the back buffer, which holds this frame only once it is drawn.
-        bool force = _events.TakeWindowChanged() || Frame - _lastDrawnFrame >= RedrawAtLeastEvery || keepsakes is not null
+        bool force = _events.TakeWindowChanged() || _steps - _lastDrawnStep >= RedrawAtLeastEvery || keepsakes is not null
                      || _options.ScreenshotsAt.ContainsKey(Frame) || (lastFrame && _options.ScreenshotAtEnd is not null);
         try
         {
@@ -268,10 +381,10 @@ public sealed class DesktopHost : Game
                 renderer.Draw(list.WithoutOverlay(_scene), world.Camera, _view, force: true);
                 pixels = Keepsake(() => renderer.ReadBack(_view));
                 renderer.DrawOver(list.OverlayOnly(_overlay), world.Camera, _view);
-                _lastDrawnFrame = Frame;
+                _lastDrawnStep = _steps;
             }
             else if (_renderer?.Draw(list, world.Camera, _view, force) == false) _unchanged = true;
-            else _lastDrawnFrame = Frame;
+            else _lastDrawnStep = _steps;
             _startup.AfterDraw(_renderer);
         }
         catch (Exception ex)
@@ -316,6 +429,7 @@ public sealed class DesktopHost : Game
         {
             stats.Print(Console.Out);
             Console.Out.WriteLine("[stats] " + _startup.Describe(_renderer));
+            Console.Out.WriteLine($"[stats] frames let go by unstepped while nothing moved: {_world.RestedFrames} of {Frame}");
             if (_renderer is { } drawn)
                 Console.Out.WriteLine($"[stats] frames that showed the same picture as the one before, not drawn again: {drawn.UnchangedFrames}");
             if (_renderer is { LateUploads.Count: > 0 } r)
@@ -455,14 +569,22 @@ public sealed class DesktopHost : Game
     // Without vsync (virtual displays, some drivers) the loop would spin at hundreds of frames a second.
     private void Pace()
     {
+        CountFrame();
+        _pacer.Wait();
+        _slept = _pacer.LastWait;
+    }
+
+    private double _slept;
+
+    // A frame's own cost for the stats: the time since the last one, less what the pacer slept.
+    private void CountFrame()
+    {
         if (_options.Stats is { } stats)
         {
-            // A frame's own cost: the time since the last one, less what the pacer slept.
-            if (_frameClock.IsRunning) stats.Add((_frameClock.Elapsed.TotalSeconds - _pacer.LastWait) * 1000);
+            if (_frameClock.IsRunning) stats.Add((_frameClock.Elapsed.TotalSeconds - _slept) * 1000);
             if (Frame == 1) stats.FirstFrameDrawn();
         }
         _frameClock.Restart();
-        _pacer.Wait();
     }
 
     // ----- screenshots ------------------------------------------------------------------------

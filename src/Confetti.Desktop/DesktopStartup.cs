@@ -233,6 +233,14 @@ public sealed class DesktopStartup : IDisposable
         if (weights.Length > 0) Background.Start("typeface", () => { foreach (bool bold in weights) TextMesh.PrepareTypeface(bold); });
     }
 
+    /// <summary>
+    /// Whether start-up's work on the frames is over for now: the background drawing done, the art wanted
+    /// soon on the GPU, nothing waiting to leave it and the leftovers given back. Until then even a still
+    /// screen needs its frames.
+    /// </summary>
+    internal bool Settled(GpuRenderer? renderer) =>
+        renderer is not null && _trimmed && _preparer is { Pending: 0 } && _allUploaded && !renderer.HasLeaving(_wantedSoon);
+
     /// <summary>How much art is in memory and on the GPU (for <c>--stats</c>).</summary>
     internal string Describe(GpuRenderer? renderer)
     {

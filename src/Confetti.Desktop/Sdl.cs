@@ -29,6 +29,7 @@ internal static unsafe class Sdl
         public delegate* unmanaged[Cdecl]<byte*, void*> GlGetProcAddress;
         public delegate* unmanaged[Cdecl]<IntPtr, void> ShowWindow;
         public delegate* unmanaged[Cdecl]<uint, byte*, byte*, IntPtr, int> ShowSimpleMessageBox;
+        public delegate* unmanaged[Cdecl]<void*, int, int> WaitEventTimeout;
     }
 
     private const uint PixelFormatRgba32 = 0x16762004; // SDL_PIXELFORMAT_ABGR8888: bytes R, G, B, A on little-endian machines
@@ -149,6 +150,25 @@ internal static unsafe class Sdl
         return true;
     }
 
+    /// <summary>Whether <see cref="WaitForEvent"/> can wait on SDL itself.</summary>
+    public static bool CanWaitForEvents => s_api.Value is { } api && api.WaitEventTimeout != null;
+
+    /// <summary>
+    /// Sleeps until an event is queued or <paramref name="milliseconds"/> pass, leaving the event queued for
+    /// MonoGame (SDL reads the display meanwhile, so the event watch sees what comes). True when one came.
+    /// Without the call it sleeps the time out.
+    /// </summary>
+    public static bool WaitForEvent(int milliseconds)
+    {
+        var api = s_api.Value;
+        if (api is null || api.WaitEventTimeout == null)
+        {
+            Thread.Sleep(Math.Max(0, milliseconds));
+            return false;
+        }
+        return api.WaitEventTimeout(null, Math.Max(0, milliseconds)) == 1;
+    }
+
     public static void KeepScreenAwake(bool awake)
     {
         try
@@ -195,6 +215,7 @@ internal static unsafe class Sdl
                     if (NativeLibrary.TryGetExport(handle, "SDL_FreeSurface", out p)) api.FreeSurface = (delegate* unmanaged[Cdecl]<IntPtr, void>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_SetHint", out p)) api.SetHint = (delegate* unmanaged[Cdecl]<byte*, byte*, int>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_GetError", out p)) api.GetError = (delegate* unmanaged[Cdecl]<byte*>)p;
+                    if (NativeLibrary.TryGetExport(handle, "SDL_WaitEventTimeout", out p)) api.WaitEventTimeout = (delegate* unmanaged[Cdecl]<void*, int, int>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_ShowWindow", out p)) api.ShowWindow = (delegate* unmanaged[Cdecl]<IntPtr, void>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_ShowSimpleMessageBox", out p)) api.ShowSimpleMessageBox = (delegate* unmanaged[Cdecl]<uint, byte*, byte*, IntPtr, int>)p;
                     if (NativeLibrary.TryGetExport(handle, "SDL_GL_GetProcAddress", out p)) api.GlGetProcAddress = (delegate* unmanaged[Cdecl]<byte*, void*>)p;

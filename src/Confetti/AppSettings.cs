@@ -27,6 +27,7 @@ internal static class AppSettings
     public static readonly SettingRule[] Rules = new SettingRule[]
     {
         new("Engine:MaxFrameDelta", (s, k) => s.GetFloat(k, 0.1f) is > 0f and <= 1f ? null : "a positive number of seconds, at most 1", "0"),
+        new("Engine:Rest", Bool, "never"),
         new("Window:Width", (s, k) => s.GetInt(k, 1280) is >= 1 and <= OptionValue.MaxSide ? null : $"a whole number of pixels from 1 to {OptionValue.MaxSide}", "wide"),
         new("Window:Height", (s, k) => s.GetInt(k, 720) is >= 1 and <= OptionValue.MaxSide ? null : $"a whole number of pixels from 1 to {OptionValue.MaxSide}", "0"),
         new("Window:Fullscreen", Bool, "yes"),

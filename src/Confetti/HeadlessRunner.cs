@@ -23,6 +23,7 @@ internal static class HeadlessRunner
         var stats = RunStats.For(plan.Settings);
         var clock = new System.Diagnostics.Stopwatch();
         using var host = new HeadlessHost(world, plan.Width, plan.Height, 1f / 60f) { HideOverlay = Program.HideOverlay(plan.Settings) };
+        bool rest = plan.Settings.GetBool("Engine:Rest", true);
         // Frames counted from a level's opening: the frame each level first opened in (the menu is open from the start).
         var opened = new Dictionary<int, long> { [0] = 0 };
         var pendingByLevel = plan.ScreenshotsAtLevel.ToDictionary(kv => kv.Key, kv => kv.Value);
@@ -54,6 +55,8 @@ internal static class HeadlessRunner
                     Log.Info($"The game asked to quit at frame {frame}.");
                     break;
                 }
+                // A still world lets frames go by unstepped, as the window does, up to the next picture asked for.
+                if (rest) frame += host.Rest(RestableFrames(frame, frames, plan, opened, pendingByLevel));
             }
         }
         finally { Confetti.Game.C_GameMananger.LevelOpened -= Opened; }
@@ -64,7 +67,7 @@ internal static class HeadlessRunner
         }
         if (plan.ScreenshotAtEnd is { } end) ok &= Save(host, end, frame);
         ok &= ReportMissed(plan.ScreenshotsAt, frame);
-        Log.Info($"Headless run done: {frame} frames, {world.Time.UnscaledTime:0.00} s of game time.");
+        Log.Info($"Headless run done: {frame} frames ({world.RestedFrames} of them rested), {world.Time.UnscaledTime:0.00} s of game time.");
         stats?.Print(Console.Out);
         return ok ? 0 : 1;
     }
@@ -86,6 +89,16 @@ internal static class HeadlessRunner
         world.Audio.Recorder = recording;
         Log.Info($"Recording the sound to {path}.");
         return true;
+    }
+
+    // Frames that may go by before the next one that must be stepped: the last, and any with a picture to take.
+    private static int RestableFrames(int frame, int frames, StartupPlan plan, Dictionary<int, long> opened, Dictionary<LevelFrame, string> byLevel)
+    {
+        long next = frames;
+        foreach (var at in plan.ScreenshotsAt.Keys) if (at > frame) next = Math.Min(next, at);
+        foreach (var at in byLevel.Keys)
+            if (opened.TryGetValue(at.Level, out long start) && start + at.Frame > frame) next = Math.Min(next, start + at.Frame);
+        return (int)Math.Max(0, next - frame - 1);
     }
 
     /// <summary>Screenshots asked for after the run's last frame (the game quit first) are a failed request, said aloud.</summary>

@@ -120,6 +120,37 @@ public sealed class RoutineScheduler
             if (!r.IsDone && (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy)) r.Stop();
     }
 
+    /// <summary>
+    /// Narrows <paramref name="until"/> to the timed waits; false while a routine waits on a frame, the end of
+    /// a frame or a condition, or would be resumed or stopped by the next frame anyway.
+    /// </summary>
+    internal bool RestsUntil(ref RestWindow until, List<string>? why)
+    {
+        bool rests = true;
+        foreach (var r in _active)
+        {
+            if (r.IsDone) continue;
+            bool busy = r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy;
+            switch (r.Kind)
+            {
+                case Routine.WaitKind.Seconds:
+                    until = until.With(new Due(r.Until, r.UntilUnscaled));
+                    break;
+                case Routine.WaitKind.Routine:
+                    busy |= r.Awaited!.IsDone;
+                    break;
+                default:
+                    busy = true;
+                    break;
+            }
+            if (!busy) continue;
+            rests = false;
+            if (why is null) return false;
+            why.Add($"routine {r.Name ?? "(by handle)"} on {SafeName(r.Owner)} ({r.Kind})");
+        }
+        return rests;
+    }
+
     /// <summary>Resume point after the ticks (frame, timed, condition and routine waits).</summary>
     internal void ResumeMain() => Resume(endOfFrame: false);
 

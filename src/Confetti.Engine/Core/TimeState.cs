@@ -45,6 +45,14 @@ public sealed class TimeState
         UnscaledTime += unscaledDelta;
     }
 
+    /// <summary>The scaled and unscaled clocks as <see cref="Advance"/> would leave them after one frame of <paramref name="unscaledDelta"/>.</summary>
+    internal (double Time, double UnscaledTime) After(float unscaledDelta)
+    {
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
+        float delta = unscaledDelta * _timeScale;
+        return (Time + delta, UnscaledTime + unscaledDelta);
+    }
+
     /// <summary>Clamps a measured real frame to <see cref="MaxRealDelta"/>.</summary>
     public float CapRealDelta(double realDelta) =>
         (float)Math.Clamp(double.IsFinite(realDelta) ? realDelta : 0, 0, MaxRealDelta);

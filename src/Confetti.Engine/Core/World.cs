@@ -390,6 +390,86 @@ public sealed class World
         EndFrame();
     }
 
+    // ----- resting ------------------------------------------------------------------------------
+
+    private readonly List<Func<Due>> _restSources = new();
+    private readonly List<string> _busy = new();
+
+    /// <summary>
+    /// Adds work a frame handler (<see cref="FrameStarting"/>, <see cref="FrameTicked"/>) does on a timer:
+    /// the world rests only until the moment <paramref name="until"/> gives.
+    /// </summary>
+    public void AddRestSource(Func<Due> until) => _restSources.Add(until);
+
+    /// <summary>Frames let go by unstepped so far (<see cref="Rest"/>).</summary>
+    public long RestedFrames { get; private set; }
+
+    /// <summary>
+    /// Whether stepping the next frames would change nothing but the clocks and the sounds' places, and until
+    /// when: no press or drag under way, nothing to start, destroy or load, every active ticking component
+    /// resting (<see cref="IRests"/>), every routine on a timed wait or waiting for another, and no frame
+    /// handler's timer due. With <paramref name="why"/>, what keeps it busy is named (for the stats).
+    /// </summary>
+    public bool IsResting(out RestWindow until, List<string>? why = null)
+    {
+        until = RestWindow.Open;
+        bool resting = true;
+        void Busy(string what)
+        {
+            resting = false;
+            why?.Add(what);
+        }
+        if (_pendingScene is not null || _pendingDestroy.Count > 0) Busy("a scene load or destroy");
+        if (_pressed is not null || Input.DownRaw || Input.HeldRaw || Input.UpRaw) Busy("the pointer");
+        if (!resting && why is null) return false;
+        foreach (var c in _components)
+            if (!c.Started && c.IsActiveAndEnabled) { Busy($"{c.GetType().Name} not started"); break; }
+        foreach (var c in _tickers)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is not IRests r) { Busy($"{c.GetType().Name} on {c.GameObject.Name}"); if (why is null) return false; continue; }
+            var due = r.RestsUntil;
+            if (double.IsNegativeInfinity(due.At)) { Busy($"{c.GetType().Name} on {c.GameObject.Name}"); if (why is null) return false; continue; }
+            until = until.With(due);
+        }
+        if (!Routines.RestsUntil(ref until, why)) { resting = false; if (why is null) return false; }
+        foreach (var source in _restSources) until = until.With(source());
+        if (until.ClosedAt(Time.Time, Time.UnscaledTime)) Busy("a timer due now");
+        return resting;
+    }
+
+    /// <summary>
+    /// Lets up to <paramref name="frames"/> frames of <paramref name="delta"/> unscaled seconds go by without
+    /// stepping them, while the world rests (<see cref="IsResting"/>): the clocks, the frame count and the
+    /// sounds (into the sink, when there is one) move exactly as that many steps would move them, and nothing
+    /// else would have changed. Stops before the
+    /// first frame at which a timed wait or a resting component is due, which must be stepped. Returns the
+    /// frames let go.
+    /// </summary>
+    public int Rest(int frames, float delta)
+    {
+        CheckOwner(nameof(Rest));
+        if (frames <= 0 || !IsResting(out var until)) return 0;
+        int n = 0;
+        for (; n < frames; n++)
+        {
+            var (time, unscaled) = Time.After(delta);
+            if (until.ClosedAt(time, unscaled)) break;
+            Time.Advance(delta);
+            Audio.Advance(Time.UnscaledDeltaTime);
+        }
+        RestedFrames += n;
+        return n;
+    }
+
+    /// <summary>What keeps the world from resting now (one name a cause; empty while it rests).</summary>
+    public IReadOnlyList<string> WhyBusy()
+    {
+        _busy.Clear();
+        IsResting(out _, _busy);
+        return _busy;
+    }
+
     /// <summary>Builds the frame's sorted draw list.</summary>
     public DrawList BuildDrawList()
     {

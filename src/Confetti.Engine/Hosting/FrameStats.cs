@@ -4,14 +4,34 @@ namespace Confetti.Engine;
 
 /// <summary>
 /// What <c>--stats</c> prints at exit: when the first frame was drawn, frame-time percentiles (overall
-/// and for each part of the run the label names, e.g. each level), frames over one 60 Hz frame, peak
-/// resident memory and the managed heap.
+/// and for each part of the run the label names, e.g. each level), frames over one 60 Hz frame, the
+/// collections each part saw and their longest pause, peak resident memory and the managed heap.
 /// </summary>
 public sealed class FrameStats
 {
     public const double BudgetMs = 1000.0 / 60.0;
     private readonly List<double> _all = new();
-    private readonly List<(string Label, List<double> Times)> _parts = new();
+    private readonly List<(string Label, List<double> Times, Collections Seen)> _parts = new();
+    private (int Gen0, int Gen1, int Gen2, TimeSpan Paused) _gcBefore = GcNow();
+
+    /// <summary>Collections of each generation and the longest pause one frame saw from them.</summary>
+    private sealed class Collections
+    {
+        public int Gen0, Gen1, Gen2;
+        public double LongestPauseMs;
+
+        public void Add(Collections o)
+        {
+            Gen0 += o.Gen0; Gen1 += o.Gen1; Gen2 += o.Gen2;
+            LongestPauseMs = Math.Max(LongestPauseMs, o.LongestPauseMs);
+        }
+
+        public override string ToString() => Gen0 + Gen1 + Gen2 == 0 ? "no collections"
+            : $"collections {Gen0}/{Gen1}/{Gen2} (gen 0/1/2), longest pause {LongestPauseMs:0.0} ms";
+    }
+
+    private static (int, int, int, TimeSpan) GcNow() =>
+        (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
     private readonly List<(int Frame, double Ms)> _slow = new();
     private readonly List<(int Frame, string What)> _notes = new();
     private long _peakRss;
@@ -36,8 +56,19 @@ public sealed class FrameStats
     {
         _all.Add(ms);
         label ??= LabelOf?.Invoke() ?? "";
-        if (_parts.Count == 0 || _parts[^1].Label != label) _parts.Add((label, new List<double>()));
+        if (_parts.Count == 0 || _parts[^1].Label != label) _parts.Add((label, new List<double>(), new Collections()));
         _parts[^1].Times.Add(ms);
+        // What the collector did since the last frame counted, put down to this one (a collection counts in
+        // every generation up to its own; each is counted once, in its own).
+        var gc = GcNow();
+        if (gc != _gcBefore)
+        {
+            var seen = _parts[^1].Seen;
+            int g2 = gc.Item3 - _gcBefore.Gen2, g1 = gc.Item2 - _gcBefore.Gen1 - g2, g0 = gc.Item1 - _gcBefore.Gen0 - g1 - g2;
+            seen.Gen0 += Math.Max(0, g0); seen.Gen1 += Math.Max(0, g1); seen.Gen2 += g2;
+            seen.LongestPauseMs = Math.Max(seen.LongestPauseMs, (gc.Item4 - _gcBefore.Paused).TotalMilliseconds);
+            _gcBefore = gc;
+        }
         if (ms > 2 * BudgetMs && _slow.Count < 20) _slow.Add((_all.Count, ms));
         if ((_all.Count & 63) == 1) SampleMemory();
     }
@@ -68,13 +99,14 @@ public sealed class FrameStats
         return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
     }
 
-    private static string Line(string what, List<double> times)
+    private static string Line(string what, List<double> times, Collections? seen = null)
     {
         var sorted = times.Order().ToList();
         int over = times.Count(t => t > BudgetMs);
         double worstAfterFirst = times.Count > 1 ? times.Skip(1).Max() : 0;
         return $"{what}: {times.Count} frames, p50 {Percentile(sorted, 50):0.00} ms, p99 {Percentile(sorted, 99):0.00} ms, " +
-               $"worst {sorted[^1]:0.00} ms ({worstAfterFirst:0.00} after the first), {over} over {BudgetMs:0.0} ms";
+               $"worst {sorted[^1]:0.00} ms ({worstAfterFirst:0.00} after the first), {over} over {BudgetMs:0.0} ms" +
+               (seen is null ? "" : "; " + seen);
     }
 
     /// <summary>The report, one line each.</summary>
@@ -86,9 +118,15 @@ public sealed class FrameStats
         if (FirstFrameMs is { } first) yield return $"first frame drawn {first:0} ms after process start";
         if (_all.Count > 0)
         {
-            yield return Line("all", _all);
+            var all = new Collections();
+            foreach (var part in _parts) all.Add(part.Seen);
+            yield return Line("all", _all, all);
             foreach (var group in _parts.Where(p => p.Label != "").GroupBy(p => p.Label))
-                yield return Line(group.Key, group.SelectMany(g => g.Times).ToList());
+            {
+                var seen = new Collections();
+                foreach (var part in group) seen.Add(part.Seen);
+                yield return Line(group.Key, group.SelectMany(g => g.Times).ToList(), seen);
+            }
         }
         foreach (var (at, what) in _notes)
         {

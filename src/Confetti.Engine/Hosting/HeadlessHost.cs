@@ -52,6 +52,7 @@ public sealed class HeadlessHost : IDisposable
         {
             _fakeRealTime += Delta;
             var (inView, inside) = ViewFit.ToView(_pointer, View, WindowSize.Height);
+            _fed = (_pointer, _down);
             World.Input.Feed(inView, _bars.Filter(_down, inside));
             World.Step(Delta, DrawEveryFrame ? static w => w.BuildDrawList() : null);
             if (World.Keepsakes.Asked) CaptureKeepsakes();
@@ -73,6 +74,21 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < moments.Length; i++)
             World.Keepsakes.Captured(moments[i], World.Time.FrameCount, w, h, i == 0 ? pixels : (byte[])pixels.Clone());
         KeepsakesTaken = [.. KeepsakesTaken, .. moments];
+    }
+
+    private (Vector2 Pointer, bool Down) _fed;
+
+    /// <summary>
+    /// Lets up to <paramref name="frames"/> frames go by unstepped while the world rests and the pointer is
+    /// where the last frame saw it (<see cref="World.Rest"/>); the real-time clock moves with them. Returns
+    /// the frames let go; the next <see cref="Step"/> goes on from there.
+    /// </summary>
+    public int Rest(int frames)
+    {
+        if (_fed != (_pointer, _down)) return 0;
+        int rested = World.Rest(frames, Delta);
+        for (int i = 0; i < rested; i++) _fakeRealTime += Delta;
+        return rested;
     }
 
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / Delta - 1e-4f)));

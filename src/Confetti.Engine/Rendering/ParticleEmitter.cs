@@ -6,7 +6,7 @@ namespace Confetti.Engine;
 /// Sparks and stars: bursts of sprites that fly out, spin, fall and fade. Simulated on scaled time and
 /// drawn at the emitter's depth.
 /// </summary>
-public sealed class ParticleEmitter : Component, IDrawable
+public sealed class ParticleEmitter : Component, IDrawable, IRests
 {
     private struct Particle
     {
@@ -46,6 +46,9 @@ public sealed class ParticleEmitter : Component, IDrawable
     public bool IsEmitting => _emitTime > 0;
     /// <summary>Still emitting or still showing particles (an instance question; EngineObject.IsAlive asks of any object).</summary>
     public new bool IsAlive => _count > 0 || IsEmitting;
+
+    /// <summary>With nothing emitting and nothing shown, a tick changes nothing until something emits.</summary>
+    Due IRests.RestsUntil => IsAlive ? Due.Now : Due.Never;
 
     protected override void Awake() => World.Drawables.Add(this);
     protected override void OnDestroy() => World.Drawables.Remove(this);

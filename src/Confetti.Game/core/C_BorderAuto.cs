@@ -5,7 +5,7 @@ namespace Confetti.Game;
 /// again whenever the window changes shape (a phone never does; a desktop window does, and a button
 /// left past the edge of a narrowed window could not be pressed).
 /// </summary>
-public sealed class C_BorderAuto : Component
+public sealed class C_BorderAuto : Component, IRests
 {
     /// <summary>Nine-way anchor code; only 3 (middle left) and 5 (middle right) move the object.</summary>
     public int me_position = 4;
@@ -20,6 +20,9 @@ public sealed class C_BorderAuto : Component
     private (int W, int H) _placedFor;
 
     protected override void Start() => Place();
+
+    // Only a new window shape moves it, and the window's host steps a frame for that.
+    Due IRests.RestsUntil => (World.Camera.PixelWidth, World.Camera.PixelHeight) != _placedFor ? Due.Now : Due.Never;
 
     protected override void Update()
     {

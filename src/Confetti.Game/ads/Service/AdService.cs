@@ -182,6 +182,18 @@ public sealed class AdService
         Layout();
     }
 
+    /// <summary>
+    /// When the tick next has work: the first answer due. An advert over the game is busy (its close
+    /// button grows in); banners are laid out again only when the window changes, which steps a frame.
+    /// </summary>
+    internal Due RestsUntil()
+    {
+        if (OpenAdvert is not null) return Due.Now;
+        double first = double.PositiveInfinity;
+        foreach (var p in _pending) first = Math.Min(first, p.Due);
+        return Due.UnscaledTime(first);
+    }
+
     /// <summary>Places what is on screen against the camera's view (the window may have changed).</summary>
     internal void Layout()
     {
@@ -191,9 +203,11 @@ public sealed class AdService
 }
 
 /// <summary>The session's object in the world: gives the service its frame tick.</summary>
-public sealed class AdServiceSession : Component
+public sealed class AdServiceSession : Component, IRests
 {
     internal AdService? Service;
+
+    Due IRests.RestsUntil => Service?.RestsUntil() ?? Due.Never;
 
     protected override void Update() => Service?.Tick();
 }

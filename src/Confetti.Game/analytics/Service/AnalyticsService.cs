@@ -78,6 +78,14 @@ public sealed class AnalyticsService
         World = world;
         Options = AnalyticsOptions.Read(world.Settings);
         world.FrameTicked += Tick;
+        world.AddRestSource(FirstCheckDue);
+    }
+
+    private Due FirstCheckDue()
+    {
+        double first = double.PositiveInfinity;
+        foreach (var (due, _) in _checks) first = Math.Min(first, due);
+        return Due.UnscaledTime(first);
     }
 
     public static AnalyticsService For(World world)

@@ -18,7 +18,7 @@ public sealed record AutoPlayOptions
 /// tap to carry on (<see cref="PointerInput.TapToCarry"/>) it plays by taps alone: every press of a drag
 /// or a stroke is a tap, and so is every release.
 /// </summary>
-public sealed class AutoPlayer : Component
+public sealed class AutoPlayer : Component, IRests
 {
     private Vector2 _screen;
     private bool _down;
@@ -111,6 +111,20 @@ public sealed class AutoPlayer : Component
         if (World.SceneLoads <= 1 || Finished) return;
         Say($"reload at {Now} s");
         Finish();
+    }
+
+    // Its tick only notices a new level, an opened curtain and the level's time running out; what it plays
+    // runs in a routine, which keeps the world busy on its own.
+    Due IRests.RestsUntil
+    {
+        get
+        {
+            if (Finished || Failed) return Due.Never;
+            if (C_GameMananger.mc_this is not { } seq) return Due.Never;
+            int level = seq.m_idLevel;
+            if (level != _lastLevelSeen || (_playing != level && IsOpen(level))) return Due.Now;
+            return Due.GameTime(_levelStart + Options.LevelTimeout);
+        }
     }
 
     protected override void Update()

@@ -1,0 +1,45 @@
+namespace Confetti.Engine;
+
+/// <summary>
+/// A moment on one of the world's clocks: scaled game time, or unscaled time (service timers).
+/// <see cref="Now"/> is any moment already past; <see cref="Never"/> is no moment at all.
+/// </summary>
+public readonly record struct Due(double At, bool Unscaled)
+{
+    public static Due Now => new(double.NegativeInfinity, true);
+    public static Due Never => new(double.PositiveInfinity, true);
+    public static Due GameTime(double at) => new(at, false);
+    public static Due UnscaledTime(double at) => new(at, true);
+}
+
+/// <summary>
+/// A ticking component that can say when its tick next has anything to do. The world lets frames go by
+/// unstepped only while every active ticking component rests (<see cref="World.Rest"/>); one that does
+/// not implement this is taken to be busy on every frame.
+/// </summary>
+public interface IRests
+{
+    /// <summary>
+    /// The earliest moment at which this component's tick could change anything, given that no input comes
+    /// and nothing else in the world changes: <see cref="Due.Never"/> when only such a change could wake it,
+    /// <see cref="Due.Now"/> (or any moment past) while its tick has work to do.
+    /// </summary>
+    Due RestsUntil { get; }
+}
+
+/// <summary>The earliest moments on each clock at which a resting world has something to do again.</summary>
+public readonly record struct RestWindow(double GameTime, double UnscaledTime)
+{
+    public static RestWindow Open => new(double.PositiveInfinity, double.PositiveInfinity);
+
+    public RestWindow With(Due due) => due.Unscaled
+        ? this with { UnscaledTime = Math.Min(UnscaledTime, due.At) }
+        : this with { GameTime = Math.Min(GameTime, due.At) };
+
+    /// <summary>Whether the window has closed already at these clock readings.</summary>
+    public bool ClosedAt(double gameTime, double unscaledTime) =>
+        gameTime + Margin >= GameTime || unscaledTime + Margin >= UnscaledTime;
+
+    // Timers compare with a little slack of their own; a frame stepped early costs nothing, one skipped late would.
+    private const double Margin = 1e-6;
+}

@@ -92,6 +92,17 @@ public static class ClipWarmer
     /// </summary>
     public static void StartupOver() => s_startupOver = true;
 
+    /// <summary>How many clips are loaded and made, and the memory their samples hold (for <c>--stats</c>).</summary>
+    public static string Describe()
+    {
+        AudioClip[] loaded;
+        lock (s_loaded) loaded = s_loaded.ToArray();
+        var made = loaded.Where(c => c.IsRendered).OrderByDescending(c => c.Pcm16.Length).ToArray();
+        static string Mb(long samples) => $"{samples * 2 / 1048576.0:0.0} MB";
+        return $"sounds: {loaded.Length} loaded, {made.Length} made ({Mb(made.Sum(c => (long)c.Pcm16.Length))}"
+               + (made.Length > 0 ? ": " + string.Join(", ", made.Take(4).Select(c => $"{c.Name} {Mb(c.Pcm16.Length)}")) : "") + ")";
+    }
+
     public static Task Warm(AudioClip clip)
     {
         if (clip.IsRendered) return Task.CompletedTask;

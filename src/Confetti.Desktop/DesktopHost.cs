@@ -275,7 +275,7 @@ public sealed class DesktopHost : Game
         var time = _world.Time;
         double unscaled = until.UnscaledTime - time.UnscaledTime;
         double game = time.TimeScale > 0 ? (until.GameTime - time.Time) / time.TimeScale : double.PositiveInfinity;
-        return Math.Min(unscaled, game);
+        return Math.Min(Math.Min(unscaled, game), until.RealTime - time.RealtimeSinceStartup);
     }
 
     // Something is being heard: the sound card's queue must be kept fed while the world rests.
@@ -429,6 +429,7 @@ public sealed class DesktopHost : Game
         {
             stats.Print(Console.Out);
             Console.Out.WriteLine("[stats] " + _startup.Describe(_renderer));
+            Console.Out.WriteLine("[stats] " + ClipWarmer.Describe());
             Console.Out.WriteLine($"[stats] frames let go by unstepped while nothing moved: {_world.RestedFrames} of {Frame}");
             if (_renderer is { } drawn)
                 Console.Out.WriteLine($"[stats] frames that showed the same picture as the one before, not drawn again: {drawn.UnchangedFrames}");

@@ -247,8 +247,9 @@ public sealed class DesktopStartup : IDisposable
         var art = _world.Resources.ArtSnapshot();
         var held = art.Where(t => t.HasPixels).ToArray();
         var names = string.Join(", ", held.OrderByDescending(t => t.Width * t.Height).Take(6).Select(t => $"{t.Name} {t.Width}×{t.Height}{(t.CanReleasePixels ? "" : " (paintable)")}"));
-        int onGpu = renderer is null ? 0 : art.Count(renderer.IsUploaded);
-        return $"art: {art.Count} pictures, {onGpu} on the GPU, {held.Length} in memory ({held.Sum(t => (long)t.Width * t.Height * 4) / 1048576.0:0.0} MB{(names.Length > 0 ? ": " + names : "")})";
+        var onGpu = renderer is null ? Array.Empty<Texture2D>() : art.Where(renderer.IsUploaded).ToArray();
+        double gpuMb = onGpu.Sum(t => (long)t.Width * t.Height * 4) / 1048576.0;
+        return $"art: {art.Count} pictures, {onGpu.Length} on the GPU ({gpuMb:0.0} MB), {held.Length} in memory ({held.Sum(t => (long)t.Width * t.Height * 4) / 1048576.0:0.0} MB{(names.Length > 0 ? ": " + names : "")})";
     }
 
     public void Dispose()

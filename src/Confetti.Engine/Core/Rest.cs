@@ -1,15 +1,27 @@
 namespace Confetti.Engine;
 
-/// <summary>
-/// A moment on one of the world's clocks: scaled game time, or unscaled time (service timers).
-/// <see cref="Now"/> is any moment already past; <see cref="Never"/> is no moment at all.
-/// </summary>
-public readonly record struct Due(double At, bool Unscaled)
+/// <summary>The world's clocks a moment can be read on.</summary>
+public enum ClockKind
 {
-    public static Due Now => new(double.NegativeInfinity, true);
-    public static Due Never => new(double.PositiveInfinity, true);
-    public static Due GameTime(double at) => new(at, false);
-    public static Due UnscaledTime(double at) => new(at, true);
+    /// <summary>Scaled game time (<see cref="TimeState.Time"/>).</summary>
+    Game,
+    /// <summary>Unscaled time, for service timers (<see cref="TimeState.UnscaledTime"/>).</summary>
+    Unscaled,
+    /// <summary>Real time since start-up (<see cref="TimeState.RealtimeSinceStartup"/>).</summary>
+    Real,
+}
+
+/// <summary>
+/// A moment on one of the world's clocks. <see cref="Now"/> is any moment already past; <see cref="Never"/>
+/// is no moment at all.
+/// </summary>
+public readonly record struct Due(double At, ClockKind Clock)
+{
+    public static Due Now => new(double.NegativeInfinity, ClockKind.Unscaled);
+    public static Due Never => new(double.PositiveInfinity, ClockKind.Unscaled);
+    public static Due GameTime(double at) => new(at, ClockKind.Game);
+    public static Due UnscaledTime(double at) => new(at, ClockKind.Unscaled);
+    public static Due RealTime(double at) => new(at, ClockKind.Real);
 }
 
 /// <summary>
@@ -28,17 +40,20 @@ public interface IRests
 }
 
 /// <summary>The earliest moments on each clock at which a resting world has something to do again.</summary>
-public readonly record struct RestWindow(double GameTime, double UnscaledTime)
+public readonly record struct RestWindow(double GameTime, double UnscaledTime, double RealTime)
 {
-    public static RestWindow Open => new(double.PositiveInfinity, double.PositiveInfinity);
+    public static RestWindow Open => new(double.PositiveInfinity, double.PositiveInfinity, double.PositiveInfinity);
 
-    public RestWindow With(Due due) => due.Unscaled
-        ? this with { UnscaledTime = Math.Min(UnscaledTime, due.At) }
-        : this with { GameTime = Math.Min(GameTime, due.At) };
+    public RestWindow With(Due due) => due.Clock switch
+    {
+        ClockKind.Game => this with { GameTime = Math.Min(GameTime, due.At) },
+        ClockKind.Real => this with { RealTime = Math.Min(RealTime, due.At) },
+        _ => this with { UnscaledTime = Math.Min(UnscaledTime, due.At) },
+    };
 
     /// <summary>Whether the window has closed already at these clock readings.</summary>
-    public bool ClosedAt(double gameTime, double unscaledTime) =>
-        gameTime + Margin >= GameTime || unscaledTime + Margin >= UnscaledTime;
+    public bool ClosedAt(double gameTime, double unscaledTime, double realTime) =>
+        gameTime + Margin >= GameTime || unscaledTime + Margin >= UnscaledTime || realTime + Margin >= RealTime;
 
     // Timers compare with a little slack of their own; a frame stepped early costs nothing, one skipped late would.
     private const double Margin = 1e-6;

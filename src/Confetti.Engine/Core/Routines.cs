@@ -12,6 +12,13 @@ public sealed class WaitSeconds : WaitInstruction
     public bool Unscaled { get; }
 }
 
+/// <summary>Until the real-time clock reads at least <see cref="At"/> seconds since start-up.</summary>
+public sealed class WaitRealtime : WaitInstruction
+{
+    public WaitRealtime(double at) { At = at; }
+    public double At { get; }
+}
+
 public sealed class WaitEndOfFrame : WaitInstruction
 {
     internal static readonly WaitEndOfFrame Instance = new();
@@ -33,6 +40,8 @@ public static class Wait
     public static WaitSeconds Seconds(float seconds) => new(seconds);
     /// <summary>Seconds of unscaled time, for service timers that run whatever the game's time scale.</summary>
     public static WaitSeconds RealSeconds(float seconds) => new(seconds, unscaled: true);
+    /// <summary>Until the real-time clock reads at least <paramref name="seconds"/> since start-up (checked once a frame).</summary>
+    public static WaitRealtime Realtime(double seconds) => new(seconds);
     public static WaitEndOfFrame EndOfFrame => WaitEndOfFrame.Instance;
     public static WaitWhile While(Func<bool> condition) => new(condition);
     public static WaitWhile Until(Func<bool> condition) => new(() => !condition());
@@ -70,7 +79,7 @@ public sealed class Routine
         Awaited = null;
     }
 
-    internal enum WaitKind { None, Frame, Seconds, EndOfFrame, While, Routine }
+    internal enum WaitKind { None, Frame, Seconds, Realtime, EndOfFrame, While, Routine }
 }
 
 /// <summary>Runs every routine of a world in start order, at the two resume points of the frame.</summary>
@@ -134,7 +143,10 @@ public sealed class RoutineScheduler
             switch (r.Kind)
             {
                 case Routine.WaitKind.Seconds:
-                    until = until.With(new Due(r.Until, r.UntilUnscaled));
+                    until = until.With(new Due(r.Until, r.UntilUnscaled ? ClockKind.Unscaled : ClockKind.Game));
+                    break;
+                case Routine.WaitKind.Realtime:
+                    until = until.With(Due.RealTime(r.Until));
                     break;
                 case Routine.WaitKind.Routine:
                     busy |= r.Awaited!.IsDone;
@@ -179,6 +191,8 @@ public sealed class RoutineScheduler
                 return r.LastStepFrame < frame;
             case Routine.WaitKind.Seconds:
                 return (r.UntilUnscaled ? _world.Time.UnscaledTime : _world.Time.Time) >= r.Until;
+            case Routine.WaitKind.Realtime:
+                return _world.Time.RealtimeSinceStartup >= r.Until;
             case Routine.WaitKind.While:
                 return !Holds(r, r.Condition!) && !r.IsDone;
             case Routine.WaitKind.Routine:
@@ -228,6 +242,11 @@ public sealed class RoutineScheduler
                     r.UntilUnscaled = s.Unscaled;
                     r.Until = (s.Unscaled ? _world.Time.UnscaledTime : _world.Time.Time) + Math.Max(0, s.Seconds);
                     if (s.Seconds <= 0) r.Kind = Routine.WaitKind.Frame;
+                    return;
+                case WaitRealtime rt:
+                    if (_world.Time.RealtimeSinceStartup >= rt.At) { r.Kind = Routine.WaitKind.Frame; return; }
+                    r.Kind = Routine.WaitKind.Realtime;
+                    r.Until = rt.At;
                     return;
                 case WaitEndOfFrame:
                     r.Kind = Routine.WaitKind.EndOfFrame;

@@ -434,7 +434,7 @@ public sealed class World
         }
         if (!Routines.RestsUntil(ref until, why)) { resting = false; if (why is null) return false; }
         foreach (var source in _restSources) until = until.With(source());
-        if (until.ClosedAt(Time.Time, Time.UnscaledTime)) Busy("a timer due now");
+        if (until.ClosedAt(Time.Time, Time.UnscaledTime, Time.RealtimeSinceStartup)) Busy("a timer due now");
         return resting;
     }
 
@@ -454,7 +454,7 @@ public sealed class World
         for (; n < frames; n++)
         {
             var (time, unscaled) = Time.After(delta);
-            if (until.ClosedAt(time, unscaled)) break;
+            if (until.ClosedAt(time, unscaled, Time.RealtimeSinceStartup)) break;
             Time.Advance(delta);
             Audio.Advance(Time.UnscaledDeltaTime);
         }

@@ -86,8 +86,16 @@ public sealed class HeadlessHost : IDisposable
     public int Rest(int frames)
     {
         if (_fed != (_pointer, _down)) return 0;
-        int rested = World.Rest(frames, Delta);
-        for (int i = 0; i < rested; i++) _fakeRealTime += Delta;
+        // Frame by frame, as the real-time clock moves with each: a frame that reaches a real-time wait is stepped.
+        int rested = 0;
+        for (; rested < frames; rested++)
+        {
+            double before = _fakeRealTime;
+            _fakeRealTime += Delta;
+            if (World.Rest(1, Delta) == 1) continue;
+            _fakeRealTime = before;
+            break;
+        }
         return rested;
     }
 

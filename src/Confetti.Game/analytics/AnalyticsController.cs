@@ -62,22 +62,13 @@ public sealed class AnalyticsController : Component
         }
     }
 
-    // Half of what is left at a time on the unscaled clock, which keeps pace with real time, then frame by
-    // frame for the last moment: the milestone is still met on the first frame past it, and a still screen
-    // rests in between instead of being stepped only to look at the clock.
-    private object? Towards(double realSeconds)
-    {
-        double left = realSeconds - World.Time.RealtimeSinceStartup;
-        return left > 0.1 ? Wait.RealSeconds((float)(left / 2)) : null;
-    }
-
     private IEnumerator LogGameSessionDuration()
     {
         var sent = SentThisRun(World);
         foreach (int minutes in Milestones)
         {
             if (sent.Contains(minutes)) continue;
-            while (World.Time.RealtimeSinceStartup / 60.0 < minutes) yield return Towards(minutes * 60.0);
+            while (World.Time.RealtimeSinceStartup / 60.0 < minutes) yield return Wait.Realtime(minutes * 60.0);
             if (!sent.Add(minutes)) continue;
             LogEvent(EventName(minutes));
             yield return null; // passed milestones leave one a frame

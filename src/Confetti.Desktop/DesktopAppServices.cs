@@ -24,6 +24,11 @@ public sealed class DesktopAppServices : IAppServices
 
     public void KeepScreenAwake(bool awake) => Sdl.KeepScreenAwake(awake);
 
+    /// <summary>Raised when the game says the curtain is closed (the host collects then).</summary>
+    public event Action? CurtainClosed;
+
+    public void BehindCurtain() => CurtainClosed?.Invoke();
+
     public int ScreenWidth => Math.Max(1, _device()?.PresentationParameters.BackBufferWidth ?? 1);
     public int ScreenHeight => Math.Max(1, _device()?.PresentationParameters.BackBufferHeight ?? 1);
 }

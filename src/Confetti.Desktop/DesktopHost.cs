@@ -153,6 +153,18 @@ public sealed class DesktopHost : Game
         _startup = hooks.Startup;
         _keepsakes = hooks.Keepsakes;
         _restAllowed = _world.Settings.GetBool("Engine:Rest", true) && Sdl.CanWaitForEvents;
+        // The collector never stops the frames for a whole-heap collection of its own accord: those, and the
+        // compactions that give memory back, are done where no one sees the pause (behind the curtain, or
+        // while nothing moves).
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        _app.CurtainClosed += Tidy;
+    }
+
+    // A whole-heap collection that compacts and gives memory back: the curtain is closed, or nothing moves.
+    private void Tidy()
+    {
+        _startup.CollectionWanted = false;
+        NativeTrim.CompactNow();
     }
 
     private readonly KeepsakeSaver _keepsakes;
@@ -298,6 +310,7 @@ public sealed class DesktopHost : Game
         double interval = RestInterval;
         long limit = RestLimit();
         long gone = 0;
+        if (_startup.CollectionWanted) Tidy();
         while (gone < limit && !_events.CloseRequested && _world.IsResting(out var until))
         {
             double now = _sinceStep.Elapsed.TotalSeconds;

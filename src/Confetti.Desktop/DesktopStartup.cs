@@ -201,6 +201,7 @@ public sealed class DesktopStartup : IDisposable
         if (++_frames % EvictEveryFrames == 0)
         {
             ClipWarmer.Keep(_world.Audio);
+            _preparer?.Recheck();
             if (renderer.Evict(_wantedSoon, idleFrames: EvictEveryFrames) > 0) NativeTrim.TrimSoon();
             _allUploaded = false;
             // Once the background drawing is over and the first room has settled or been left, its threads'
@@ -208,7 +209,8 @@ public sealed class DesktopStartup : IDisposable
             if (!_trimmed && _preparer is { Pending: 0 } && (_sinceFirst.Elapsed >= SettleTime || _firstRoomLeft()))
             {
                 _trimmed = true;
-                NativeTrim.TrimSoon(managedToo: true);
+                NativeTrim.TrimSoon();
+                CollectionWanted = true;
                 ClipWarmer.StartupOver();
                 if (_world.Resources.Cache is { } cache)
                     Background.Start("cache tidy", cache.Tidy);
@@ -224,7 +226,8 @@ public sealed class DesktopStartup : IDisposable
     internal void FirstFrameShown()
     {
         if (!_firstDrawn || _preparer is not null) return;
-        var preparer = new ArtPreparer(_world.Resources);
+        // Painted art's copies stay in memory once made: they are made ahead only for the rooms wanted soon.
+        var preparer = new ArtPreparer(_world.Resources, _wantedSoon);
         _preparer = preparer;
         for (int i = 0; i < ArtPreparer.SuggestedWorkers; i++) Background.Dedicated("art " + i, preparer.RunWorker);
         var warmUps = _afterFirstFrame;
@@ -232,6 +235,12 @@ public sealed class DesktopStartup : IDisposable
         var weights = _typefaces;
         if (weights.Length > 0) Background.Start("typeface", () => { foreach (bool bold in weights) TextMesh.PrepareTypeface(bold); });
     }
+
+    /// <summary>
+    /// Start-up is over and its short-lived buffers left the heap spread out: the host compacts it at the
+    /// next moment a pause is unseen (the world resting, or the curtain closed), and clears this.
+    /// </summary>
+    internal bool CollectionWanted { get; set; }
 
     /// <summary>
     /// Whether start-up's work on the frames is over for now: the background drawing done, the art wanted
@@ -249,6 +258,7 @@ public sealed class DesktopStartup : IDisposable
         var names = string.Join(", ", held.OrderByDescending(t => t.Width * t.Height).Take(6).Select(t => $"{t.Name} {t.Width}×{t.Height}{(t.CanReleasePixels ? "" : " (paintable)")}"));
         var onGpu = renderer is null ? Array.Empty<Texture2D>() : art.Where(renderer.IsUploaded).ToArray();
         double gpuMb = onGpu.Sum(t => (long)t.Width * t.Height * 4) / 1048576.0;
+        if (Environment.GetEnvironmentVariable("DBG_GPU") == "1") foreach (var g in onGpu.GroupBy(t => t.Name.Split('/')[0]).OrderByDescending(g => g.Sum(t => (long)t.Width * t.Height))) Console.WriteLine($"[dbg] gpu {g.Key}: {g.Count()} {g.Sum(t => (long)t.Width * t.Height * 4) / 1048576.0:0.0} MB; biggest " + string.Join(", ", g.OrderByDescending(t => t.Width * t.Height).Take(4).Select(t => $"{t.Name} {t.Width}x{t.Height}")));
         return $"art: {art.Count} pictures, {onGpu.Length} on the GPU ({gpuMb:0.0} MB), {held.Length} in memory ({held.Sum(t => (long)t.Width * t.Height * 4) / 1048576.0:0.0} MB{(names.Length > 0 ? ": " + names : "")})";
     }
 

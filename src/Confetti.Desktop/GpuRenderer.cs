@@ -27,7 +27,7 @@ public sealed class GpuRenderer : IDisposable
     private readonly List<(WeakReference<EngineTexture> Owner, GpuEntry Entry)> _owned = new();
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuadsPerBatch * 4];
     private readonly short[] _indices = new short[MaxQuadsPerBatch * 6];
-    private byte[] _upload = Array.Empty<byte>();
+    private readonly UploadBuffers _buffers = new();
     private GpuTexture? _batchTexture;
     private GpuTexture?[] _frameTextures = Array.Empty<GpuTexture?>();
     private GpuTexture? _white;
@@ -369,12 +369,23 @@ public sealed class GpuRenderer : IDisposable
 
     // A picture going up ahead band by band. Rows [0, Done) are on its GPU texture, which is drawn only
     // once it is whole (until then the engine texture has no GPU entry).
-    private sealed class Banded(EngineTexture tex, GpuTexture gpu, byte[] rows)
+    private sealed class Banded(EngineTexture tex, GpuTexture gpu, byte[] rows, bool lent)
     {
         public EngineTexture Tex { get; } = tex;
         public GpuTexture Gpu { get; } = gpu;
         public byte[] Rows { get; } = rows;
+        /// <summary>The rows are an upload buffer, handed back once the picture is up (else the texture's own pixels).</summary>
+        public bool Lent { get; } = lent;
         public int Done { get; set; }
+    }
+
+    // A picture half up goes, and so does the buffer its rows are in.
+    private void DropBanded()
+    {
+        if (_banded is not { } b) return;
+        _banded = null;
+        b.Gpu.Dispose();
+        if (b.Lent) _buffers.Return(b.Rows);
     }
 
     private Banded? _banded;
@@ -387,12 +398,16 @@ public sealed class GpuRenderer : IDisposable
         rowsReady && tex.IsPremultiplied && tex.CanReleasePixels && tex.Version == 0 && (long)tex.Width * tex.Height * 4 > BandBytes;
 
     /// <summary>Starts a picture going up band by band and puts up what the budget allows. False while some is still to go.</summary>
-    private bool StartBands(EngineTexture tex, byte[] rows, TimeSpan budget, System.Diagnostics.Stopwatch clock)
+    private bool StartBands(EngineTexture tex, byte[] rows, bool lent, TimeSpan budget, System.Diagnostics.Stopwatch clock)
     {
         var entry = _textures.GetOrCreateValue(tex);
-        if (entry.Failed || NewTexture(tex, entry) is not { } gpu) return true; // said why; left out
+        if (entry.Failed || NewTexture(tex, entry) is not { } gpu)
+        {
+            if (lent) _buffers.Return(rows);
+            return true; // said why; left out
+        }
         tex.TakeDirty();
-        _banded = new Banded(tex, gpu, rows);
+        _banded = new Banded(tex, gpu, rows, lent);
         return PutUpBands(_banded, clock, budget);
     }
 
@@ -413,6 +428,7 @@ public sealed class GpuRenderer : IDisposable
         if (b.Done < tex.Height) return false;
 
         _banded = null;
+        if (b.Lent) _buffers.Return(b.Rows);
         var entry = _textures.GetOrCreateValue(tex);
         entry.Texture = b.Gpu;
         entry.LastUsed = _frame;
@@ -426,85 +442,91 @@ public sealed class GpuRenderer : IDisposable
     /// <summary>Whether this texture is on the GPU already.</summary>
     public bool IsUploaded(EngineTexture tex) => _textures.TryGetValue(tex, out var e) && (e.Texture is not null || e.Failed);
 
+    /// <summary>How many pictures kept only in the raster cache are read for uploads ahead at once.</summary>
+    public const int ReadsAhead = 4;
+
     /// <summary>
     /// Puts art on the GPU before it is first drawn, for about <paramref name="budget"/> of this frame (at
     /// least one picture when any is ready), so a room's first frames cost no more than any other.
-    /// Art kept only in the raster cache is read on another thread first, one picture at a time. Returns
-    /// how many are still waiting.
+    /// Art kept only in the raster cache is read on other threads first, a few pictures at a time, into
+    /// buffers lent from the pool. Returns how many are still waiting.
     /// </summary>
     public int UploadAhead(IReadOnlyList<EngineTexture> art, TimeSpan budget)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int waiting = 0;
-        bool stagedStillWanted = false;
         foreach (var tex in art)
         {
             if (IsUploaded(tex)) continue;
-            if (_staged is { } st && ReferenceEquals(st.Tex, tex)) stagedStillWanted = true;
-            if (clock.Elapsed >= budget) { waiting++; continue; }
+            int read = _reads.FindIndex(r => ReferenceEquals(r.Tex, tex));
+            if (clock.Elapsed >= budget)
+            {
+                waiting++;
+                if (read < 0 && NeedsReading(tex) && _reads.Count < ReadsAhead) Stage(tex);
+                continue;
+            }
             if (_banded is { } b && ReferenceEquals(b.Tex, tex))
             {
                 if (!PutUpBands(b, clock, budget)) waiting++;
                 continue;
             }
-            if (!NeedsReading(tex))
+            if (read < 0 && !NeedsReading(tex))
             {
                 // A big picture goes up over several frames, one such at a time; the others go up whole.
-                if (_banded is null && Bandable(tex, tex.HasPixels)) { if (!StartBands(tex, tex.Pixels, budget, clock)) waiting++; }
+                if (_banded is null && Bandable(tex, tex.HasPixels)) { if (!StartBands(tex, tex.Pixels, false, budget, clock)) waiting++; }
                 else TextureOf(tex);
                 continue;
             }
             // Art kept only in the raster cache is read into memory on another thread (a full-screen picture
             // takes several milliseconds to read); a later frame puts it up.
-            if (_staged is { } s && ReferenceEquals(s.Tex, tex))
+            if (read >= 0)
             {
-                if (!s.Read.IsCompleted) { waiting++; continue; }
-                _staged = null;
-                if (_banded is null && Bandable(tex, s.Read.Result)) { if (!StartBands(tex, s.Pixels, budget, clock)) waiting++; }
-                else TextureOf(tex, s.Read.Result ? s.Pixels : null);
+                var r = _reads[read];
+                if (!r.Read.IsCompleted) { waiting++; continue; }
+                _reads.RemoveAt(read);
+                bool ok = r.Read.Result;
+                if (ok && _banded is null && Bandable(tex, true)) { if (!StartBands(tex, r.Pixels, true, budget, clock)) waiting++; continue; }
+                TextureOf(tex, ok ? r.Pixels : null);
+                _buffers.Return(r.Pixels);
                 continue;
             }
-            if (_staged is null) { Stage(tex); stagedStillWanted = true; }
+            if (_reads.Count < ReadsAhead) Stage(tex);
             waiting++;
         }
         // A read whose picture went up meanwhile (drawn before its turn) or is no longer wanted gives its
-        // buffer back, so that the next picture can be read and uploads stop borrowing.
-        if (!stagedStillWanted && _staged is { Read.IsCompleted: true }) _staged = null;
-        // A picture half up that is no longer wanted goes.
-        if (_banded is { } dropped && !art.Any(t => ReferenceEquals(t, dropped.Tex)))
+        // buffer back, so that the next pictures can be read.
+        for (int i = _reads.Count - 1; i >= 0; i--)
         {
-            _banded = null;
-            dropped.Gpu.Dispose();
+            var r = _reads[i];
+            if (!r.Read.IsCompleted || (!IsUploaded(r.Tex) && art.Any(t => ReferenceEquals(t, r.Tex)))) continue;
+            _reads.RemoveAt(i);
+            _buffers.Return(r.Pixels);
         }
+        // A picture half up that is no longer wanted goes.
+        if (_banded is { } dropped && !art.Any(t => ReferenceEquals(t, dropped.Tex))) DropBanded();
+        // Nothing more to put up: the pool's buffers go, the GPU has what they carried.
+        if (waiting == 0 && _reads.Count == 0 && _banded is null) _buffers.Clear();
         return waiting;
     }
 
-    // The picture being read for a later frame, into the upload buffer lent to it until then.
-    private (EngineTexture Tex, byte[] Pixels, Task<bool> Read)? _staged;
+    // Pictures being read for a later frame, each into a buffer lent to it until then.
+    private readonly List<(EngineTexture Tex, byte[] Pixels, Task<bool> Read)> _reads = new();
+
+    /// <summary>Bytes the upload buffers hold (lent or free), for the stats.</summary>
+    internal long UploadBufferBytes => _buffers.FreeBytes + _reads.Sum(r => (long)r.Pixels.Length) + (_banded is { Lent: true } b ? b.Rows.Length : 0);
 
     private static bool NeedsReading(EngineTexture tex) => !tex.HasPixels && tex.Version == 0;
 
     private void Stage(EngineTexture tex)
     {
         int whole = tex.Width * tex.Height * 4;
-        var buffer = UploadBuffer(whole);
-        _staged = (tex, buffer, Background.Run("upload read", () =>
+        var buffer = _buffers.Rent(whole);
+        _reads.Add((tex, buffer, Background.Run("upload read", () =>
         {
             // Whatever goes wrong here, the frame that puts the picture up reads it itself.
             try { return tex.TryCopyPixels(buffer.AsSpan(0, whole)); }
             catch (Exception) { return false; }
-        }));
-    }
-
-    /// <summary>
-    /// The buffer uploads are made from, grown as needed. While it is lent to a picture being read for a
-    /// later frame, an upload of this frame's own gets a buffer to itself.
-    /// </summary>
-    private byte[] UploadBuffer(int bytes)
-    {
-        if (_staged is not null || (_banded is { } b && ReferenceEquals(b.Rows, _upload))) return new byte[bytes];
-        if (_upload.Length < bytes) _upload = new byte[Math.Max(bytes, _upload.Length * 2)];
-        return _upload;
+        })));
     }
 
     private void Upload(EngineTexture tex, GpuTexture gpu, RectInt rect)
@@ -512,13 +534,17 @@ public sealed class GpuRenderer : IDisposable
         int whole = tex.Width * tex.Height * 4;
         if (NeedsReading(tex) && rect == new RectInt(0, 0, tex.Width, tex.Height))
         {
-            // Art not in memory: read it from where it is stored straight into the upload buffer.
-            var buffer = UploadBuffer(whole);
-            if (tex.TryCopyPixels(buffer.AsSpan(0, whole)))
+            // Art not in memory: read it from where it is stored straight into an upload buffer.
+            var buffer = _buffers.Rent(whole);
+            try
             {
-                SetPixels(gpu, new RectInt(0, 0, tex.Width, tex.Height), buffer, 0);
-                return;
+                if (tex.TryCopyPixels(buffer.AsSpan(0, whole)))
+                {
+                    SetPixels(gpu, new RectInt(0, 0, tex.Width, tex.Height), buffer, 0);
+                    return;
+                }
             }
+            finally { _buffers.Return(buffer); }
         }
         if (tex.IsPremultiplied && rect.X == 0 && rect.Width == tex.Width)
         {
@@ -527,10 +553,14 @@ public sealed class GpuRenderer : IDisposable
             return;
         }
         int bytes = rect.Width * rect.Height * 4;
-        var into = UploadBuffer(bytes);
-        if (tex.IsPremultiplied) CopyRect(tex.Pixels, tex.Width, rect, into);
-        else Premultiply(tex.Pixels, tex.Width, rect, into);
-        SetPixels(gpu, rect, into, 0);
+        var into = _buffers.Rent(bytes);
+        try
+        {
+            if (tex.IsPremultiplied) CopyRect(tex.Pixels, tex.Width, rect, into);
+            else Premultiply(tex.Pixels, tex.Width, rect, into);
+            SetPixels(gpu, rect, into, 0);
+        }
+        finally { _buffers.Return(into); }
     }
 
     // Straight to OpenGL where it can be (no wait for the GPU after each upload), else MonoGame's way.
@@ -633,8 +663,7 @@ public sealed class GpuRenderer : IDisposable
     {
         FinishDrawing();
         foreach (var (_, entry) in _owned) entry.Texture?.Dispose();
-        _banded?.Gpu.Dispose();
-        _banded = null;
+        DropBanded();
         _owned.Clear();
         _textures.Clear();
         _white?.Dispose();

@@ -26,20 +26,26 @@ internal static partial class NativeTrim
     /// <summary>
     /// <see cref="Trim"/> on a worker: walking every arena takes tens of milliseconds, too long for the
     /// frame that asks (it trims all arenas from any thread). A trim asked for while one runs is that one.
-    /// With <paramref name="managedToo"/> the collector first compacts and gives back what start-up's
-    /// short-lived buffers left committed (a few milliseconds with the small heap the game keeps).
     /// </summary>
-    public static void TrimSoon(bool managedToo = false)
+    public static void TrimSoon()
     {
         if (s_missing || !OperatingSystem.IsLinux() || Interlocked.Exchange(ref s_running, 1) == 1) return;
         Background.Start("trim", () =>
         {
-            try
-            {
-                if (managedToo) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                Trim();
-            }
+            try { Trim(); }
             finally { Volatile.Write(ref s_running, 0); }
         });
+    }
+
+    /// <summary>
+    /// Compacts the managed heap, large pictures and tunes included, and gives back what it no longer
+    /// uses, then trims the C heap on a worker. Every thread stops for the collection: call it only
+    /// where the pause is unseen (behind the curtain, or while nothing on screen moves).
+    /// </summary>
+    public static void CompactNow()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TrimSoon();
     }
 }

@@ -6,8 +6,10 @@ namespace Confetti;
 /// <summary>
 /// Which art the window should have on the GPU: the current room's and the next one's (uploaded while the
 /// player is still in this room, so the next is ready before the curtain opens on it), and art no room
-/// owns (the curtain, buttons, adverts, the guests, who go with the player through the party). A room's
-/// folder and what it borrows are in its manifest.
+/// owns (the curtain, buttons, adverts, the guests, who go with the player through the party). The menu is
+/// the exception: a child may sit on it for a long while, so it keeps only its own art and the curtain's
+/// and buttons'; the guest choice and the guests go up while the curtain closes once play is pressed (the
+/// schedule is told the next level at that press). A room's folder and what it borrows are in its manifest.
 /// </summary>
 internal static class ArtSchedule
 {
@@ -63,7 +65,9 @@ internal static class ArtSchedule
         // loads, in the menu's first second, and waits in the raster cache until the menu is left.
         if (AdsPlugin.AdMobAds.AdService.IsHouseAdvert(path)) return level > 0;
         int count = LevelCatalog.Rows.Count;
-        int next = (level + 1) % count; // after the last room the party starts again at the menu
+        // After the last room the party starts again at the menu; on the menu nothing is put up ahead.
+        int next = level == 0 ? -1 : (level + 1) % count;
+        if (level == 0 && path.StartsWith(PuppetArt.GuestFolder, StringComparison.Ordinal)) return false;
         if (ShownAcrossRooms(path, level) || ShownAcrossRooms(path, next)) return true;
         bool owned = false;
         foreach (var row in LevelCatalog.Rows)

@@ -9,5 +9,8 @@ internal static class RunStats
     public static FrameStats? For(Settings settings) =>
         settings.GetBool("Debug:Stats", false) ? new FrameStats { LabelOf = LevelLabel } : null;
 
-    private static string? LevelLabel() => C_GameMananger.mc_this is { } game ? $"level {game.m_idLevel}" : null;
+    // Frames behind the curtain, between two rooms, are counted apart from the rooms'.
+    private static string? LevelLabel() =>
+        C_GameMananger.mc_this is not { } game ? null
+        : C_Preloader.mc_this?.mh_preloader?.ActiveSelf == true ? "curtain" : $"level {game.m_idLevel}";
 }

@@ -16,9 +16,9 @@ namespace Confetti.AppTests;
 public class StartupOrderTests
 {
     [Theory]
-    // In the menu the guest choice is next; a room two ahead waits; art no room owns is always wanted.
+    // Art no room owns is always wanted, but for the guests on the menu (below); a room two ahead waits.
     [InlineData("Menu/Background", typeof(C_MG_Start), true)]
-    [InlineData("Player/Guest_0/Body", typeof(C_MG_Start), true)]
+    [InlineData("Player/Guest_0/Body", typeof(C_MG_Start), false)]
     [InlineData("Drawing/Board", typeof(C_MG_Start), false)]
     [InlineData("Core/Curtain", typeof(C_MG_Start), true)]
     [InlineData("Ads/HouseAdvert_1", typeof(C_MG_MakeCake), true)]
@@ -33,8 +33,12 @@ public class StartupOrderTests
     [InlineData("Drawing/Board", typeof(C_MG_DrawingBoard), true)]
     [InlineData("Drawing/Board", typeof(C_MG_RoomDecor), false)]
     [InlineData("Menu/Background", typeof(C_MG_DrawingBoard), false)]
-    // The guest choice's own art is ready in the menu; the menu's room is not kept in the choice.
-    [InlineData("ChoosePlayer/Choose_Background", typeof(C_MG_Start), true)]
+    // The menu keeps only its own: the guest choice and the guests go up as the curtain closes on the way
+    // out (the schedule is told the next level at the press); the menu's room is not kept in the choice.
+    [InlineData("ChoosePlayer/Choose_Background", typeof(C_MG_Start), false)]
+    [InlineData("Player/Guest_2/HairBack", typeof(C_MG_Start), false)]
+    [InlineData("Player/Guest_2/HairBack", typeof(C_MG_ChoosePlayer), true)]
+    [InlineData("Core/Button_Play", typeof(C_MG_Start), true)]
     [InlineData("ChoosePlayer/Choose_Background", typeof(C_MG_ChoosePlayer), true)]
     [InlineData("ChoosePlayer/Balloon_1", typeof(C_MG_ChoosePlayer), true)]
     [InlineData("Menu/Background", typeof(C_MG_ChoosePlayer), false)]

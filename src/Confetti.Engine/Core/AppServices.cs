@@ -13,6 +13,11 @@ public interface IAppServices
     void KeepScreenAwake(bool awake);
     int ScreenWidth { get; }
     int ScreenHeight { get; }
+    /// <summary>
+    /// The curtain is closed and the room behind it gone: a pause now is seen by nobody (the desktop tidies
+    /// its memory here). Nothing else may be read into it.
+    /// </summary>
+    void BehindCurtain() { }
 }
 
 /// <summary>Services for hosts without a desktop: quitting is recorded, links are not opened.</summary>

@@ -11,12 +11,19 @@ public sealed class ArtPreparer : IDisposable
 {
     private readonly ResourceStore _store;
     private readonly System.Collections.Concurrent.BlockingCollection<Texture2D> _queue = new();
+    private readonly Func<Texture2D, bool> _copyNow;
+    private readonly List<Texture2D> _later = new();
     private int _pending;
 
-    /// <summary>Queues the art <paramref name="store"/> handed out so far, and from now on whatever it hands out.</summary>
-    public ArtPreparer(ResourceStore store)
+    /// <summary>
+    /// Queues the art <paramref name="store"/> handed out so far, and from now on whatever it hands out.
+    /// Writable copies (painted art), whose pixels stay in memory once made, are made ahead only while
+    /// <paramref name="copyNow"/> says so (always, when null); the rest wait for <see cref="Recheck"/>.
+    /// </summary>
+    public ArtPreparer(ResourceStore store, Func<Texture2D, bool>? copyNow = null)
     {
         _store = store;
+        _copyNow = copyNow ?? (_ => true);
         store.ArtRequested += Enqueue;
         foreach (var tex in store.ArtSnapshot()) Enqueue(tex);
     }
@@ -61,12 +68,29 @@ public sealed class ArtPreparer : IDisposable
         {
             foreach (var tex in _queue.GetConsumingEnumerable())
             {
-                try { tex.PrepareAhead(); }
+                try
+                {
+                    if (tex.IsUnmadeCopy && !_copyNow(tex)) lock (_later) _later.Add(tex);
+                    else tex.PrepareAhead();
+                }
                 catch (Exception ex) { Log.Warning($"Sprite '{tex.Name}' could not be prepared ahead: {ex.Message}"); }
                 Interlocked.Decrement(ref _pending);
             }
         }
         catch (ObjectDisposedException) { }
+    }
+
+    /// <summary>Queues again the copies held back that are wanted now (and any made meanwhile by their first use drop out).</summary>
+    public void Recheck()
+    {
+        Texture2D[] ready;
+        lock (_later)
+        {
+            if (_later.Count == 0) return;
+            ready = _later.Where(t => !t.IsUnmadeCopy || _copyNow(t)).ToArray();
+            _later.RemoveAll(t => ready.Contains(t));
+        }
+        foreach (var tex in ready) if (tex.IsUnmadeCopy) Enqueue(tex);
     }
 
     public void Dispose()

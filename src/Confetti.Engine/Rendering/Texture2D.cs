@@ -116,6 +116,9 @@ public sealed class Texture2D
     /// <summary>Prepared by <see cref="PrepareAhead"/> or made already: reading the pixels is quick now.</summary>
     public bool IsPreparedAhead => (_produce is null && Volatile.Read(ref _first) is null) || Volatile.Read(ref _ahead) != 0 || Volatile.Read(ref _made) != 0;
 
+    /// <summary>A writable copy whose pixels are not made yet (<see cref="CopyOnFirstUse"/>): once made, they stay.</summary>
+    public bool IsUnmadeCopy => Volatile.Read(ref _first) is not null;
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }

@@ -63,6 +63,7 @@ public sealed class C_GameMananger : C_Current<C_GameMananger>
         if (m_isFirst) AdsFacade.Instance?.ShowInterstitialAd();
         else m_isFirst = true;
         f_CloseLevel();
+        World.App.BehindCurtain();
         if (m_idLevel <= LevelCatalog.LastLevel)
         {
             f_OpenLevel();

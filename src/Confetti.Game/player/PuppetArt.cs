@@ -13,6 +13,9 @@ namespace Confetti.Game;
 /// </summary>
 public static partial class PuppetArt
 {
+    /// <summary>The folder of the guests' art (their parts, faces and clothes).</summary>
+    public const string GuestFolder = "Player/";
+
     /// <summary>Raster scale of puppet art; the sprite keeps its world size.</summary>
     public const float Detail = 2f;
 

@@ -92,6 +92,7 @@ public sealed class C_BoardFit : C_Current<C_BoardFit>
             if (x1 <= x0) continue;
             Buffer.BlockCopy(src, (sy * from.Width + x0 + dx) * 4, dst, (y * w + x0) * 4, (x1 - x0) * 4);
         }
+        if (!ReferenceEquals(from, paper)) from.ReleasePixels(); // the art is drawn again from the cache if it is shown
         paper.MarkAllDirty();
         return paper;
     }

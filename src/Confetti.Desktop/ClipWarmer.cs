@@ -3,17 +3,17 @@ using Confetti.Engine;
 namespace Confetti.Desktop;
 
 /// <summary>
-/// Renders synthesised clips in the background as soon as the game loads them, so the first time a
-/// sound plays the mixer does not stop the frame to make it. One clip at a time, on one low-priority
-/// thread: short clips (the answers to a tap) in the order they were asked for, ahead of any tune, whose
-/// making takes long enough to hold them up past their first use. Long clips (tunes) are kept only while
-/// they are wanted soon (<see cref="Keep"/>): the rest are dropped and made again ahead of their turn.
-/// A voice's takes are made with it; a chime is made in the key of every tune wanted soon, and its
-/// versions in other keys are dropped like tunes.
+/// Renders synthesised clips in the background once the game has loaded them and they are wanted soon,
+/// so the first time a sound plays the mixer does not stop the frame to make it. One clip at a time, on
+/// one low-priority thread: short clips (the answers to a tap) in the order they were asked for, ahead of
+/// any tune, whose making takes long enough to hold them up past their first use. Clips are kept only
+/// while they are wanted soon (<see cref="Keep"/>): the rest wait, or are dropped once silent, and are
+/// made again ahead of their turn. A voice's takes are made and dropped with it; a chime is made in the
+/// key of every tune wanted soon, and its versions in other keys are dropped like tunes.
 /// </summary>
 public static class ClipWarmer
 {
-    /// <summary>Clips longer than this are tunes: kept only while wanted. The finale's song is not one: it is kept like any voice.</summary>
+    /// <summary>Clips longer than this are tunes: made after every short clip waiting. The finale's song is not one.</summary>
     public const double LongClipSeconds = 20;
 
     private static readonly HashSet<AudioClip> s_queued = new();
@@ -24,7 +24,7 @@ public static class ClipWarmer
     private static volatile bool s_startupOver;
     private static readonly Lazy<Thread> s_worker = new(() => Background.Dedicated("sound warm-up", Work, ThreadPriority.BelowNormal));
 
-    /// <summary>Warms every clip the store hands out; tunes only when <paramref name="wanted"/> says so (all when null).</summary>
+    /// <summary>Warms the clips the store hands out that <paramref name="wanted"/> wants now (all when null).</summary>
     public static void Attach(ResourceStore resources, Func<AudioClip, bool>? wanted = null)
     {
         s_wanted = wanted;
@@ -36,8 +36,7 @@ public static class ClipWarmer
                 if (!s_loaded.Contains(clip)) s_loaded.Add(clip);
                 loaded = s_loaded.ToArray();
             }
-            if (clip.Length <= LongClipSeconds || wanted is null || wanted(clip)) _ = Warm(clip);
-            for (int take = 1; take < clip.Takes; take++) _ = Warm(clip.Version(-1, take));
+            if (wanted is null || wanted(clip)) WarmWithTakes(clip);
             // Chimes in the keys of the tunes wanted soon, whichever of the two is loaded first.
             foreach (var other in loaded)
             {
@@ -49,10 +48,16 @@ public static class ClipWarmer
 
     private static bool IsTune(AudioClip clip) => clip is { Key: >= 0, FollowsKey: false };
 
+    private static void WarmWithTakes(AudioClip clip)
+    {
+        _ = Warm(clip);
+        for (int take = 1; take < clip.Takes; take++) _ = Warm(clip.Version(-1, take));
+    }
+
     private static bool Wanted(AudioClip tune) => s_wanted is not { } wanted || wanted(tune);
 
     /// <summary>
-    /// Warms the long clips that are wanted now and drops those that are not and are not playing.
+    /// Warms the clips that are wanted now and drops those that are not and are not playing.
     /// Call now and then from the frame loop.
     /// </summary>
     public static void Keep(AudioMixer mixer)
@@ -64,9 +69,10 @@ public static class ClipWarmer
         foreach (var clip in loaded)
         {
             if (IsTune(clip) && wanted(clip)) keys.Add(clip.Key);
-            if (!clip.CanRelease || clip.Length <= LongClipSeconds) continue;
-            if (wanted(clip)) { _ = Warm(clip); continue; }
+            if (!clip.CanRelease || clip.FollowsKey) continue; // a chime's versions follow the tunes, below
+            if (wanted(clip)) { WarmWithTakes(clip); continue; }
             ReleaseUnlessHeard(mixer, clip);
+            for (int take = 1; take < clip.Takes; take++) ReleaseUnlessHeard(mixer, clip.Version(-1, take));
         }
         foreach (var chime in loaded)
         {

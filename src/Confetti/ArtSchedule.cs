@@ -32,7 +32,29 @@ internal static class ArtSchedule
     /// to it after the last room and whenever home is pressed, and making a tune again holds tens of MB of
     /// scratch for a moment (at the finale that was the party's peak of memory).
     /// </summary>
-    public static bool WantedSoon(AudioClip sound) => TuneWantedSoon(sound.Name, Level);
+    public static bool WantedSoon(AudioClip sound) => SoundWantedSoon(sound.Name, Level);
+
+    private static readonly HashSet<string> s_tunes = LevelCatalog.MusicPaths.Concat(LevelCatalog.Rows.SelectMany(r => r.AlsoPlays)).ToHashSet();
+
+    /// <summary>
+    /// A sound is made while it is wanted soon: a tune as <see cref="TuneWantedSoon"/> says, an effect only one
+    /// room plays (its manifest's sounds) while that room is on or next, and the others (the buttons' clicks,
+    /// the guests' voices, what every room plays) all the time.
+    /// </summary>
+    internal static bool SoundWantedSoon(string path, int level)
+    {
+        if (s_tunes.Contains(path)) return TuneWantedSoon(path, level);
+        int next = (level + 1) % LevelCatalog.Rows.Count;
+        bool owned = false;
+        foreach (var row in LevelCatalog.Rows)
+            foreach (var sound in row.Sounds)
+            {
+                if (sound.Path != path) continue;
+                if (row.Id == level || row.Id == next) return true;
+                owned = true;
+            }
+        return !owned;
+    }
 
     internal static bool TuneWantedSoon(string path, int level)
     {

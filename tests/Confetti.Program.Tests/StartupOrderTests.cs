@@ -76,6 +76,22 @@ public class StartupOrderTests
     }
 
     [Theory]
+    // A room's own effects are made while it is on or next; the clicks are wanted everywhere; a room's tune
+    // goes by the tunes' rule.
+    [InlineData("Saund/Other/Egg", typeof(C_MG_Start), false)]
+    [InlineData("Saund/Other/Egg", typeof(C_MG_RoomDecor), true)]
+    [InlineData("Saund/Other/Egg", typeof(C_MG_MakeCake), true)]
+    [InlineData("Saund/Other/Egg", typeof(C_MG_Stove), false)]
+    [InlineData("Saund/UI/Button", typeof(C_MG_Start), true)]
+    [InlineData("Saund/UI/Button", typeof(C_MG_Final), true)]
+    public void A_sound_is_made_while_the_rooms_that_play_it_are_near(string path, Type room, bool wanted)
+    {
+        Assert.Equal(wanted, ArtSchedule.SoundWantedSoon(path, LevelCatalog.IdOf(room)));
+        foreach (var tune in LevelCatalog.MusicPaths)
+            Assert.Equal(ArtSchedule.TuneWantedSoon(tune, LevelCatalog.IdOf(room)), ArtSchedule.SoundWantedSoon(tune, LevelCatalog.IdOf(room)));
+    }
+
+    [Theory]
     [InlineData(typeof(C_MG_ChoosePlayer), true)]   // ready before the curtain opens on the workshop
     [InlineData(typeof(C_MG_Garlands), true)]   // kept through the workshop, whose stages switch to it and back
     [InlineData(typeof(C_MG_DrawingBoard), false)]

@@ -108,4 +108,26 @@ public class StartupTraceTests
         Assert.InRange(after, sinceStart - 250, sinceStart + 50); // counted from the process's start, not the first mark
         Assert.Contains(stats.Report(), l => l.StartsWith("first frame drawn ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_stats_put_each_collection_down_to_the_part_of_the_run_it_came_in()
+    {
+        string label = "menu";
+        var stats = new FrameStats { LabelOf = () => label };
+        stats.Add(1); // the first frame: what came before it is start-up's
+        stats.Add(1);
+        label = "curtain";
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        stats.Add(1);
+        label = "room";
+        stats.Add(1);
+
+        var report = stats.Report().ToList();
+        var curtain = report.Single(l => l.StartsWith("curtain:", StringComparison.Ordinal));
+        var gen2 = System.Text.RegularExpressions.Regex.Match(curtain, @"collections \d+/\d+/(\d+) \(gen 0/1/2\), longest pause [0-9.]+ ms");
+        Assert.True(gen2.Success, curtain);
+        Assert.True(int.Parse(gen2.Groups[1].Value) >= 1, curtain);
+        Assert.Contains(report, l => l.StartsWith("start-up up to the first frame: ", StringComparison.Ordinal));
+        Assert.Contains(report, l => l.StartsWith("room:", StringComparison.Ordinal));
+    }
 }

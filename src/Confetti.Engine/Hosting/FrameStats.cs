@@ -13,6 +13,7 @@ public sealed class FrameStats
     private readonly List<double> _all = new();
     private readonly List<(string Label, List<double> Times, Collections Seen)> _parts = new();
     private (int Gen0, int Gen1, int Gen2, TimeSpan Paused) _gcBefore = GcNow();
+    private readonly Collections _beforeFirst = new();
 
     /// <summary>Collections of each generation and the longest pause one frame saw from them.</summary>
     private sealed class Collections
@@ -59,11 +60,12 @@ public sealed class FrameStats
         if (_parts.Count == 0 || _parts[^1].Label != label) _parts.Add((label, new List<double>(), new Collections()));
         _parts[^1].Times.Add(ms);
         // What the collector did since the last frame counted, put down to this one (a collection counts in
-        // every generation up to its own; each is counted once, in its own).
+        // every generation up to its own; each is counted once, in its own). Up to the first frame it is
+        // start-up's, apart from any part's.
         var gc = GcNow();
         if (gc != _gcBefore)
         {
-            var seen = _parts[^1].Seen;
+            var seen = _all.Count == 1 ? _beforeFirst : _parts[^1].Seen;
             int g2 = gc.Item3 - _gcBefore.Gen2, g1 = gc.Item2 - _gcBefore.Gen1 - g2, g0 = gc.Item1 - _gcBefore.Gen0 - g1 - g2;
             seen.Gen0 += Math.Max(0, g0); seen.Gen1 += Math.Max(0, g1); seen.Gen2 += g2;
             seen.LongestPauseMs = Math.Max(seen.LongestPauseMs, (gc.Item4 - _gcBefore.Paused).TotalMilliseconds);
@@ -116,6 +118,7 @@ public sealed class FrameStats
         var marks = StartupTrace.Marks;
         if (marks.Count > 0) yield return "start-up: " + string.Join(", ", marks.Select(m => $"{m.What} {m.Ms:0} ms"));
         if (FirstFrameMs is { } first) yield return $"first frame drawn {first:0} ms after process start";
+        if (_all.Count > 0) yield return "start-up up to the first frame: " + _beforeFirst;
         if (_all.Count > 0)
         {
             var all = new Collections();

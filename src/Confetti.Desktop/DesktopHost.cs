@@ -310,6 +310,8 @@ public sealed class DesktopHost : Game
         double interval = RestInterval;
         long limit = RestLimit();
         long gone = 0;
+        // The first moment nothing moves is where start-up's leftovers go back unseen.
+        _startup.GiveBackLeftovers();
         if (_startup.CollectionWanted) Tidy();
         while (gone < limit && !_events.CloseRequested && _world.IsResting(out var until))
         {

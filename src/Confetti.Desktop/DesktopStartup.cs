@@ -48,11 +48,10 @@ public sealed class DesktopStartup : IDisposable
     public const int EvictEveryFrames = 30;
 
     /// <summary>
-    /// How long after the first frame start-up's leftover memory waits to go back to the system, unless the
-    /// player leaves the first room before. Compacting the heap stops every thread for about a frame: in the
-    /// menu's first second its buttons are still sliding in, and that is where a dropped frame shows; by now
-    /// the menu stands still. Once the menu is left it goes at once, before the next rooms build on top of
-    /// it (given back later, more of it stays all through the party).
+    /// How long after the first frame start-up's leftover memory waits at most to go back to the system.
+    /// It goes as soon as the first room stands still (the world rests: a pause is unseen there), or once
+    /// the player leaves the first room, before the next rooms build on top of it (given back later, more of
+    /// it stays all through the party); this bound is for a first room that never rests.
     /// </summary>
     public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(3);
 
@@ -206,15 +205,7 @@ public sealed class DesktopStartup : IDisposable
             _allUploaded = false;
             // Once the background drawing is over and the first room has settled or been left, its threads'
             // freed buffers and the collector's start-up headroom go back to the system.
-            if (!_trimmed && _preparer is { Pending: 0 } && (_sinceFirst.Elapsed >= SettleTime || _firstRoomLeft()))
-            {
-                _trimmed = true;
-                NativeTrim.TrimSoon();
-                CollectionWanted = true;
-                ClipWarmer.StartupOver();
-                if (_world.Resources.Cache is { } cache)
-                    Background.Start("cache tidy", cache.Tidy);
-            }
+            if (_sinceFirst.Elapsed >= SettleTime || _firstRoomLeft()) GiveBackLeftovers();
         }
     }
 
@@ -237,6 +228,22 @@ public sealed class DesktopStartup : IDisposable
     }
 
     /// <summary>
+    /// Once the background drawing is over, start-up's leftovers go back: its threads' freed buffers to the
+    /// system, and the heap is marked for compaction (<see cref="CollectionWanted"/>). The frames call this
+    /// once the first room has settled or been left; the host, as soon as the world first rests.
+    /// </summary>
+    internal void GiveBackLeftovers()
+    {
+        if (_trimmed || _preparer is not { Pending: 0 }) return;
+        _trimmed = true;
+        NativeTrim.TrimSoon();
+        CollectionWanted = true;
+        ClipWarmer.StartupOver();
+        if (_world.Resources.Cache is { } cache)
+            Background.Start("cache tidy", cache.Tidy);
+    }
+
+    /// <summary>
     /// Start-up is over and its short-lived buffers left the heap spread out: the host compacts it at the
     /// next moment a pause is unseen (the world resting, or the curtain closed), and clears this.
     /// </summary>
@@ -244,11 +251,10 @@ public sealed class DesktopStartup : IDisposable
 
     /// <summary>
     /// Whether start-up's work on the frames is over for now: the background drawing done, the art wanted
-    /// soon on the GPU, nothing waiting to leave it and the leftovers given back. Until then even a still
-    /// screen needs its frames.
+    /// soon on the GPU and nothing waiting to leave it. Until then even a still screen needs its frames.
     /// </summary>
     internal bool Settled(GpuRenderer? renderer) =>
-        renderer is not null && _trimmed && _preparer is { Pending: 0 } && _allUploaded && !renderer.HasLeaving(_wantedSoon);
+        renderer is not null && _preparer is { Pending: 0 } && _allUploaded && !renderer.HasLeaving(_wantedSoon);
 
     /// <summary>How much art is in memory and on the GPU (for <c>--stats</c>).</summary>
     internal string Describe(GpuRenderer? renderer)

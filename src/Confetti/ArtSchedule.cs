@@ -4,12 +4,14 @@ using Confetti.Game;
 namespace Confetti;
 
 /// <summary>
-/// Which art the window should have on the GPU: the current room's and the next one's (uploaded while the
-/// player is still in this room, so the next is ready before the curtain opens on it), and art no room
-/// owns (the curtain, buttons, adverts, the guests, who go with the player through the party). The menu is
-/// the exception: a child may sit on it for a long while, so it keeps only its own art and the curtain's
-/// and buttons'; the guest choice and the guests go up while the curtain closes once play is pressed (the
-/// schedule is told the next level at that press). A room's folder and what it borrows are in its manifest.
+/// Which art the window should have on the GPU: the current room's (with what it borrows from other rooms)
+/// and art no room owns (the curtain, buttons, adverts, and from the guest choice on the guests, who go
+/// with the player through the party). The schedule is told the next level as the child presses next, so
+/// the next room's art goes up while the curtain closes on this one, read from the raster cache (where the
+/// background drawing put it long before) a few pictures at a time: a child who stays in a room a long
+/// while, on the menu above all, holds only that room. The tunes and a room's own sounds are made a room
+/// ahead (<see cref="SoundWantedSoon"/>): making a tune takes longer than a curtain. A room's folder and
+/// what it borrows are in its manifest.
 /// </summary>
 internal static class ArtSchedule
 {
@@ -64,10 +66,7 @@ internal static class ArtSchedule
             || AlsoPlays(level, path) || AlsoPlays(next, path);
     }
 
-    /// <summary>
-    /// Art a room shows from another room's folder (its manifest says which), so it is put on the GPU ahead
-    /// of that room too, not all in the frame the curtain opens.
-    /// </summary>
+    /// <summary>Art a room shows from another room's folder (its manifest says which), wanted with the room's own.</summary>
     private static bool ShownAcrossRooms(string path, int level)
     {
         if (LevelCatalog.Row(level) is not { } room) return false;
@@ -86,16 +85,14 @@ internal static class ArtSchedule
         // so the first is once the room after the menu is left. Its picture is asked for as soon as the advert
         // loads, in the menu's first second, and waits in the raster cache until the menu is left.
         if (AdsPlugin.AdMobAds.AdService.IsHouseAdvert(path)) return level > 0;
-        int count = LevelCatalog.Rows.Count;
-        // After the last room the party starts again at the menu; on the menu nothing is put up ahead.
-        int next = level == 0 ? -1 : (level + 1) % count;
+        // The menu shows no guest.
         if (level == 0 && path.StartsWith(PuppetArt.GuestFolder, StringComparison.Ordinal)) return false;
-        if (ShownAcrossRooms(path, level) || ShownAcrossRooms(path, next)) return true;
+        if (ShownAcrossRooms(path, level)) return true;
         bool owned = false;
         foreach (var row in LevelCatalog.Rows)
         {
             if (row.ArtFolder is not { Length: > 0 } folder || !path.StartsWith(folder + "/", StringComparison.Ordinal)) continue;
-            if (row.Id == level || row.Id == next) return true;
+            if (row.Id == level) return true;
             owned = true;
         }
         return !owned;

@@ -1,5 +1,6 @@
 using Confetti.Desktop;
 using Confetti.Engine;
+using Confetti.Game.Levels.CakeDecor;
 using Confetti.Game.Levels.ChoosePlayer;
 using Confetti.Game.Levels.Drawing;
 using Confetti.Game.Levels.Final;
@@ -16,47 +17,42 @@ namespace Confetti.AppTests;
 public class StartupOrderTests
 {
     [Theory]
-    // Art no room owns is always wanted, but for the guests on the menu (below); a room two ahead waits.
+    // Art no room owns is always wanted, but for the guests on the menu, which shows none.
     [InlineData("Menu/Background", typeof(C_MG_Start), true)]
-    [InlineData("Player/Guest_0/Body", typeof(C_MG_Start), false)]
-    [InlineData("Drawing/Board", typeof(C_MG_Start), false)]
     [InlineData("Core/Curtain", typeof(C_MG_Start), true)]
-    [InlineData("Ads/HouseAdvert_1", typeof(C_MG_MakeCake), true)]
+    [InlineData("Core/Button_Play", typeof(C_MG_Start), true)]
     [InlineData("Ads/Banner", typeof(C_MG_Start), true)]
+    [InlineData("Player/Guest_0/Body", typeof(C_MG_Start), false)]
+    [InlineData("Player/Guest_2/HairBack", typeof(C_MG_ChoosePlayer), true)]
+    [InlineData("Player/Guest_0/Body", typeof(C_MG_MakeCake), true)]
+    [InlineData("Player/Dress/Boy_2", typeof(C_MG_Final), true)]
     // A full-screen advert is first shown after the guest choice: its picture waits until the menu is left.
     [InlineData("Ads/HouseAdvert_0", typeof(C_MG_Start), false)]
     [InlineData("Ads/HouseAdvert_0", typeof(C_MG_ChoosePlayer), true)]
+    [InlineData("Ads/HouseAdvert_1", typeof(C_MG_MakeCake), true)]
     [InlineData("Ads/HouseAdvert_1", typeof(C_MG_Final), true)]
-    // In the guest choice the drawing board is two rooms on (a stand-in comes between); the menu is behind.
-    [InlineData("Drawing/Board", typeof(C_MG_ChoosePlayer), false)]
-    [InlineData("Drawing/Board", typeof(C_MG_Garlands), true)]
-    [InlineData("Drawing/Board", typeof(C_MG_DrawingBoard), true)]
-    [InlineData("Drawing/Board", typeof(C_MG_RoomDecor), false)]
-    [InlineData("Menu/Background", typeof(C_MG_DrawingBoard), false)]
-    // The menu keeps only its own: the guest choice and the guests go up as the curtain closes on the way
-    // out (the schedule is told the next level at the press); the menu's room is not kept in the choice.
+    // Only the room the party is in: the next one goes up as the curtain closes on this one (the schedule
+    // is told the next level at the press), and the one left goes.
     [InlineData("ChoosePlayer/Choose_Background", typeof(C_MG_Start), false)]
-    [InlineData("Player/Guest_2/HairBack", typeof(C_MG_Start), false)]
-    [InlineData("Player/Guest_2/HairBack", typeof(C_MG_ChoosePlayer), true)]
-    [InlineData("Core/Button_Play", typeof(C_MG_Start), true)]
     [InlineData("ChoosePlayer/Choose_Background", typeof(C_MG_ChoosePlayer), true)]
     [InlineData("ChoosePlayer/Balloon_1", typeof(C_MG_ChoosePlayer), true)]
-    [InlineData("Menu/Background", typeof(C_MG_ChoosePlayer), false)]
     [InlineData("ChoosePlayer/Choose_Background", typeof(C_MG_Garlands), false)]
-    // After the last room the party starts again at the menu.
-    [InlineData("Menu/Background", typeof(C_MG_Final), true)]
-    // The guests go with the player through the rooms; the finale shows the decorated cake.
-    [InlineData("Player/Guest_0/Body", typeof(C_MG_MakeCake), true)]
-    [InlineData("Player/Dress/Boy_2", typeof(C_MG_Final), true)]
-    [InlineData("CakeDecor/Plate", typeof(C_MG_Gifts), true)]
+    [InlineData("Menu/Background", typeof(C_MG_ChoosePlayer), false)]
+    [InlineData("Drawing/Board", typeof(C_MG_Start), false)]
+    [InlineData("Drawing/Board", typeof(C_MG_Garlands), false)]
+    [InlineData("Drawing/Board", typeof(C_MG_DrawingBoard), true)]
+    [InlineData("Drawing/Board", typeof(C_MG_RoomDecor), false)]
+    [InlineData("Stove/Stove", typeof(C_MG_MakeCake), false)]
+    [InlineData("Stove/Stove", typeof(C_MG_Stove), true)]
+    [InlineData("Menu/Background", typeof(C_MG_Final), false)]
+    // What a room borrows comes with it: the finale shows the decorated cake, the stove bakes the kitchen's tin.
+    [InlineData("CakeDecor/Plate", typeof(C_MG_CakeMode), true)]
     [InlineData("CakeDecor/Plate", typeof(C_MG_Final), true)]
-    [InlineData("CakeDecor/Plate", typeof(C_MG_RoomDecor), false)]
-    // The stove bakes the kitchen's tin; the kitchen's room stays behind.
+    [InlineData("CakeDecor/Plate", typeof(C_MG_Gifts), false)]
     [InlineData("Kitchen/Tin", typeof(C_MG_Stove), true)]
     [InlineData("Kitchen/TinDough", typeof(C_MG_Stove), true)]
     [InlineData("Kitchen/Table", typeof(C_MG_Stove), false)]
-    [InlineData("Stove/Stove", typeof(C_MG_MakeCake), true)]
-    public void The_window_keeps_the_art_of_this_room_and_the_next(string path, Type room, bool wanted)
+    public void The_window_keeps_the_art_of_the_room_it_is_in(string path, Type room, bool wanted)
     {
         Assert.Equal(wanted, ArtSchedule.WantedSoon(path, LevelCatalog.IdOf(room)));
     }

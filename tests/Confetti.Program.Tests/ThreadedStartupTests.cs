@@ -77,7 +77,7 @@ public class ThreadedStartupTests
         try
         {
             // No party is running: the schedule goes by what the window's thread last said, not by the game.
-            ArtSchedule.Level = 2;
+            ArtSchedule.Level = Confetti.Game.LevelCatalog.IdOf<Confetti.Game.Levels.Drawing.C_MG_DrawingBoard>();
             Assert.True(await Task.Run(() => ArtSchedule.WantedSoon(board)));
             ArtSchedule.Level = 0;
             Assert.False(await Task.Run(() => ArtSchedule.WantedSoon(board)));

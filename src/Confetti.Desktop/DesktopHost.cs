@@ -164,7 +164,8 @@ public sealed class DesktopHost : Game
     private void Tidy()
     {
         _startup.CollectionWanted = false;
-        NativeTrim.CompactNow();
+        if (_options.Stats is { } stats) stats.Tidy(NativeTrim.CompactNow);
+        else NativeTrim.CompactNow();
     }
 
     private readonly KeepsakeSaver _keepsakes;

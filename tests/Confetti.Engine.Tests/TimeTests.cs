@@ -121,6 +121,8 @@ public class StartupTraceTests
         stats.Add(1);
         label = "room";
         stats.Add(1);
+        stats.Tidy(() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true));
+        stats.Add(1);
 
         var report = stats.Report().ToList();
         var curtain = report.Single(l => l.StartsWith("curtain:", StringComparison.Ordinal));
@@ -129,5 +131,7 @@ public class StartupTraceTests
         Assert.True(int.Parse(gen2.Groups[1].Value) >= 1, curtain);
         Assert.Contains(report, l => l.StartsWith("start-up up to the first frame: ", StringComparison.Ordinal));
         Assert.Contains(report, l => l.StartsWith("room:", StringComparison.Ordinal));
+        var tidied = report.Single(l => l.StartsWith("compactions behind the curtain or while nothing moved: ", StringComparison.Ordinal));
+        Assert.Matches(@"collections \d+/\d+/[1-9]\d* \(gen 0/1/2\)", tidied);
     }
 }

@@ -14,6 +14,30 @@ public sealed class FrameStats
     private readonly List<(string Label, List<double> Times, Collections Seen)> _parts = new();
     private (int Gen0, int Gen1, int Gen2, TimeSpan Paused) _gcBefore = GcNow();
     private readonly Collections _beforeFirst = new();
+    private readonly Collections _tidied = new();
+
+    /// <summary>
+    /// Runs the host's own tidying (a compaction where no one sees the pause: behind the curtain, or while
+    /// nothing moves) and counts its collections apart from the part of the run it fell in.
+    /// </summary>
+    public void Tidy(Action tidy)
+    {
+        Take(_all.Count == 0 ? _beforeFirst : _parts[^1].Seen);
+        tidy();
+        Take(_tidied);
+    }
+
+    // What the collector did since it was last looked at goes to <paramref name="seen"/> (a collection counts
+    // in every generation up to its own; each is counted once, in its own).
+    private void Take(Collections seen)
+    {
+        var gc = GcNow();
+        if (gc == _gcBefore) return;
+        int g2 = gc.Item3 - _gcBefore.Gen2, g1 = gc.Item2 - _gcBefore.Gen1 - g2, g0 = gc.Item1 - _gcBefore.Gen0 - g1 - g2;
+        seen.Gen0 += Math.Max(0, g0); seen.Gen1 += Math.Max(0, g1); seen.Gen2 += g2;
+        seen.LongestPauseMs = Math.Max(seen.LongestPauseMs, (gc.Item4 - _gcBefore.Paused).TotalMilliseconds);
+        _gcBefore = gc;
+    }
 
     /// <summary>Collections of each generation and the longest pause one frame saw from them.</summary>
     private sealed class Collections
@@ -59,18 +83,9 @@ public sealed class FrameStats
         label ??= LabelOf?.Invoke() ?? "";
         if (_parts.Count == 0 || _parts[^1].Label != label) _parts.Add((label, new List<double>(), new Collections()));
         _parts[^1].Times.Add(ms);
-        // What the collector did since the last frame counted, put down to this one (a collection counts in
-        // every generation up to its own; each is counted once, in its own). Up to the first frame it is
-        // start-up's, apart from any part's.
-        var gc = GcNow();
-        if (gc != _gcBefore)
-        {
-            var seen = _all.Count == 1 ? _beforeFirst : _parts[^1].Seen;
-            int g2 = gc.Item3 - _gcBefore.Gen2, g1 = gc.Item2 - _gcBefore.Gen1 - g2, g0 = gc.Item1 - _gcBefore.Gen0 - g1 - g2;
-            seen.Gen0 += Math.Max(0, g0); seen.Gen1 += Math.Max(0, g1); seen.Gen2 += g2;
-            seen.LongestPauseMs = Math.Max(seen.LongestPauseMs, (gc.Item4 - _gcBefore.Paused).TotalMilliseconds);
-            _gcBefore = gc;
-        }
+        // What the collector did since the last frame counted is put down to this one; up to the first
+        // frame it is start-up's, apart from any part's.
+        Take(_all.Count == 1 ? _beforeFirst : _parts[^1].Seen);
         if (ms > 2 * BudgetMs && _slow.Count < 20) _slow.Add((_all.Count, ms));
         if ((_all.Count & 63) == 1) SampleMemory();
     }
@@ -119,6 +134,7 @@ public sealed class FrameStats
         if (marks.Count > 0) yield return "start-up: " + string.Join(", ", marks.Select(m => $"{m.What} {m.Ms:0} ms"));
         if (FirstFrameMs is { } first) yield return $"first frame drawn {first:0} ms after process start";
         if (_all.Count > 0) yield return "start-up up to the first frame: " + _beforeFirst;
+        if (_tidied.Gen0 + _tidied.Gen1 + _tidied.Gen2 > 0) yield return "compactions behind the curtain or while nothing moved: " + _tidied;
         if (_all.Count > 0)
         {
             var all = new Collections();

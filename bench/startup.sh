@@ -16,6 +16,8 @@
 #   idle cores             processor time over wall time between 3 s and 8 s on the idle menu
 #   party peak RSS         peak resident memory of a whole autoplayed party, headless and windowed
 #                          (PARTY=0 leaves the two parties out: a quick start-up run)
+#   party frames, pauses   the windowed party's worst frame after the first and, where --stats counts
+#                          them, the longest collection pause while a room was open (not the curtain)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 APP="${1:-src/Confetti/bin/Release/net10.0/Confetti.dll}"
@@ -104,7 +106,7 @@ cores=$(awk -v c=$((c1 - c0)) -v hz="$hz" -v ms=$((t1 - t0)) 'BEGIN {printf "%.2
 # A whole autoplayed party: peak resident memory (the kernel's high-water mark, read just before exit).
 party_peak() {
     local pid peak=0 hwm
-    "$@" >/dev/null 2>&1 &
+    "$@" >"$SCRATCH/party.txt" 2>&1 &
     pid=$!
     while kill -0 "$pid" 2>/dev/null; do
         hwm=$(awk '/VmHWM/ {print int($2/1024)}' "/proc/$pid/status" 2>/dev/null || echo 0)
@@ -114,12 +116,14 @@ party_peak() {
     wait "$pid" || true
     echo "$peak"
 }
-hwall=- hpeak=- wpeak=-
+hwall=- hpeak=- wpeak=- worst=- pause=-
 if [[ "${PARTY:-1}" != 0 ]]; then
     t0=$(now_ms)
     hpeak=$(party_peak "${RUN[@]}" --headless --autoplay --seed 7)
     hwall=$(( $(now_ms) - t0 ))
-    wpeak=$(party_peak "${RUN[@]}" --autoplay --seed 7)
+    wpeak=$(party_peak "${RUN[@]}" --autoplay --seed 7 "${STATS[@]}")
+    worst=$(sed -n 's/.*\] all: .*(\([0-9.]*\) after the first).*/\1/p' "$SCRATCH/party.txt" | head -1)
+    pause=$(sed -n 's/.*\] level [0-9]*: .*longest pause \([0-9.]*\) ms.*/\1/p' "$SCRATCH/party.txt" | sort -n | tail -1)
 fi
 
 printf '%-44s %s\n' "app" "$APP" \
@@ -129,4 +133,6 @@ printf '%-44s %s\n' "app" "$APP" \
     "RSS 8 s after start, idle menu (MB)" "$rss8" \
     "idle menu processor use (cores)" "$cores" \
     "headless autoplayed party: wall (ms), peak RSS (MB)" "$hwall, $hpeak" \
-    "windowed autoplayed party: peak RSS (MB)" "$wpeak"
+    "windowed autoplayed party: peak RSS (MB)" "$wpeak" \
+    "windowed party: worst frame after the first (ms)" "${worst:--}" \
+    "windowed party: longest pause in a room (ms)" "${pause:--}"

@@ -22,9 +22,9 @@ public sealed record DesktopHostOptions
     /// <summary>A screenshot of the last frame drawn, saved when the program leaves.</summary>
     public string? ScreenshotAtEnd { get; init; }
     public string Title { get; init; } = "Confetti";
-    /// <summary>Tunes the next rooms play: made ahead and kept; other tunes are dropped once silent. Null: all.</summary>
+    /// <summary>Sounds the rooms near play: made ahead and kept; other sounds wait, or are dropped once silent. Null: all.</summary>
     public Func<AudioClip, bool>? SoundWantedSoon { get; init; }
-    /// <summary>Art the next rooms show: put on the GPU ahead of them; other art leaves it once unused. Null: all art.</summary>
+    /// <summary>Art the room the party is in (or is going to) shows: put on the GPU ahead of its frames; other art leaves it once unused. Null: all art.</summary>
     public Func<EngineTexture, bool>? ArtWantedSoon { get; init; }
     /// <summary>Whether the player has left the first room (start-up's leftover memory goes back then at the latest).</summary>
     public Func<bool>? FirstRoomLeft { get; init; }

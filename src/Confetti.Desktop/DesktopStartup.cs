@@ -92,7 +92,7 @@ public sealed class DesktopStartup : IDisposable
     private readonly System.Diagnostics.Stopwatch _sinceFirst = new();
     private IReadOnlyList<Action> _afterFirstFrame = Array.Empty<Action>();
 
-    /// <param name="wantedSoon">Art the next few rooms show (uploaded ahead, kept on the GPU); all art when null.</param>
+    /// <param name="wantedSoon">Art the room the party is in or going to shows (uploaded ahead, kept on the GPU); all art when null.</param>
     /// <param name="firstRoomLeft">Whether the player has left the first room; never, when null.</param>
     internal DesktopStartup(World world, Func<Texture2D, bool>? wantedSoon = null, Func<bool>? firstRoomLeft = null)
     {

@@ -37,6 +37,13 @@ public interface IRests
     /// <see cref="Due.Now"/> (or any moment past) while its tick has work to do.
     /// </summary>
     Due RestsUntil { get; }
+
+    /// <summary>
+    /// True for a tick that keeps count of time while it waits (a countdown kept as a sum of frame times):
+    /// the world runs it on every frame it lets go too, so the count comes out as if each had been stepped.
+    /// Such a tick sees the last stepped frame's input, and must change nothing seen before its moment.
+    /// </summary>
+    bool TicksWhileResting => false;
 }
 
 /// <summary>The earliest moments on each clock at which a resting world has something to do again.</summary>

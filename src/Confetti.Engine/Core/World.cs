@@ -456,10 +456,23 @@ public sealed class World
             var (time, unscaled) = Time.After(delta);
             if (until.ClosedAt(time, unscaled, Time.RealtimeSinceStartup)) break;
             Time.Advance(delta);
+            TickWhileResting();
             Audio.Advance(Time.UnscaledDeltaTime);
         }
         RestedFrames += n;
         return n;
+    }
+
+    // The resting ticks that count time (IRests.TicksWhileResting) keep their count on a frame let go.
+    private void TickWhileResting()
+    {
+        for (int i = 0; i < _tickers.Count; i++)
+        {
+            var c = _tickers[i];
+            if (c is not IRests { TicksWhileResting: true } || !c.IsActiveAndEnabled) continue;
+            try { c.InvokeUpdate(); }
+            catch (Exception ex) { Log.Error($"{c.GetType().Name}.Update on '{c.GameObject.Name}' failed: {ex}"); }
+        }
     }
 
     /// <summary>What keeps the world from resting now (one name a cause; empty while it rests).</summary>

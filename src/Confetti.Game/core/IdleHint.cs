@@ -19,7 +19,7 @@ namespace Confetti.Game;
 /// hints. An offer ends by itself when its owner is hidden or destroyed, or when the curtain closes on the
 /// room that made it.
 /// </summary>
-public sealed class IdleHint : C_Current<IdleHint>
+public sealed class IdleHint : C_Current<IdleHint>, IRests
 {
     public const float IdleSeconds = 5f;
 
@@ -112,6 +112,18 @@ public sealed class IdleHint : C_Current<IdleHint>
         if (!IsOffered || !ReferenceEquals(owner, _owner)) return;
         Drop();
     }
+
+    // While it waits for the child it only counts, frame by frame, and the world lets it count on frames it
+    // lets go; it is due a little before the count runs out (a sum of frame times may run out a frame early).
+    Due IRests.RestsUntil =>
+        !IsOffered ? Due.Never
+        : IsShowing || _lastFlight >= World.Time.FrameCount - 2 ? Due.Now
+        : _idle < IdleSeconds ? Due.GameTime(World.Time.Time + (IdleSeconds - _idle) - RestMargin)
+        : Due.Never; // counted out, waiting for the finger to be parked by a step
+
+    bool IRests.TicksWhileResting => true;
+
+    private const double RestMargin = 0.1;
 
     protected override void Update()
     {

@@ -7,8 +7,10 @@ namespace Confetti.Game.Levels.Menu;
 /// two neighbours, each scaled to the size it is shown at), so a folder of hundreds costs what three cost.
 /// With no pictures yet the page shows a smiling camera. Nothing can be deleted here.
 /// </summary>
-public sealed class C_Album : C_Current<C_Album>
+public sealed class C_Album : C_Current<C_Album>, IRests
 {
+    Due IRests.RestsUntil => IsOpen ? Due.Now : Due.Never; // closed, its tick does nothing
+
     public GameObject? mh_page;
     public GameObject? mh_empty;
     public C_AlbumPrint?[] c_prints = new C_AlbumPrint?[2];

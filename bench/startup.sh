@@ -17,7 +17,8 @@
 #   party peak RSS         peak resident memory of a whole autoplayed party, headless and windowed
 #                          (PARTY=0 leaves the two parties out: a quick start-up run)
 #   party frames, pauses   the windowed party's worst frame after the first and, where --stats counts
-#                          them, the longest collection pause while a room was open (not the curtain)
+#                          them, the longest collection pause while a room was open (not the curtain);
+#                          PARTY_STATS=FILE keeps that party's whole --stats output
 set -euo pipefail
 cd "$(dirname "$0")/.."
 APP="${1:-src/Confetti/bin/Release/net10.0/Confetti.dll}"
@@ -124,6 +125,7 @@ if [[ "${PARTY:-1}" != 0 ]]; then
     wpeak=$(party_peak "${RUN[@]}" --autoplay --seed 7 "${STATS[@]}")
     worst=$(sed -n 's/.*\] all: .*(\([0-9.]*\) after the first).*/\1/p' "$SCRATCH/party.txt" | head -1)
     pause=$(sed -n 's/.*\] level [0-9]*: .*longest pause \([0-9.]*\) ms.*/\1/p' "$SCRATCH/party.txt" | sort -n | tail -1)
+    [[ -n "${PARTY_STATS:-}" ]] && cp "$SCRATCH/party.txt" "$PARTY_STATS"
 fi
 
 printf '%-44s %s\n' "app" "$APP" \

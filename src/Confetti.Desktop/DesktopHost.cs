@@ -157,15 +157,16 @@ public sealed class DesktopHost : Game
         // compactions that give memory back, are done where no one sees the pause (behind the curtain, or
         // while nothing moves).
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-        _app.CurtainClosed += Tidy;
+        _app.CurtainClosed += () => Tidy(everything: false);
     }
 
-    // A whole-heap collection that compacts and gives memory back: the curtain is closed, or nothing moves.
-    private void Tidy()
+    // A whole-heap collection that compacts: the curtain is closed, or nothing moves (start-up's leftovers,
+    // all of it given back).
+    private void Tidy(bool everything)
     {
-        _startup.CollectionWanted = false;
-        if (_options.Stats is { } stats) stats.Tidy(NativeTrim.CompactNow);
-        else NativeTrim.CompactNow();
+        if (everything) _startup.CollectionWanted = false;
+        if (_options.Stats is { } stats) stats.Tidy(() => NativeTrim.CompactNow(everything));
+        else NativeTrim.CompactNow(everything);
     }
 
     private readonly KeepsakeSaver _keepsakes;
@@ -313,7 +314,7 @@ public sealed class DesktopHost : Game
         long gone = 0;
         // The first moment nothing moves is where start-up's leftovers go back unseen.
         _startup.GiveBackLeftovers();
-        if (_startup.CollectionWanted) Tidy();
+        if (_startup.CollectionWanted) Tidy(everything: true);
         while (gone < limit && !_events.CloseRequested && _world.IsResting(out var until))
         {
             double now = _sinceStep.Elapsed.TotalSeconds;

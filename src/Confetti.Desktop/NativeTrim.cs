@@ -38,14 +38,20 @@ internal static partial class NativeTrim
     }
 
     /// <summary>
-    /// Compacts the managed heap, large pictures and tunes included, and gives back what it no longer
-    /// uses, then trims the C heap on a worker. Every thread stops for the collection: call it only
-    /// where the pause is unseen (behind the curtain, or while nothing on screen moves).
+    /// Compacts the managed heap and trims the C heap on a worker. Every thread stops for the collection:
+    /// call it only where the pause is unseen (behind the curtain, or while nothing on screen moves). With
+    /// <paramref name="everything"/> the large pictures and tunes are moved too and all the heap no longer
+    /// uses goes back to the system, which takes a few frames' time: start-up's leftovers, while nothing
+    /// moves. Behind the curtain the small objects are compacted, within a frame.
     /// </summary>
-    public static void CompactNow()
+    public static void CompactNow(bool everything = false)
     {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (everything)
+        {
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        else GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         TrimSoon();
     }
 }
